@@ -1,0 +1,1 @@
+namespace Gatehold.Backend; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Zorvik; internal static class Placeholder {}

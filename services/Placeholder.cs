@@ -1,0 +1,1 @@
+namespace _Core; internal static class Placeholder {}
