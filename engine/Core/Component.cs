@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Gatehold.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls, in order: Awake (when the object
+/// first becomes active), OnEnable, Start (before the first Update), Update, LateUpdate,
+/// OnDisable and OnDestroy. FixedUpdate runs on each fixed step.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enableCalled;
+    internal bool destroyCalled;
+    internal int routineCount;
+    internal int updateSlot = -1;
+    internal int lateSlot = -1;
+    internal int fixedSlot = -1;
+    internal readonly ComponentTypeInfo typeInfo;
+
+    protected Component() => typeInfo = ComponentTypeInfo.Get(GetType());
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public override string Name
+    {
+        get => SceneObject?.Name ?? GetType().Name;
+        set => SceneObject.Name = value;
+    }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsDestroyed || SceneObject == null || !SceneObject.ActiveInHierarchy) return;
+            if (value) Lifecycle.Activate(this);
+            else Lifecycle.Deactivate(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enableCalled && !IsDestroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+
+    /// <summary>A component whose start spans frames returns its routine here; it runs after <see cref="Start"/>.</summary>
+    protected internal virtual IEnumerator? StartRoutine() => null;
+
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Scheduler.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Scheduler.StopAllOf(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time; cancelled with this component.</summary>
+    public DelayedCall Invoke(Action action, float seconds) => Scheduler.Invoke(this, action, seconds, unscaled: false);
+
+    public DelayedCall InvokeUnscaled(Action action, float seconds) => Scheduler.Invoke(this, action, seconds, unscaled: true);
+
+    public void CancelInvokes() => Scheduler.CancelInvokesOf(this);
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        Lifecycle.QueueDestroy(component);
+    }
+}
+
+/// <summary>Which per-frame methods a component type overrides, found once per type.</summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly Dictionary<Type, ComponentTypeInfo> cache = new();
+
+    public bool HasUpdate, HasLateUpdate, HasFixedUpdate;
+
+    public static ComponentTypeInfo Get(Type type)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(type, out var info)) return info;
+            info = new ComponentTypeInfo
+            {
+                HasUpdate = Overrides(type, nameof(Component.Update)),
+                HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+                HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
+            };
+            cache[type] = info;
+            return info;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}

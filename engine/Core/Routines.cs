@@ -1,0 +1,336 @@
+using System.Collections;
+
+namespace Gatehold.Engine;
+
+/// <summary>Anything a routine can yield to wait on until it reports done (a tween's completion, a load).</summary>
+public interface IWaitable
+{
+    bool IsDone { get; }
+}
+
+/// <summary>Yield to wait this many seconds of game time, from the moment it is yielded. Safe to share and cache.</summary>
+public sealed class WaitSeconds
+{
+    public WaitSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Yield to wait this many seconds of real (unscaled) time. Safe to share and cache.</summary>
+public sealed class WaitRealSeconds
+{
+    public WaitRealSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Yield to wait for the next fixed step.</summary>
+public sealed class WaitFixedStep
+{
+    public static readonly WaitFixedStep Instance = new();
+}
+
+/// <summary>
+/// A running routine: a stack of iterators. Yielding another iterator runs it to its end and
+/// goes on in the same step; yielding a handle waits for that routine.
+/// </summary>
+public sealed class Routine : IWaitable
+{
+    internal enum Wait : byte { NextFrame, Scaled, Real, Fixed, OtherRoutine, Waitable }
+
+    private IEnumerator[] stack = new IEnumerator[4];
+    private int depth;
+    internal Component? owner;
+    internal Wait wait;
+    internal double until;
+    internal long fixedMark;
+    internal Routine? waitingOn;
+    internal IWaitable? waitable;
+    internal int lastStepFrame = -1;
+
+    internal Routine(Component? owner, IEnumerator root)
+    {
+        this.owner = owner;
+        stack[0] = root;
+        depth = 1;
+        IsRunning = true;
+    }
+
+    public bool IsRunning { get; private set; }
+
+    bool IWaitable.IsDone => !IsRunning;
+
+    /// <summary>The component that owns it, or null for an engine-wide routine.</summary>
+    public Component? Owner => owner;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        Finish();
+    }
+
+    internal void Finish()
+    {
+        IsRunning = false;
+        for (int i = 0; i < depth; i++) stack[i] = null!;
+        depth = 0;
+        waitingOn = null;
+        waitable = null;
+        if (owner != null) owner.routineCount--;
+    }
+
+    /// <summary>Steps until the routine yields something that waits, or ends.</summary>
+    internal void Step()
+    {
+        lastStepFrame = Time.FrameCount;
+        int guard = 0;
+        while (IsRunning)
+        {
+            if (++guard > 100_000)
+            {
+                Log.Error($"Routine on '{owner?.Name ?? "engine"}' kept going without waiting; stopped.");
+                Finish();
+                return;
+            }
+            var top = stack[depth - 1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Routine on '{owner?.Name ?? "engine"}' failed");
+                Finish();
+                return;
+            }
+            if (!IsRunning) return; // stopped from inside
+            if (!moved)
+            {
+                stack[--depth] = null!;
+                if (depth == 0)
+                {
+                    Finish();
+                    return;
+                }
+                continue; // the parent goes on in this same step
+            }
+            switch (top.Current)
+            {
+                case null:
+                    wait = Wait.NextFrame;
+                    return;
+                case IEnumerator inner:
+                    if (depth == stack.Length) Array.Resize(ref stack, depth * 2);
+                    stack[depth++] = inner;
+                    continue;
+                case Routine other:
+                    if (!other.IsRunning) continue;
+                    wait = Wait.OtherRoutine;
+                    waitingOn = other;
+                    return;
+                case WaitSeconds s:
+                    wait = Wait.Scaled;
+                    until = Time.ScaledTimeAsDouble + s.Seconds;
+                    return;
+                case WaitRealSeconds r:
+                    wait = Wait.Real;
+                    until = Time.RealTimeAsDouble + r.Seconds;
+                    return;
+                case WaitFixedStep:
+                    wait = Wait.Fixed;
+                    fixedMark = Time.FixedStepCount;
+                    return;
+                case IWaitable w:
+                    if (w.IsDone) continue;
+                    wait = Wait.Waitable;
+                    waitable = w;
+                    return;
+                default:
+                    Log.Warning($"Routine on '{owner?.Name ?? "engine"}' yielded {top.Current.GetType().Name}; treated as one frame.");
+                    wait = Wait.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private const double Epsilon = 1e-5;
+
+    internal bool Ready => wait switch
+    {
+        Wait.NextFrame => true,
+        Wait.Scaled => Time.ScaledTimeAsDouble + Epsilon >= until,
+        Wait.Real => Time.RealTimeAsDouble + Epsilon >= until,
+        Wait.Fixed => Time.FixedStepCount > fixedMark,
+        Wait.OtherRoutine => waitingOn == null || !waitingOn.IsRunning,
+        Wait.Waitable => waitable == null || waitable.IsDone,
+        _ => true,
+    };
+}
+
+/// <summary>A pending delayed call; cancel it through this handle.</summary>
+public readonly struct DelayedCall
+{
+    internal readonly int id;
+    internal DelayedCall(int id) => this.id = id;
+    public bool IsPending => id != 0 && Scheduler.IsPending(id);
+    public void Cancel() => Scheduler.CancelInvoke(id);
+}
+
+/// <summary>Steps every routine once per frame after Update, and fires delayed calls.</summary>
+public static class Scheduler
+{
+    private struct Delayed
+    {
+        public int Id;
+        public Component? Owner;
+        public Action Action;
+        public double Due;
+        public bool Unscaled;
+    }
+
+    private static readonly List<Routine> routines = new();
+    private static readonly List<Delayed> delayed = new();
+    private static int nextDelayedId;
+    private static bool stepping;
+
+    static Scheduler() => EngineStatics.Register(Reset);
+
+    internal static void Reset()
+    {
+        routines.Clear();
+        delayed.Clear();
+        stepping = false;
+    }
+
+    /// <summary>Starts a routine with no owner; it runs until it ends or is stopped.</summary>
+    public static Routine Start(IEnumerator routine) => Start(null, routine);
+
+    public static Routine Start(Component? owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var r = new Routine(owner, routine);
+        if (owner != null)
+        {
+            if (!owner.IsActiveAndEnabled)
+            {
+                Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive.");
+                r.Finish();
+                owner.routineCount++; // Finish took one off
+                return r;
+            }
+            owner.routineCount++;
+        }
+        routines.Add(r);
+        r.Step();
+        return r;
+    }
+
+    public static void StopAllOf(Component owner)
+    {
+        if (owner.routineCount <= 0) return;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.owner == owner && r.IsRunning) r.Finish();
+        }
+    }
+
+    public static int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The frame's routine phase.</summary>
+    internal static void StepAll()
+    {
+        if (stepping) return;
+        stepping = true;
+        int frame = Time.FrameCount;
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning || r.lastStepFrame == frame) continue;
+            if (r.Ready) r.Step();
+        }
+        stepping = false;
+        RunDelayed();
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[w++] = r;
+        }
+        routines.RemoveRange(w, routines.Count - w);
+    }
+
+    internal static DelayedCall Invoke(Component? owner, Action action, float seconds, bool unscaled)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        int id = ++nextDelayedId;
+        if (id == 0) id = ++nextDelayedId;
+        double now = unscaled ? Time.RealTimeAsDouble : Time.ScaledTimeAsDouble;
+        delayed.Add(new Delayed { Id = id, Owner = owner, Action = action, Due = now + System.Math.Max(0, seconds), Unscaled = unscaled });
+        return new DelayedCall(id);
+    }
+
+    /// <summary>A delayed call that belongs to no component.</summary>
+    public static DelayedCall Invoke(Action action, float seconds, bool unscaled = false) => Invoke(null, action, seconds, unscaled);
+
+    internal static bool IsPending(int id)
+    {
+        foreach (var d in delayed) if (d.Id == id) return true;
+        return false;
+    }
+
+    internal static void CancelInvoke(int id)
+    {
+        for (int i = 0; i < delayed.Count; i++)
+            if (delayed[i].Id == id)
+            {
+                delayed.RemoveAt(i);
+                return;
+            }
+    }
+
+    public static void CancelInvokesOf(Component owner)
+    {
+        for (int i = delayed.Count - 1; i >= 0; i--)
+            if (delayed[i].Owner == owner) delayed.RemoveAt(i);
+    }
+
+    /// <summary>Cancels the delayed calls and routines of every component of an object (pools use it on return).</summary>
+    public static void CancelAllOf(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            CancelInvokesOf(c);
+            StopAllOf(c);
+        }
+    }
+
+    private static void RunDelayed()
+    {
+        if (delayed.Count == 0) return;
+        double scaled = Time.ScaledTimeAsDouble, real = Time.RealTimeAsDouble;
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var d = delayed[i];
+            if ((d.Unscaled ? real : scaled) + 1e-5 < d.Due) continue;
+            delayed.RemoveAt(i--);
+            if (d.Owner != null && !d.Owner.IsActiveAndEnabled) continue;
+            try
+            {
+                d.Action();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Delayed call on '{d.Owner?.Name ?? "engine"}'");
+            }
+        }
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Gatehold.Engine;
+
+/// <summary>
+/// Position, z rotation (degrees) and scale relative to the parent; world values are derived
+/// and cached until something above changes. Children keep their sibling order.
+/// </summary>
+public class Transform
+{
+    private Vector3 localPosition;
+    private float localAngle;
+    private Vector3 localScale = Vector3.One;
+    private Transform? parent;
+    private readonly List<Transform> children = new();
+
+    // world cache
+    private bool dirty = true;
+    private Matrix3x2 world = Matrix3x2.Identity;
+    private float worldZ;
+    private float worldAngle;
+    private Vector3 lossyScale = Vector3.One;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
+    public float LocalAngle
+    {
+        get => localAngle;
+        set { localAngle = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return new Vector3(world.M31, world.M32, worldZ);
+        }
+        set
+        {
+            if (parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            parent.Refresh();
+            Matrix3x2.Invert(parent.world, out var inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            LocalPosition = new Vector3(local.X, local.Y, value.Z - parent.worldZ);
+        }
+    }
+
+    public float Angle
+    {
+        get
+        {
+            Refresh();
+            return worldAngle;
+        }
+        set => LocalAngle = parent == null ? value : value - parent.Angle;
+    }
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return lossyScale;
+        }
+    }
+
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return world;
+        }
+    }
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
+
+    public Vector2 InverseTransformPoint(Vector2 worldPoint)
+    {
+        Matrix3x2.Invert(LocalToWorld, out var inv);
+        return Vector2.Transform(worldPoint, inv);
+    }
+
+    public void Translate(Vector3 delta) => LocalPosition += delta;
+
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null)
+        {
+            SceneObject.Scene?.MoveRoot(SceneObject, index);
+            return;
+        }
+        parent.children.Remove(this);
+        index = System.Math.Clamp(index, 0, parent.children.Count);
+        parent.children.Insert(index, this);
+        OnSiblingOrderChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Called when the order among siblings changes (layouts and UI draw order care).</summary>
+    protected virtual void OnSiblingOrderChanged()
+    {
+    }
+
+    /// <summary>Reparents; with <paramref name="keepWorld"/> the world position, angle and scale stay where they are.</summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own child.");
+
+        Vector3 worldPos = default, worldScale = default;
+        float worldAng = 0;
+        if (keepWorld)
+        {
+            worldPos = Position;
+            worldAng = Angle;
+            worldScale = LossyScale;
+        }
+
+        bool wasActive = SceneObject.ActiveInHierarchy;
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent.OnChildrenChanged();
+        }
+        else SceneObject.Scene?.RemoveRoot(SceneObject);
+
+        parent = newParent;
+        if (parent != null)
+        {
+            parent.children.Add(this);
+            SceneObject.MoveToScene(parent.SceneObject.Scene);
+            parent.OnChildrenChanged();
+        }
+        else SceneObject.Scene?.AddRoot(SceneObject);
+
+        if (keepWorld)
+        {
+            MarkDirty();
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalAngle = parent == null ? worldAng : worldAng - parent.Angle;
+            Position = worldPos;
+        }
+        MarkDirty();
+        OnParentChanged();
+        SceneObject.HierarchyActivityMayHaveChanged(wasActive);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    protected virtual void OnParentChanged()
+    {
+    }
+
+    protected virtual void OnChildrenChanged()
+    {
+    }
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in children)
+            if (c.SceneObject.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first search of the whole subtree by name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.SceneObject.Name == name) return c;
+            var deeper = c.FindDeep(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p.parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    protected void MarkDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        OnWorldChanged();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>Hook for subclasses that cache something derived from the world matrix.</summary>
+    protected virtual void OnWorldChanged()
+    {
+    }
+
+    private void Refresh()
+    {
+        if (!dirty) return;
+        var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                    * Matrix3x2.CreateRotation(localAngle * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+        if (parent == null)
+        {
+            world = local;
+            worldZ = localPosition.Z;
+            worldAngle = localAngle;
+            lossyScale = localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            world = local * parent.world;
+            worldZ = parent.worldZ + localPosition.Z;
+            worldAngle = parent.worldAngle + localAngle;
+            lossyScale = localScale * parent.lossyScale;
+        }
+        dirty = false;
+    }
+
+    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+
+    internal void ClearParentForDestroy() => parent = null;
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Gatehold.Engine;
+
+/// <summary>Named sorting layers, drawn in the order they are declared.</summary>
+public static class SortingLayers
+{
+    private static readonly List<string> names = new() { "Default" };
+
+    public static void Define(params string[] layers)
+    {
+        names.Clear();
+        names.Add("Default");
+        foreach (var l in layers)
+            if (!names.Contains(l)) names.Add(l);
+    }
+
+    /// <summary>Draw rank of a layer; unknown names draw with Default.</summary>
+    public static int Rank(string name)
+    {
+        int i = names.IndexOf(name);
+        return i < 0 ? 0 : i;
+    }
+
+    public static IReadOnlyList<string> Names => names;
+}
+
+/// <summary>Base of everything drawn in the world. Enabled renderers are kept in <see cref="RenderWorld"/>.</summary>
+public abstract class Renderer : Component
+{
+    private string sortingLayer = "Default";
+
+    internal int worldSlot = -1;
+
+    public string SortingLayer
+    {
+        get => sortingLayer;
+        set
+        {
+            sortingLayer = value;
+            SortingRank = SortingLayers.Rank(value);
+        }
+    }
+
+    public int SortingRank { get; private set; }
+
+    public int SortingOrder { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    protected internal override void OnEnable() => RenderWorld.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Remove(this);
+}
+
+public enum SpriteDrawMode { Simple, Sliced }
+
+/// <summary>Draws a sprite at its object's transform.</summary>
+public class SpriteRenderer : Renderer
+{
+    private (string Name, float Value)[] properties = Array.Empty<(string, float)>();
+    private int propertyCount;
+
+    public Sprite? Sprite { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>Sliced mode stretches a nine-slice sprite to <see cref="Size"/> (world units).</summary>
+    public SpriteDrawMode DrawMode { get; set; }
+
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Per-renderer material values, such as "_FlashAmount" for the hit flash.</summary>
+    public void SetFloat(string name, float value)
+    {
+        for (int i = 0; i < propertyCount; i++)
+            if (properties[i].Name == name)
+            {
+                properties[i].Value = value;
+                return;
+            }
+        if (propertyCount == properties.Length) Array.Resize(ref properties, System.Math.Max(2, propertyCount * 2));
+        properties[propertyCount++] = (name, value);
+    }
+
+    public float GetFloat(string name, float defaultValue = 0f)
+    {
+        for (int i = 0; i < propertyCount; i++)
+            if (properties[i].Name == name) return properties[i].Value;
+        return defaultValue;
+    }
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>Text drawn in the world (floating numbers, labels over buildings).</summary>
+public class TextRenderer : Renderer
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Glyph height in world units.</summary>
+    public float FontSize { get; set; } = 0.5f;
+
+    public bool Bold { get; set; }
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Outline in world units (0 for none), drawn in <see cref="OutlineColor"/>.</summary>
+    public float Outline { get; set; }
+
+    public Color OutlineColor { get; set; } = Color.Black;
+}
+
+/// <summary>The enabled renderers, in the order they were enabled. The backend sorts a copy.</summary>
+public static class RenderWorld
+{
+    private static readonly List<Renderer?> renderers = new();
+    private static int holes;
+
+    static RenderWorld() => EngineStatics.Register(() =>
+    {
+        renderers.Clear();
+        holes = 0;
+    });
+
+    internal static void Add(Renderer r)
+    {
+        if (r.worldSlot >= 0) return;
+        r.worldSlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal static void Remove(Renderer r)
+    {
+        if (r.worldSlot < 0) return;
+        renderers[r.worldSlot] = null;
+        r.worldSlot = -1;
+        holes++;
+    }
+
+    /// <summary>Copies the live renderers into <paramref name="into"/>, compacting the list on the way.</summary>
+    public static void Collect(List<Renderer> into)
+    {
+        into.Clear();
+        if (holes > 0)
+        {
+            int w = 0;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (r == null) continue;
+                r.worldSlot = w;
+                renderers[w++] = r;
+            }
+            renderers.RemoveRange(w, renderers.Count - w);
+            holes = 0;
+        }
+        foreach (var r in renderers) into.Add(r!);
+    }
+
+    public static int Count => renderers.Count - holes;
+}
+
+/// <summary>
+/// Orthographic camera. The reference screen is 1080 × 1920 pixels; <see cref="OrthographicSize"/>
+/// is half the visible world height.
+/// </summary>
+public class Camera : Component
+{
+    private static Camera? main;
+
+    static Camera() => EngineStatics.Register(() => main = null);
+
+    public float OrthographicSize { get; set; } = 9.6f;
+
+    public Color Background { get; set; } = new(0.1f, 0.12f, 0.16f);
+
+    /// <summary>The first enabled camera.</summary>
+    public static Camera? Main => main.IsAlive() && main!.IsActiveAndEnabled ? main : main = SceneManager.FindFirst<Camera>();
+
+    public float Aspect => Screen.Width / Screen.Height;
+
+    public Vector2 WorldSize => new(OrthographicSize * 2f * Aspect, OrthographicSize * 2f);
+
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        var p = Transform.Position;
+        float unitsPerPixel = OrthographicSize * 2f / Screen.Height;
+        return new Vector2(p.X + (screen.X - Screen.Width / 2f) * unitsPerPixel, p.Y + (screen.Y - Screen.Height / 2f) * unitsPerPixel);
+    }
+
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var p = Transform.Position;
+        float pixelsPerUnit = Screen.Height / (OrthographicSize * 2f);
+        return new Vector2((world.X - p.X) * pixelsPerUnit + Screen.Width / 2f, (world.Y - p.Y) * pixelsPerUnit + Screen.Height / 2f);
+    }
+}
+
+/// <summary>
+/// The game's screen in reference pixels. The window letterboxes it, so game code always sees
+/// 1080 × 1920; the window's own size is kept for services that care.
+/// </summary>
+public static class Screen
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    static Screen() => EngineStatics.Register(() =>
+    {
+        WindowWidth = 540;
+        WindowHeight = 960;
+    });
+
+    public static float Width => ReferenceWidth;
+    public static float Height => ReferenceHeight;
+
+    public static int WindowWidth { get; private set; } = 540;
+    public static int WindowHeight { get; private set; } = 960;
+
+    /// <summary>Raised when the window's size changes to a usable size.</summary>
+    public static readonly GameEvent WindowResized = new();
+
+    /// <summary>The host reports the window size; a minimised or zero-size window is ignored.</summary>
+    public static void SetWindowSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (width == WindowWidth && height == WindowHeight) return;
+        WindowWidth = width;
+        WindowHeight = height;
+        WindowResized.Invoke();
+    }
+}
