@@ -70,7 +70,16 @@ public sealed class Routine : IWaitable
     internal void Finish()
     {
         IsRunning = false;
-        for (int i = 0; i < depth; i++) stack[i] = null!;
+        // disposing runs the iterators' finally blocks, so a routine stopped early can unhook its listeners
+        for (int i = depth - 1; i >= 0; i--)
+        {
+            if (stack[i] is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Exception(e, $"Stopping a routine on '{owner?.Name ?? "engine"}'"); }
+            }
+            stack[i] = null!;
+        }
         depth = 0;
         waitingOn = null;
         waitable = null;

@@ -1,1 +1,0 @@
-namespace Zorvik; internal static class Placeholder {}

@@ -1,0 +1,79 @@
+using Gatehold.Engine;
+
+namespace Zorvik.ZVHelpers.Base;
+
+/// <summary>
+/// Gives a scene one live manager of type T, reached through <see cref="Instance"/>. A persistent
+/// manager (<see cref="DontDestroy"/>) survives loads and removes later copies; a scene-bound one
+/// is replaced by the newest copy. It never creates an instance, only adopts scene objects.
+/// </summary>
+public abstract class Singleton<T> : Component where T : Component
+{
+    private static T? instance;
+    private Action<Scene, LoadSceneMode>? sceneLoadedHandler;
+
+    static Singleton() => EngineStatics.Register(() => instance = null);
+
+    /// <summary>The adopted instance, looked up among active objects when empty; null when there is none.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (!instance.IsAlive()) instance = SceneManager.FindFirst<T>();
+            return instance;
+        }
+    }
+
+    /// <summary>True for managers that live across scene loads.</summary>
+    public virtual bool DontDestroy => false;
+
+    protected override void Awake()
+    {
+        if (this is not T self) return;
+
+        if (instance.IsAlive() && !ReferenceEquals(instance, self))
+        {
+            if (DontDestroy)
+            {
+                SceneObject.Destroy(SceneObject);
+                return;
+            }
+            SceneObject.Destroy(instance!.SceneObject);
+            instance = self;
+            OnAwake();
+            return;
+        }
+
+        instance = self;
+        OnAwake();
+        if (!DontDestroy) return;
+
+        sceneLoadedHandler = OnSceneChange;
+        SceneManager.SceneLoaded.AddListener(sceneLoadedHandler);
+        if (Transform.Parent != null) Transform.SetParent(null);
+        SceneObject.KeepAcrossLoads(SceneObject);
+    }
+
+    /// <summary>Runs once, when this object has become the instance.</summary>
+    protected virtual void OnAwake()
+    {
+    }
+
+    /// <summary>Runs after each scene load, for a persistent instance.</summary>
+    protected virtual void OnSceneChange()
+    {
+    }
+
+    /// <summary>The scene-loaded handler; it only forwards to <see cref="OnSceneChange()"/>.</summary>
+    public void OnSceneChange(Scene scene, LoadSceneMode mode) => OnSceneChange();
+
+    protected override void OnDestroy()
+    {
+        if (sceneLoadedHandler != null)
+        {
+            SceneManager.SceneLoaded.RemoveListener(sceneLoadedHandler);
+            sceneLoadedHandler = null;
+        }
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}
