@@ -1,1 +1,0 @@
-namespace _Core; internal static class Placeholder {}
