@@ -1,38 +1,68 @@
 namespace Gatehold.Engine.Storage;
 
-/// <summary>Keeps everything in memory: tests, and a fallback when no file can be used.</summary>
+/// <summary>
+/// A store that lives only as long as the process: for tests, and as the fallback when
+/// the progress file cannot be opened. It still reports changes as pending until Commit,
+/// so tests can see that the frame loop commits.
+/// </summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
-    private readonly Dictionary<string, object> values = new();
+    private readonly ValueTable _table = new();
 
     public bool HasPendingWrites { get; private set; }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-
-    public string? GetString(string key, string? defaultValue = null) => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-
-    public void SetInt(string key, int value) => Put(key, value);
-    public void SetFloat(string key, float value) => Put(key, value);
-    public void SetString(string key, string value) => Put(key, value);
-
-    private void Put(string key, object value)
+    public bool HasKey(string key)
     {
-        values[key] = value;
-        HasPendingWrites = true;
+        ArgumentNullException.ThrowIfNull(key);
+        return _table.Has(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _table.GetInt(key, defaultValue);
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _table.GetFloat(key, defaultValue);
+    }
+
+    public string? GetString(string key, string? defaultValue = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _table.GetString(key, defaultValue);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        HasPendingWrites |= _table.Set(key, StoredValue.OfInt(value));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        HasPendingWrites |= _table.Set(key, StoredValue.OfFloat(value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        HasPendingWrites |= _table.Set(key, StoredValue.OfString(value));
     }
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) HasPendingWrites = true;
+        ArgumentNullException.ThrowIfNull(key);
+        HasPendingWrites |= _table.Remove(key);
     }
 
     public void DeleteAll()
     {
-        values.Clear();
+        _table.Clear();
         HasPendingWrites = true;
     }
 
