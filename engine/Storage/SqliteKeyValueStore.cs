@@ -58,8 +58,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <param name="dataFolder">Folder that holds progress.db.</param>
     /// <param name="log">Receives one line per notable event (file moved aside, row skipped, save failing).</param>
     /// <param name="busyTimeoutMs">How long a commit waits for another copy of the game to release the file.</param>
-    /// <exception cref="IOException">The file exists but cannot be opened for another reason (permissions,
-    /// held locked by another program); it is left untouched.</exception>
+    /// <exception cref="IOException">The file exists but cannot be opened for another reason (held locked
+    /// by another program, disk error); it is left untouched. Permission problems surface as
+    /// <see cref="UnauthorizedAccessException"/>. The caller may fall back to a <see cref="MemoryKeyValueStore"/>.</exception>
     public SqliteKeyValueStore(string dataFolder, Action<string>? log = null, int busyTimeoutMs = DefaultBusyTimeoutMs)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
@@ -301,6 +302,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Pooling = false,
             DefaultTimeout = Math.Max(1, (_busyTimeoutMs + 999) / 1000),
         };
+        // SQLite opening a file that is not a database at all may still touch its -wal and -shm
+        // (and delete them on close), so such a file is refused before SQLite sees it.
+        string? notDatabase = CheckHeader(FilePath);
+        if (notDatabase != null)
+            return notDatabase;
+
         var connection = new SqliteConnection(builder.ToString());
         CommitStatements? statements = null;
         try
@@ -361,6 +368,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _table.Clear();
             throw;
         }
+    }
+
+    private static string? CheckHeader(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0)
+            return null;
+        Span<byte> header = stackalloc byte[16];
+        int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        return header[..read].SequenceEqual("SQLite format 3\0"u8) ? null : "it does not start with the SQLite header";
     }
 
     /// <summary>Read-only checks; null when the file is empty or holds a sound kv table.</summary>
