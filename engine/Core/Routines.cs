@@ -277,6 +277,25 @@ public static class Scheduler
         routines.RemoveRange(w, routines.Count - w);
     }
 
+    /// <summary>
+    /// Called right after the tweens phase when a tween ended in it: routines waiting on something
+    /// that is now done go on in this same frame (each routine still steps at most once a frame).
+    /// </summary>
+    internal static void ResumeFinishedWaits()
+    {
+        if (stepping) return;
+        stepping = true;
+        int frame = Time.FrameCount;
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning || r.lastStepFrame == frame || r.wait != Routine.Wait.Waitable) continue;
+            if (r.Ready) r.Step();
+        }
+        stepping = false;
+    }
+
     internal static DelayedCall Invoke(Component? owner, Action action, float seconds, bool unscaled)
     {
         ArgumentNullException.ThrowIfNull(action);

@@ -26,7 +26,7 @@ public static class SortingLayers
 }
 
 /// <summary>Base of everything drawn in the world. Enabled renderers are kept in <see cref="RenderWorld"/>.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, Tweening.IColored
 {
     private string sortingLayer = "Default";
 
