@@ -222,6 +222,56 @@ public class TweenControlTests
         Assert.Equal(1, host.Log.Messages.Count(m => m.Contains("bad setter"))); // the bad setter's tween is killed
     }
 
+    [Fact]
+    public void Callbacks_may_chain_restart_or_kill_their_own_tween()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var a = At(0);
+        // a chained tween made in the tweens phase starts on the next frame, on fresh pooled state
+        Tween chained = default;
+        var first = a.Transform.DoMoveX(1f, 0.2f).OnComplete(() => chained = a.Transform.DoMoveX(2f, 0.2f));
+        host.Step(2);
+        Assert.Equal(1f, a.Transform.Position.X);
+        Assert.True(chained.IsActive);
+        Assert.NotSame(first.core, chained.core);
+        host.Step(2);
+        Assert.Equal(2f, a.Transform.Position.X);
+
+        // restarted from its own OnComplete: auto-kill does not take it
+        int runs = 0;
+        float x = 0;
+        Tween again = default;
+        again = Tween.To(() => x, v => x = v, 1f, 0.2f).OnComplete(() => { if (++runs < 3) again.Restart(); });
+        host.Step(10);
+        Assert.Equal(3, runs);
+        Assert.False(again.IsActive);
+
+        // killed from its own OnUpdate: nothing more runs on it
+        int updates = 0;
+        bool completed = false;
+        Tween self = default;
+        self = Tween.To(() => x, v => x = v, 1f, 1f).OnUpdate(() => { if (++updates == 2) self.Kill(); }).OnComplete(() => completed = true);
+        host.Step(5);
+        Assert.Equal(2, updates);
+        Assert.False(completed);
+        Assert.Equal(0, host.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_delayed_call_is_a_tween_on_scaled_or_unscaled_time()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        int scaledAt = -1, unscaledAt = -1;
+        Tween.Delay(0.3f, () => scaledAt = Time.FrameCount);
+        Tween.Delay(0.3f, () => unscaledAt = Time.FrameCount, unscaled: true);
+        Time.PushPause();
+        host.Step(3);
+        Time.PopPause();
+        host.Step(3);
+        Assert.Equal(3, unscaledAt);
+        Assert.Equal(6, scaledAt);
+    }
+
     private sealed class Waiter : Component
     {
         public int ResumedAt = -1;

@@ -65,6 +65,27 @@ public class TweenTimingTests
         Assert.Equal(Color.Blue, sprite.Color);
     }
 
+    private sealed class FakeRect : IAnchoredPosition, IFadable
+    {
+        public Vector2 AnchoredPosition { get; set; }
+        public float Alpha { get; set; } = 1f;
+    }
+
+    [Fact]
+    public void UI_tweens_drive_anchored_position_and_alpha_through_their_interfaces()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var rect = new FakeRect { AnchoredPosition = new Vector2(100, 50) };
+        rect.DoAnchorPosY(150f, 0.4f).SetEase(Ease.Linear);
+        rect.DoFade(0f, 0.4f).SetEase(Ease.Linear);
+        host.Step(2);
+        Assert.Equal(new Vector2(100, 100), rect.AnchoredPosition);
+        Assert.Equal(0.5f, rect.Alpha, 1e-5f);
+        host.Step(2);
+        Assert.Equal(new Vector2(100, 150), rect.AnchoredPosition);
+        Assert.Equal(0f, rect.Alpha);
+    }
+
     [Fact]
     public void A_delay_holds_the_tween_at_its_start_and_OnStart_fires_when_it_ends()
     {
