@@ -1,0 +1,636 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using _Core.Game.Combat;
+using _Core.Game.Combat.Defence;
+using _Core.Game.Effects;
+using _Core.Game.Level;
+using _Core.General.Quests;
+using _Core.Home.UpgradeSystem;
+using _Core.Home.UpgradeSystem.Buildings;
+using Gatehold.Engine;
+using Zorvik.ZVExperience;
+using Zorvik.ZVSessionRewards;
+using Zorvik.ZVUpgrade;
+
+namespace _Core.General.Data;
+
+/// <summary>
+/// The pass after reading: resolves the names the assets use for each other and checks every
+/// value's range, collecting all faults with their file and JSON path.
+/// </summary>
+internal sealed partial class DataChecker
+{
+    private readonly string folder;
+    private readonly bool checkSprites;
+    private readonly List<DataFault> faults = new();
+    private string file = "";
+
+    public DataChecker(string folder, bool checkSprites)
+    {
+        this.folder = folder;
+        this.checkSprites = checkSprites;
+    }
+
+    public IReadOnlyList<DataFault> Faults => faults;
+
+    public void ThrowIfFaulty()
+    {
+        if (faults.Count > 0) throw new DataException(faults.ToArray());
+    }
+
+    public GameData LinkAndCheck(
+        GameConfig config, DifficultiesFile difficulties, UnitsFile units, ProjectilesFile projectiles,
+        WavesFile waves, LevelsFile levels, BuildingsFile buildings, RewardsFile rewards, UpgradesFile upgrades,
+        UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests)
+    {
+        var difficultyByName = CheckDifficulties(difficulties);
+        var unitByName = CheckUnits(units);
+        var projectileByName = CheckProjectiles(projectiles);
+        var waveByName = CheckWaves(waves, difficultyByName, unitByName);
+        CheckLevels(levels, waveByName);
+        var cardByName = IndexCards(rewards);
+        CheckBuildings(buildings, unitByName, projectileByName, cardByName);
+        var table = CheckRewards(rewards, cardByName, buildings.BuildingList);
+        CheckUpgrades(upgrades);
+        CheckUpgradeTree(tree);
+        CheckExperience(experience);
+        CheckQuests(quests);
+        var mainDifficulty = CheckConfig(config, difficultyByName);
+
+        return new GameData
+        {
+            Config = config,
+            Difficulties = difficulties.Difficulties,
+            DifficultyData = mainDifficulty ?? new DifficultyData(),
+            Units = units.Units,
+            Projectiles = projectiles.Projectiles,
+            Waves = waves.Waves,
+            Levels = levels.Levels,
+            BuildingList = buildings.BuildingList,
+            RewardCards = rewards.Cards,
+            SessionRewards = table,
+            UpgradeBranches = upgrades.UpgradeBranches,
+            UpgradeIcons = upgrades.UpgradeIcons,
+            UpgradeTree = tree,
+            ExperienceBranch = experience,
+            DailyQuestConfig = quests,
+        };
+    }
+
+    // ---- config.json
+
+    private DifficultyData? CheckConfig(GameConfig config, Dictionary<string, DifficultyData> difficulties)
+    {
+        file = DataLoader.ConfigFile;
+        AtLeast("$.SoftCurrencyPerWave", config.SoftCurrencyPerWave, 0);
+        AtLeast("$.TowerCurrencyPerWave", config.TowerCurrencyPerWave, 0);
+        Sprite("$.ExperienceSprite", config.ExperienceSprite);
+        Sprite("$.TowerCurrency", config.TowerCurrency);
+        SizeRange("$.DamageTakenIndicatorMinMaxSize", config.DamageTakenIndicatorMinMaxSize);
+        SizeRange("$.HealIndicatorMinMaxSize", config.HealIndicatorMinMaxSize);
+        AtLeast("$.MissDamageIndicatorSize", config.MissDamageIndicatorSize, 1);
+        return Resolve("$.DifficultyData", config.DifficultyDataName, difficulties, "difficulty");
+    }
+
+    private void SizeRange(string path, System.Numerics.Vector2 range)
+    {
+        if (range.X <= 0 || range.Y < range.X)
+            Fault(path, $"a font size range needs 0 < min <= max, found [{Num(range.X)}, {Num(range.Y)}]");
+    }
+
+    // ---- difficulties.json
+
+    private Dictionary<string, DifficultyData> CheckDifficulties(DifficultiesFile data)
+    {
+        file = DataLoader.DifficultiesFile;
+        NotEmpty("$.Difficulties", data.Difficulties.Count, "difficulty");
+        var byName = new Dictionary<string, DifficultyData>(StringComparer.Ordinal);
+        for (int i = 0; i < data.Difficulties.Count; i++)
+        {
+            string path = $"$.Difficulties[{i}]";
+            var d = data.Difficulties[i];
+            if (d is null) { Fault(path, "must not be null"); continue; }
+            AddName(byName, path, d.Name, d, "difficulty");
+            AtLeast(path + ".LoopMultiplier", d.LoopMultiplier, 0f);
+            Factors(path + ".HealthMultipliers", d.HealthMultipliers);
+            Factors(path + ".DamageMultipliers", d.DamageMultipliers);
+        }
+        return byName;
+    }
+
+    private void Factors(string path, List<float> list)
+    {
+        if (list.Count == 0)
+        {
+            Fault(path, "the list is empty; it needs a factor for at least one level");
+            return;
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (!(list[i] > 0)) Fault($"{path}[{i}]", $"a difficulty factor must be above 0, found {Num(list[i])}");
+    }
+
+    // ---- units.json
+
+    private Dictionary<string, UnitConfig> CheckUnits(UnitsFile data)
+    {
+        file = DataLoader.UnitsFile;
+        NotEmpty("$.Units", data.Units.Count, "unit kind");
+        var byName = new Dictionary<string, UnitConfig>(StringComparer.Ordinal);
+        for (int i = 0; i < data.Units.Count; i++)
+        {
+            string path = $"$.Units[{i}]";
+            var u = data.Units[i];
+            if (u is null) { Fault(path, "must not be null"); continue; }
+            AddName(byName, path, u.Name, u, "unit kind");
+            Sprite(path + ".Sprite", u.Sprite);
+            var s = u.Stats;
+            string sp = path + ".Stats";
+            Above(sp + ".Health", s.Health, 0f);
+            AtLeast(sp + ".DamageTakenModifier", s.DamageTakenModifier, 0f);
+            AtLeast(sp + ".Damage", s.Damage, 0f);
+            Above(sp + ".AttackSpeed", s.AttackSpeed, 0f);
+            Above(sp + ".AttackRange", s.AttackRange, 0f);
+            AtLeast(sp + ".DamageRadius", s.DamageRadius, 0f);
+            Above(sp + ".MovementSpeed", s.MovementSpeed, 0f);
+            if (s.Behavior == Unit.Stats.CombatBehavior.Explode && !(s.DamageRadius > 0))
+                Fault(sp + ".DamageRadius", "an Explode unit needs a DamageRadius above 0");
+            AtLeast(path + ".SoftExperienceOnDeath", u.SoftExperienceOnDeath, 0);
+            AtLeast(path + ".ExperienceOnDeath", u.ExperienceOnDeath, 0);
+            AtLeast(path + ".CoinsOnDeath", u.CoinsOnDeath, 0);
+        }
+        return byName;
+    }
+
+    // ---- projectiles.json
+
+    private Dictionary<string, TowerProjectileConfig> CheckProjectiles(ProjectilesFile data)
+    {
+        file = DataLoader.ProjectilesFile;
+        var byName = new Dictionary<string, TowerProjectileConfig>(StringComparer.Ordinal);
+        for (int i = 0; i < data.Projectiles.Count; i++)
+        {
+            string path = $"$.Projectiles[{i}]";
+            var p = data.Projectiles[i];
+            if (p is null) { Fault(path, "must not be null"); continue; }
+            AddName(byName, path, p.Name, p, "projectile");
+            if (p.Visual != null) Sprite(path + ".Visual", p.Visual);
+            Above(path + ".Speed", p.Speed, 0f);
+            AtLeast(path + ".Bounce", p.Bounce, 0);
+            if (!(p.Dimensions.Z > 0) || !(p.Dimensions.W > 0))
+                Fault(path + ".Dimensions", $"the hitbox needs a width and height above 0, found {Num(p.Dimensions.Z)} x {Num(p.Dimensions.W)}");
+        }
+        return byName;
+    }
+
+    // ---- waves.json
+
+    private Dictionary<string, Wave> CheckWaves(WavesFile data, Dictionary<string, DifficultyData> difficulties, Dictionary<string, UnitConfig> units)
+    {
+        file = DataLoader.WavesFile;
+        NotEmpty("$.Waves", data.Waves.Count, "wave");
+        var byName = new Dictionary<string, Wave>(StringComparer.Ordinal);
+        for (int i = 0; i < data.Waves.Count; i++)
+        {
+            string path = $"$.Waves[{i}]";
+            var w = data.Waves[i];
+            if (w is null) { Fault(path, "must not be null"); continue; }
+            AddName(byName, path, w.Name, w, "wave");
+            w.Difficulty = Resolve(path + ".difficulty", w.DifficultyName, difficulties, "difficulty")!;
+            Pause(path + ".SubWaveInterval", w.SubWaveInterval);
+            Pause(path + ".WaveDelay", w.WaveDelay);
+            if (w.SubWaves.Count == 0) Fault(path + ".SubWaves", "a wave needs at least one sub-wave");
+            for (int s = 0; s < w.SubWaves.Count; s++)
+            {
+                string sp = $"{path}.SubWaves[{s}]";
+                var sub = w.SubWaves[s];
+                if (sub is null) { Fault(sp, "must not be null"); continue; }
+                Pause(sp + ".GroupInterval", sub.GroupInterval);
+                Pause(sp + ".SubWaveDelay", sub.SubWaveDelay);
+                if (sub.Units.Count == 0) Fault(sp + ".units", "a sub-wave needs at least one unit group");
+                for (int g = 0; g < sub.Units.Count; g++)
+                {
+                    string gp = $"{sp}.units[{g}]";
+                    var group = sub.Units[g];
+                    if (group is null) { Fault(gp, "must not be null"); continue; }
+                    var unit = Resolve(gp + ".Unit", group.UnitName, units, "unit kind");
+                    if (unit != null)
+                    {
+                        group.Unit = unit;
+                        if (unit.FactionType != UnitConfig.Faction.Enemy)
+                            Fault(gp + ".Unit", $"\"{unit.Name}\" is an {unit.FactionType} unit kind; waves spawn enemies");
+                    }
+                    AtLeast(gp + ".Count", group.Count, 0);
+                    Pause(gp + ".SpawnInterval", group.SpawnInterval);
+                    Pause(gp + ".GroupDelay", group.GroupDelay);
+                }
+            }
+        }
+        return byName;
+    }
+
+    // ---- levels.json
+
+    private void CheckLevels(LevelsFile data, Dictionary<string, Wave> waves)
+    {
+        file = DataLoader.LevelsFile;
+        if (data.Levels.Count == 0) Fault("$.Levels", "the level list is empty; the game needs at least one level");
+        for (int i = 0; i < data.Levels.Count; i++)
+        {
+            string path = $"$.Levels[{i}]";
+            var level = data.Levels[i];
+            if (level is null) { Fault(path, "must not be null"); continue; }
+            Text(path + ".DisplayName", level.DisplayName);
+            Sprite(path + ".Style.HomeImage", level.Style.HomeImage);
+            Sprite(path + ".Style.OrnamentImage", level.Style.OrnamentImage);
+            Pause(path + ".WaveInterval", level.WaveInterval);
+            level.Waves = new List<Wave>(level.WaveNames.Count);
+            if (level.WaveNames.Count == 0) Fault(path + ".Waves", "a level needs at least one wave");
+            for (int w = 0; w < level.WaveNames.Count; w++)
+            {
+                var wave = Resolve($"{path}.Waves[{w}]", level.WaveNames[w], waves, "wave");
+                if (wave != null) level.Waves.Add(wave);
+            }
+            for (int t = 0; t < level.Templates.Count; t++)
+                Text($"{path}.Templates[{t}]", level.Templates[t]);
+        }
+    }
+
+    // ---- buildings.json
+
+    [GeneratedRegex(@"^[TD](0|[1-9][0-9]{0,8})$")]
+    private static partial Regex BuildingId();
+
+    private void CheckBuildings(BuildingsFile data, Dictionary<string, UnitConfig> units,
+        Dictionary<string, TowerProjectileConfig> projectiles, Dictionary<string, ZVSessionRewardSO> cards)
+    {
+        file = DataLoader.BuildingsFile;
+        NotEmpty("$.BuildingList", data.BuildingList.Count, "building kind");
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < data.BuildingList.Count; i++)
+        {
+            string path = $"$.BuildingList[{i}]";
+            var b = data.BuildingList[i];
+            if (b is null) { Fault(path, "must not be null"); continue; }
+
+            char prefix = b.IsTower ? 'T' : 'D';
+            if (!BuildingId().IsMatch(b.ID ?? "") || b.ID![0] != prefix)
+                Fault(path + ".ID", $"a {b.Type} ID is \"{prefix}\" followed by a number (the reward cards build it so), found \"{b.ID}\"");
+            else if (!ids.Add(b.ID))
+                Fault(path + ".ID", $"the ID \"{b.ID}\" is used by an earlier building");
+
+            AtLeast(path + ".UnlocksAt", b.UnlocksAt, 0);
+            Text(path + ".DisplayName", b.DisplayName);
+            Sprite(path + ".Sprite", b.Sprite);
+            CheckBuildingUpgrades(path + ".Upgrades", b.Upgrades);
+
+            if (b.IsTower)
+            {
+                var s = b.TowerStats;
+                string sp = path + ".towerStats";
+                CycleStats(sp, s);
+                Above(sp + ".Power", s.Power, 0f);
+                Above(sp + ".Range", s.Range, 0f);
+                if (b.UnitName != null) Fault(path + ".Unit", "only deployers spawn units; a tower names none");
+                if (b.IsProjectile)
+                {
+                    if (b.ProjectileConfigName == null) Fault(path + ".ProjectileConfig", "a Projectile tower needs a projectile");
+                    else b.ProjectileConfig = Resolve(path + ".ProjectileConfig", b.ProjectileConfigName, projectiles, "projectile");
+                }
+                else if (b.ProjectileConfigName != null)
+                {
+                    Fault(path + ".ProjectileConfig", "a Laser tower fires no projectile; leave it out");
+                }
+            }
+            else
+            {
+                var s = b.DeployerStats;
+                string sp = path + ".deployerStats";
+                CycleStats(sp, s);
+                Above(sp + ".UnitPower", s.UnitPower, 0f);
+                Above(sp + ".UnitHealth", s.UnitHealth, 0f);
+                if (b.ProjectileConfigName != null) Fault(path + ".ProjectileConfig", "a deployer fires no projectile; leave it out");
+                if (b.UnitName == null)
+                {
+                    Fault(path + ".Unit", "a deployer needs the unit kind it spawns");
+                }
+                else
+                {
+                    b.Unit = Resolve(path + ".Unit", b.UnitName, units, "unit kind");
+                    if (b.Unit is { FactionType: not UnitConfig.Faction.Ally })
+                        Fault(path + ".Unit", $"\"{b.Unit.Name}\" is an {b.Unit.FactionType} unit kind; deployers spawn allies");
+                }
+            }
+
+            var up = b.InGameUpgrades;
+            string ip = path + ".InGameUpgrades";
+            AtLeast(ip + ".StatMultiplier", up.StatMultiplier, 0f);
+            AtLeast(ip + ".UpgradeStartCost", up.UpgradeStartCost, 0);
+            AtLeast(ip + ".UpgradeCostIncrease", up.UpgradeCostIncrease, 0);
+            for (int u = 0; u < up.Upgrades.Count; u++)
+            {
+                string ep = $"{ip}.Upgrades[{u}]";
+                var entry = up.Upgrades[u];
+                if (entry is null) { Fault(ep, "must not be null"); continue; }
+                AtLeast(ep + ".StatMultiplier", entry.StatMultiplier, 0f);
+                AtLeast(ep + ".CostIncrease", entry.CostIncrease, 0);
+                entry.SpecialUpgrades = new List<ZVSessionRewardSO>(entry.SpecialUpgradeNames.Count);
+                for (int c = 0; c < entry.SpecialUpgradeNames.Count; c++)
+                {
+                    var card = Resolve($"{ep}.SpecialUpgrades[{c}]", entry.SpecialUpgradeNames[c], cards, "card");
+                    if (card != null) entry.SpecialUpgrades.Add(card);
+                }
+            }
+        }
+    }
+
+    private void CycleStats(string path, Building.Stats s)
+    {
+        Above(path + ".Frequency", s.Frequency, 0f);
+        AtLeast(path + ".Duration", s.Duration, 0f);
+        Above(path + ".Cooldown", s.Cooldown, 0f);
+    }
+
+    private void CheckBuildingUpgrades(string path, BuildingUpgrades table)
+    {
+        Table(path, "Upgrades", table.Upgrades.Length, table.MaxLevel);
+        for (int i = 0; i < table.Upgrades.Length; i++)
+            BuildingLevel($"{path}.Upgrades[{i}]", table.Upgrades[i]);
+        BuildingLevel(path + ".DefaultUpgrade", table.DefaultUpgrade);
+    }
+
+    private void BuildingLevel(string path, BuildingUpgrades.UpgradeData? row)
+    {
+        if (row is null) { Fault(path, "must not be null"); return; }
+        AtLeast(path + ".Value", row.Value, 0f);
+        AtLeast(path + ".Cost", row.Cost, 0);
+        AtLeast(path + ".CoinCost", row.CoinCost, 0);
+    }
+
+    // ---- rewards.json
+
+    private Dictionary<string, ZVSessionRewardSO> IndexCards(RewardsFile data)
+    {
+        file = DataLoader.RewardsFile;
+        var byName = new Dictionary<string, ZVSessionRewardSO>(StringComparer.Ordinal);
+        for (int i = 0; i < data.Cards.Count; i++)
+        {
+            var card = data.Cards[i];
+            if (card is null) { Fault($"$.Cards[{i}]", "must not be null"); continue; }
+            AddName(byName, $"$.Cards[{i}]", card.Name, card, "card");
+        }
+        return byName;
+    }
+
+    [GeneratedRegex(@"\{([^{}]*)\}")]
+    private static partial Regex Placeholder();
+
+    private static readonly string[] BuildingRefs = { "TowerID", "DeployerID", "NeedsTower", "NeedsDeployer" };
+
+    private IReadOnlyDictionary<string, ZVSessionRewardSO> CheckRewards(RewardsFile data,
+        Dictionary<string, ZVSessionRewardSO> cards, List<BuildingConfig> buildings)
+    {
+        file = DataLoader.RewardsFile;
+        for (int i = 0; i < data.Cards.Count; i++)
+        {
+            string path = $"$.Cards[{i}]";
+            var card = data.Cards[i];
+            if (card is null) continue;
+            Text(path + ".DisplayName", card.DisplayName);
+            Sprite(path + ".Image", card.Image);
+            AtLeast(path + ".CollectLimit", card.CollectLimit, 0);
+            AtLeast(path + ".AvailableAt", card.AvailableAt, 0);
+            AtLeast(path + ".AvailableWavesMin", card.AvailableWavesMin, 0);
+            if (card.AvailableWavesMax < card.AvailableWavesMin)
+                Fault(path + ".AvailableWavesMax", $"the wave window is empty: max {card.AvailableWavesMax} is below min {card.AvailableWavesMin}");
+            AtLeast(path + ".Commonality", card.Commonality, 0);
+            AtLeast(path + ".Cost", card.Cost, 0);
+            if (!(card.SelectSFXVolume >= 0 && card.SelectSFXVolume <= 1))
+                Fault(path + ".SelectSFXVolume", $"a volume lies in [0, 1], found {Num(card.SelectSFXVolume)}");
+
+            if (card.NextRewardName != null)
+            {
+                card.NextReward = Resolve(path + ".NextReward", card.NextRewardName, cards, "card");
+                if (ReferenceEquals(card.NextReward, card)) Fault(path + ".NextReward", "a card cannot follow itself");
+                if (!card.IsSingleTime) Fault(path + ".NextReward", "only a single-time card (IsSingleTime) brings a follow-up in");
+            }
+
+            foreach (var (key, value) in card.Values)
+            {
+                string vp = $"{path}.Values.{key}";
+                if (value is null) { Fault(vp, "must not be null"); continue; }
+                if (value.VisibleFloatDigits is < 0 or > 6)
+                    Fault(vp + ".visibleFloatDigits", $"shown decimals lie in 0..6, found {value.VisibleFloatDigits}");
+                if (value.HasCustomValue && string.IsNullOrEmpty(value.CustomValueName))
+                    Fault(vp + ".customValueName", "a custom value needs the name it is asked by");
+            }
+            foreach (string key in BuildingRefs)
+                if (card.Values.TryGetValue(key, out var value) && value != null)
+                    CheckBuildingRef($"{path}.Values.{key}", key, value, buildings);
+
+            foreach (Match m in Placeholder().Matches(card.DetailsTemplate))
+                if (!card.Values.ContainsKey(m.Groups[1].Value))
+                    Fault(path + ".details", $"the placeholder {m.Value} names no value of the card");
+        }
+
+        var table = new OrderedDictionary<string, ZVSessionRewardSO>(StringComparer.Ordinal);
+        foreach (var (key, name) in data.SessionRewards)
+        {
+            string path = "$.SessionRewards." + key;
+            if (key.Length == 0) Fault(path, "a card key must not be empty");
+            var card = Resolve(path, name, cards, "card");
+            if (card != null) table[key] = card;
+        }
+        return table;
+    }
+
+    private void CheckBuildingRef(string path, string key, ZVSessionRewardValue value, List<BuildingConfig> buildings)
+    {
+        if (value.HasCustomValue) { Fault(path, $"\"{key}\" names a building by a fixed number; it cannot have a custom part"); return; }
+        int n = (int)value.ConstantValue;
+        if (n != value.ConstantValue) { Fault(path, $"\"{key}\" is a whole building number, found {Num(value.ConstantValue)}"); return; }
+        bool placing = key is "TowerID" or "DeployerID";
+        if (!placing && n < 0) return; // any tower / any deployer
+        if (n < 0) { Fault(path, $"\"{key}\" names a building by a number of 0 or more, found {n}"); return; }
+        char prefix = key is "TowerID" or "NeedsTower" ? 'T' : 'D';
+        string id = prefix + n.ToString(CultureInfo.InvariantCulture);
+        if (!buildings.Any(b => b is not null && string.Equals(b.ID, id, StringComparison.Ordinal)))
+            Fault(path, $"no building with ID \"{id}\"");
+    }
+
+    // ---- upgrades.json, upgrade_tree.json, experience.json
+
+    private void CheckUpgrades(UpgradesFile data)
+    {
+        file = DataLoader.UpgradesFile;
+        foreach (var type in Enum.GetValues<UpgradeType>())
+        {
+            if (!data.UpgradeBranches.TryGetValue(type, out var branch))
+            {
+                Fault("$.upgradeBranches", $"no branch for {type}; every upgrade kind needs one");
+            }
+            else if (branch is null)
+            {
+                Fault("$.upgradeBranches." + type, "must not be null");
+            }
+            else
+            {
+                string path = "$.upgradeBranches." + type;
+                Table(path, "Upgrades", branch.Upgrades.Length, branch.MaxLevel);
+                for (int i = 0; i < branch.Upgrades.Length; i++) UpgradeRow($"{path}.Upgrades[{i}]", branch.Upgrades[i]);
+                UpgradeRow(path + ".DefaultUpgrade", branch.DefaultUpgrade);
+            }
+
+            if (!data.UpgradeIcons.TryGetValue(type, out var icon))
+                Fault("$.upgradeIcons", $"no icon for {type}; every upgrade kind needs one");
+            else
+                Sprite("$.upgradeIcons." + type, icon);
+        }
+    }
+
+    private void UpgradeRow(string path, ZVUpgradeBranch.UpgradeData? row)
+    {
+        if (row is null) { Fault(path, "must not be null"); return; }
+        AtLeast(path + ".Cost", row.Cost, 0);
+    }
+
+    private void CheckUpgradeTree(UpgradeTree tree)
+    {
+        file = DataLoader.UpgradeTreeFile;
+        Table("$", "Upgrades", tree.Upgrades.Length, tree.MaxLevel);
+        for (int i = 0; i < tree.Upgrades.Length; i++) TreeRow($"$.Upgrades[{i}]", tree.Upgrades[i]);
+        TreeRow("$.DefaultUpgrade", tree.DefaultUpgrade);
+    }
+
+    private void TreeRow(string path, UpgradeTree.UpgradeData? row)
+    {
+        if (row is null) { Fault(path, "must not be null"); return; }
+        AtLeast(path + ".Index", row.Index, 0);
+        AtLeast(path + ".Cost", row.Cost, 0);
+    }
+
+    private void CheckExperience(ZVExperienceBranch branch)
+    {
+        file = DataLoader.ExperienceFile;
+        Table("$", "Experiences", branch.Experiences.Length, branch.MaxLevel);
+        for (int i = 0; i < branch.Experiences.Length; i++) ExperienceRow($"$.Experiences[{i}]", branch.Experiences[i], 1);
+        ExperienceRow("$.DefaultExperience", branch.DefaultExperience, 0);
+    }
+
+    private void ExperienceRow(string path, ZVExperienceBranch.ExperienceData? row, int min)
+    {
+        if (row is null) { Fault(path, "must not be null"); return; }
+        AtLeast(path + ".RequiredExperience", row.RequiredExperience, min);
+    }
+
+    /// <summary>
+    /// An endless table needs a row to extrapolate from, and every reader reads any level without
+    /// testing for none, so a cap may not hide authored rows.
+    /// </summary>
+    private void Table(string path, string rowsName, int rows, int maxLevel)
+    {
+        if (rows == 0) Fault(path + "." + rowsName, "the table is empty; it needs at least one level");
+        if (maxLevel < -1 || (maxLevel >= 0 && maxLevel < rows))
+            Fault(path + ".MaxLevel", $"MaxLevel is -1 (none) or at least the number of authored levels ({rows}), found {maxLevel}");
+    }
+
+    // ---- quests.json
+
+    private void CheckQuests(QuestConfig config)
+    {
+        file = DataLoader.QuestsFile;
+        foreach (var type in Enum.GetValues<Quest.Type>())
+        {
+            string path = "$.Quests." + type;
+            if (!config.Quests.TryGetValue(type, out var list))
+            {
+                Fault("$.Quests", $"no missions for {type}; every quest type needs a list");
+                continue;
+            }
+            if (list is null) { Fault(path, "must not be null"); continue; }
+
+            foreach (var kind in Enum.GetValues<MissionReward.Type>())
+            {
+                if (!list.Reward.Rewards.TryGetValue(kind, out int amount))
+                    Fault(path + ".Reward.rewards", $"no {kind} amount; a quest reward pays both");
+                else
+                    AtLeast($"{path}.Reward.rewards.{kind}", amount, 0);
+            }
+
+            if (list.Quests.Count == 0) Fault(path + ".quests", "the mission list is empty");
+            for (int i = 0; i < list.Quests.Count; i++)
+            {
+                string mp = $"{path}.quests[{i}]";
+                var mission = list.Quests[i];
+                if (mission is null) { Fault(mp, "must not be null"); continue; }
+                Above(mp + ".TargetAmount", mission.TargetAmount, 0);
+                AtLeast(mp + ".TargetLevel", mission.TargetLevel, 0);
+                Sprite(mp + ".Icon", mission.Icon);
+                Text(mp + ".details", mission.DetailsTemplate);
+                foreach (Match m in Placeholder().Matches(mission.DetailsTemplate))
+                    if (m.Value is not ("{Amount}" or "{Level}"))
+                        Fault(mp + ".details", $"the placeholder {m.Value} is neither {{Amount}} nor {{Level}}");
+            }
+        }
+    }
+
+    // ---- helpers
+
+    private void Fault(string path, string message) => faults.Add(new DataFault(folder + "/" + file, path, message));
+
+    private void AddName<T>(Dictionary<string, T> byName, string path, string? name, T item, string what)
+    {
+        if (string.IsNullOrWhiteSpace(name)) { Fault(path + ".Name", $"a {what} needs a name"); return; }
+        if (!byName.TryAdd(name, item)) Fault(path + ".Name", $"the {what} name \"{name}\" is used twice");
+    }
+
+    private T? Resolve<T>(string path, string? name, Dictionary<string, T> byName, string what) where T : class
+    {
+        if (name is null) { Fault(path, "must not be null"); return null; }
+        if (byName.TryGetValue(name, out var found)) return found;
+        Fault(path, $"no {what} named \"{name}\"");
+        return null;
+    }
+
+    private void Sprite(string path, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) { Fault(path, "a sprite name is needed"); return; }
+        if (checkSprites && !Sprites.TryGet(name, out _)) Fault(path, $"no sprite named \"{name}\"");
+    }
+
+    private void Text(string path, string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) Fault(path, "must not be empty");
+    }
+
+    private void NotEmpty(string path, int count, string what)
+    {
+        if (count == 0) Fault(path, $"the list is empty; it needs at least one {what}");
+    }
+
+    private void Pause(string path, float seconds)
+    {
+        if (!(seconds >= 0)) Fault(path, $"a pause is 0 s or more, found {Num(seconds)}");
+    }
+
+    private void Above(string path, float value, float min)
+    {
+        if (!(value > min)) Fault(path, $"must be above {Num(min)}, found {Num(value)}");
+    }
+
+    private void Above(string path, int value, int min)
+    {
+        if (value <= min) Fault(path, $"must be above {min}, found {value}");
+    }
+
+    private void AtLeast(string path, float value, float min)
+    {
+        if (!(value >= min)) Fault(path, $"must be {Num(min)} or more, found {Num(value)}");
+    }
+
+    private void AtLeast(string path, int value, int min)
+    {
+        if (value < min) Fault(path, $"must be {min} or more, found {value}");
+    }
+
+    private static string Num(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+}

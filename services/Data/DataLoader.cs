@@ -1,0 +1,173 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Gatehold.Engine;
+using Zorvik.ZVExperience;
+using _Core.General.Quests;
+using _Core.Home.UpgradeSystem;
+
+namespace _Core.General.Data;
+
+/// <summary>
+/// Reads the data folder once at start-up. Each file is read strictly (see <see cref="DataJson"/>);
+/// then one pass links the names the assets use for each other and checks every value's range.
+/// Any fault stops the load with one <see cref="DataException"/> naming file, JSON path and fault.
+/// </summary>
+public static partial class DataLoader
+{
+    public const string ConfigFile = "config.json";
+    public const string DifficultiesFile = "difficulties.json";
+    public const string UnitsFile = "units.json";
+    public const string ProjectilesFile = "projectiles.json";
+    public const string WavesFile = "waves.json";
+    public const string LevelsFile = "levels.json";
+    public const string BuildingsFile = "buildings.json";
+    public const string RewardsFile = "rewards.json";
+    public const string UpgradesFile = "upgrades.json";
+    public const string UpgradeTreeFile = "upgrade_tree.json";
+    public const string ExperienceFile = "experience.json";
+    public const string QuestsFile = "quests.json";
+
+    /// <summary>Every file the loader reads, in reading order. Sprites and sounds are read by their own code.</summary>
+    public static IReadOnlyList<string> Files { get; } = new[]
+    {
+        ConfigFile, DifficultiesFile, UnitsFile, ProjectilesFile, WavesFile, LevelsFile, BuildingsFile,
+        RewardsFile, UpgradesFile, UpgradeTreeFile, ExperienceFile, QuestsFile,
+    };
+
+    /// <summary>The data folder shipped next to the binaries.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>
+    /// Loads and checks the data in <paramref name="directory"/>. Sprite names are checked against
+    /// the engine's sprite list when <paramref name="checkSprites"/> is true; left null, they are
+    /// checked exactly when some sprite has been registered (the app paints its sprites first).
+    /// Throws <see cref="DataException"/> on any fault.
+    /// </summary>
+    public static GameData Load(string directory, bool? checkSprites = null)
+    {
+        string folder = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)));
+
+        var config = Read<GameConfig>(directory, folder, ConfigFile);
+        var difficulties = Read<DifficultiesFile>(directory, folder, DifficultiesFile);
+        var units = Read<UnitsFile>(directory, folder, UnitsFile);
+        var projectiles = Read<ProjectilesFile>(directory, folder, ProjectilesFile);
+        var waves = Read<WavesFile>(directory, folder, WavesFile);
+        var levels = Read<LevelsFile>(directory, folder, LevelsFile);
+        var buildings = Read<BuildingsFile>(directory, folder, BuildingsFile);
+        var rewards = Read<RewardsFile>(directory, folder, RewardsFile);
+        var upgrades = Read<UpgradesFile>(directory, folder, UpgradesFile);
+        var tree = Read<UpgradeTree>(directory, folder, UpgradeTreeFile);
+        var experience = Read<ZVExperienceBranch>(directory, folder, ExperienceFile);
+        var quests = Read<QuestConfig>(directory, folder, QuestsFile);
+
+        var checker = new DataChecker(folder, checkSprites ?? Sprites.All.Any());
+        var data = checker.LinkAndCheck(config, difficulties, units, projectiles, waves, levels, buildings,
+            rewards, upgrades, tree, experience, quests);
+        checker.ThrowIfFaulty();
+        return data;
+    }
+
+    /// <summary><see cref="Load"/>, then <see cref="GameData.Install"/>: what the app calls at start-up.</summary>
+    public static GameData LoadAndInstall(string directory, bool? checkSprites = null)
+    {
+        var data = Load(directory, checkSprites);
+        GameData.Install(data);
+        return data;
+    }
+
+    private static T Read<T>(string directory, string folder, string file) where T : class
+    {
+        string shown = folder + "/" + file;
+        string path = Path.Combine(directory, file);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "the file cannot be read: " + e.Message;
+            throw new DataException(new[] { new DataFault(shown, "$", why) }, e);
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<T>(bytes, DataJson.Options)
+                ?? throw new DataException(new[] { new DataFault(shown, "$", "the file holds null instead of an object") });
+        }
+        catch (JsonException e)
+        {
+            long? line = e.LineNumber is { } l ? l + 1 : null;
+            throw new DataException(new[] { new DataFault(shown, e.Path ?? "$", Explain(e.Message), line) }, e);
+        }
+    }
+
+    /// <summary>Says the serializer's complaints in the data's own words.</summary>
+    internal static string Explain(string message)
+    {
+        // The serializer appends where it was; the fault carries that on its own.
+        int at = message.IndexOf(" Path: $", StringComparison.Ordinal);
+        if (at < 0) at = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        if (at >= 0) message = message[..at];
+        message = message.Trim();
+
+        var m = UnknownMember().Match(message);
+        if (m.Success) return $"unknown field \"{m.Groups[1].Value}\" (a {ShortType(m.Groups[2].Value)} has no such field)";
+
+        m = MissingRequired().Match(message);
+        if (m.Success)
+        {
+            var names = m.Groups[2].Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                .Select(n => "\"" + n.Trim('\'') + "\"");
+            return $"missing required field {string.Join(", ", names)} (of a {ShortType(m.Groups[1].Value)})";
+        }
+
+        m = NotConvertible().Match(message);
+        if (m.Success) return $"wrong type: expected {Expected(m.Groups[1].Value)}";
+
+        m = NullNotAllowed().Match(message);
+        if (m.Success) return $"\"{m.Groups[1].Value}\" must not be null";
+
+        m = DuplicateMember().Match(message);
+        if (m.Success) return $"the field \"{m.Groups[1].Value}\" appears twice";
+
+        return message.TrimEnd('.');
+    }
+
+    private static string ShortType(string fullName)
+    {
+        string name = fullName;
+        int generic = name.IndexOf('`');
+        if (generic >= 0) name = name[..generic];
+        int dot = name.LastIndexOf('.');
+        if (dot >= 0) name = name[(dot + 1)..];
+        return name.Replace('+', '.');
+    }
+
+    private static string Expected(string typeName) => typeName switch
+    {
+        "System.Int32" => "a whole number (32-bit)",
+        "System.Int64" => "a whole number",
+        "System.Single" or "System.Double" => "a number",
+        "System.String" => "text",
+        "System.Boolean" => "true or false",
+        _ when typeName.StartsWith("System.Collections.Generic.List`1", StringComparison.Ordinal) => "an array",
+        _ when typeName.EndsWith("[]", StringComparison.Ordinal) => "an array",
+        _ => $"an object ({ShortType(typeName)})",
+    };
+
+    [GeneratedRegex(@"^The JSON property '(.+?)' could not be mapped to any \.NET member contained in type '(.+?)'\.?$")]
+    private static partial Regex UnknownMember();
+
+    [GeneratedRegex(@"^JSON deserialization for type '(.+?)' was missing required properties including: (.+?)\.?$")]
+    private static partial Regex MissingRequired();
+
+    [GeneratedRegex(@"^The JSON value could not be converted to (.+?)\.?$")]
+    private static partial Regex NotConvertible();
+
+    [GeneratedRegex(@"^The (?:property or field|constructor parameter) '(.+?)' on type '.+?' doesn't allow (?:setting|getting) null values")]
+    private static partial Regex NullNotAllowed();
+
+    [GeneratedRegex(@"^Duplicate property '(.+?)'")]
+    private static partial Regex DuplicateMember();
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Gatehold.Engine;
+
+namespace _Core.General.Data;
+
+/// <summary>The configuration's own values (data/config.json): per-wave pay, sprites, colours, indicator sizes.</summary>
+public sealed class GameConfig
+{
+    /// <summary>Sprite name of the flying experience icons.</summary>
+    [JsonRequired]
+    public string ExperienceSprite { get; set; } = "";
+
+    /// <summary>Sprite name of the flying tower-currency icons.</summary>
+    [JsonRequired]
+    public string TowerCurrency { get; set; } = "";
+
+    public int SoftCurrencyPerWave { get; set; } = 10;
+
+    public int TowerCurrencyPerWave { get; set; } = 5;
+
+    /// <summary>Name of the difficulty curve the battle scales enemies by.</summary>
+    [JsonRequired]
+    [JsonPropertyName("DifficultyData")]
+    public string DifficultyDataName { get; set; } = "";
+
+    public Color FreezeColor { get; set; } = Color.White;
+
+    [JsonRequired]
+    public Color DefaultDamageColor { get; set; } = Color.White;
+
+    public Color CriticalDamageColor { get; set; } = Color.White;
+
+    public Color LightningDamageColor { get; set; } = Color.White;
+
+    public Color DivineDamageColor { get; set; } = Color.White;
+
+    [JsonRequired]
+    public Color HealColor { get; set; } = Color.Green;
+
+    public Color MissDamageColor { get; set; } = Color.White;
+
+    public Color FireBallTrailColor { get; set; } = Color.White;
+
+    public Color WaterBallTrailColor { get; set; } = Color.White;
+
+    public Color PurpleBallTrailColor { get; set; } = Color.White;
+
+    /// <summary>Font size range of damage numbers, by the damage fraction.</summary>
+    public Vector2 DamageTakenIndicatorMinMaxSize { get; set; } = new(28, 38);
+
+    public Vector2 HealIndicatorMinMaxSize { get; set; } = new(28, 38);
+
+    public int MissDamageIndicatorSize { get; set; } = 28;
+}
