@@ -41,7 +41,7 @@ internal sealed partial class DataChecker
     public GameData LinkAndCheck(
         GameConfig config, DifficultiesFile difficulties, UnitsFile units, ProjectilesFile projectiles,
         WavesFile waves, LevelsFile levels, BuildingsFile buildings, RewardsFile rewards, UpgradesFile upgrades,
-        UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests)
+        UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests, BattleExperienceData battleExperience)
     {
         var difficultyByName = CheckDifficulties(difficulties);
         var unitByName = CheckUnits(units);
@@ -55,6 +55,7 @@ internal sealed partial class DataChecker
         CheckUpgradeTree(tree);
         CheckExperience(experience);
         CheckQuests(quests);
+        CheckBattleExperience(battleExperience);
         var mainDifficulty = CheckConfig(config, difficultyByName);
 
         return new GameData
@@ -74,6 +75,7 @@ internal sealed partial class DataChecker
             UpgradeTree = tree,
             ExperienceBranch = experience,
             DailyQuestConfig = quests,
+            BattleExperience = battleExperience,
         };
     }
 
@@ -336,11 +338,32 @@ internal sealed partial class DataChecker
                 entry.SpecialUpgrades = new List<ZVSessionRewardSO>(entry.SpecialUpgradeNames.Count);
                 for (int c = 0; c < entry.SpecialUpgradeNames.Count; c++)
                 {
-                    var card = Resolve($"{ep}.SpecialUpgrades[{c}]", entry.SpecialUpgradeNames[c], cards, "card");
-                    if (card != null) entry.SpecialUpgrades.Add(card);
+                    string cp = $"{ep}.SpecialUpgrades[{c}]";
+                    var card = Resolve(cp, entry.SpecialUpgradeNames[c], cards, "card");
+                    if (card == null) continue;
+                    entry.SpecialUpgrades.Add(card);
+                    CheckUpgradeCard(cp, card);
                 }
             }
         }
+    }
+
+    private static readonly string[] SpecialUpgradeNames = Enum.GetNames<Building.SpecialUpgrade>();
+
+    /// <summary>An upgrade card grants what its values name; a card naming none would do nothing when picked.</summary>
+    private void CheckUpgradeCard(string path, ZVSessionRewardSO card)
+    {
+        bool grants = false;
+        foreach (string name in SpecialUpgradeNames)
+        {
+            if (!card.Values.ContainsKey(name)) continue;
+            grants = true;
+            // A timed stat change needs its duration, or it would never run out.
+            if (name.StartsWith("U_", StringComparison.Ordinal) && !name.EndsWith("Duration", StringComparison.Ordinal)
+                && !card.Values.ContainsKey(name + "Duration"))
+                Fault(path, $"the upgrade card \"{card.Name}\" has {name} without {name}Duration");
+        }
+        if (!grants) Fault(path, $"the upgrade card \"{card.Name}\" names no special upgrade among its values");
     }
 
     private void CycleStats(string path, Building.Stats s)
@@ -531,6 +554,14 @@ internal sealed partial class DataChecker
         if (rows == 0) Fault(path + "." + rowsName, "the table is empty; it needs at least one level");
         if (maxLevel < -1 || (maxLevel >= 0 && maxLevel < rows))
             Fault(path + ".MaxLevel", $"MaxLevel is -1 (none) or at least the number of authored levels ({rows}), found {maxLevel}");
+    }
+
+    private void CheckBattleExperience(BattleExperienceData data)
+    {
+        file = DataLoader.BattleExperienceFile;
+        for (int i = 0; i < data.ExperienceLevels.Count; i++)
+            AtLeast($"$.experienceLevels[{i}]", data.ExperienceLevels[i], 1);
+        AtLeast("$.maxLevelExperience", data.MaxLevelExperience, 1);
     }
 
     // ---- quests.json

@@ -26,12 +26,13 @@ public static partial class DataLoader
     public const string UpgradeTreeFile = "upgrade_tree.json";
     public const string ExperienceFile = "experience.json";
     public const string QuestsFile = "quests.json";
+    public const string BattleExperienceFile = "battle_experience.json";
 
     /// <summary>Every file the loader reads, in reading order. Sprites and sounds are read by their own code.</summary>
     public static IReadOnlyList<string> Files { get; } = new[]
     {
         ConfigFile, DifficultiesFile, UnitsFile, ProjectilesFile, WavesFile, LevelsFile, BuildingsFile,
-        RewardsFile, UpgradesFile, UpgradeTreeFile, ExperienceFile, QuestsFile,
+        RewardsFile, UpgradesFile, UpgradeTreeFile, ExperienceFile, QuestsFile, BattleExperienceFile,
     };
 
     /// <summary>The data folder shipped next to the binaries.</summary>
@@ -59,10 +60,11 @@ public static partial class DataLoader
         var tree = Read<UpgradeTree>(directory, folder, UpgradeTreeFile);
         var experience = Read<ZVExperienceBranch>(directory, folder, ExperienceFile);
         var quests = Read<QuestConfig>(directory, folder, QuestsFile);
+        var battleExperience = Read<BattleExperienceData>(directory, folder, BattleExperienceFile);
 
         var checker = new DataChecker(folder, checkSprites ?? Sprites.All.Any());
         var data = checker.LinkAndCheck(config, difficulties, units, projectiles, waves, levels, buildings,
-            rewards, upgrades, tree, experience, quests);
+            rewards, upgrades, tree, experience, quests, battleExperience);
         checker.ThrowIfFaulty();
         return data;
     }
@@ -98,9 +100,30 @@ public static partial class DataLoader
         catch (JsonException e)
         {
             long? line = e.LineNumber is { } l ? l + 1 : null;
-            throw new DataException(new[] { new DataFault(shown, e.Path ?? "$", Explain(e.Message), line) }, e);
+            var (where, what) = Unwrap(e.Path ?? "$", e.Message);
+            throw new DataException(new[] { new DataFault(shown, where, Explain(what), line) }, e);
         }
     }
+
+    /// <summary>
+    /// A fault inside a lookup table's entry is told relative to that entry; join it back onto the
+    /// table's own path so the fault points at the field itself.
+    /// </summary>
+    internal static (string Path, string Message) Unwrap(string path, string message)
+    {
+        for (var m = TableEntry().Match(message); m.Success; m = TableEntry().Match(message))
+        {
+            path += m.Groups["pair"].Success
+                ? $"[{m.Groups["pair"].Value}].{(m.Groups["part"].Value == "key" ? "Key" : "Value")}"
+                : "." + m.Groups["key"].Value;
+            if (m.Groups["inner"].Success) path += m.Groups["inner"].Value;
+            message = m.Groups["rest"].Value;
+        }
+        return (path, message);
+    }
+
+    [GeneratedRegex(@"^\w+, (?:value of ""(?<key>[^""]*)""|(?<part>key|value) of pair (?<pair>\d+))(?: \(at \$(?<inner>.*?) within it\))?: (?<rest>.*)$", RegexOptions.Singleline)]
+    private static partial Regex TableEntry();
 
     /// <summary>Says the serializer's complaints in the data's own words.</summary>
     internal static string Explain(string message)

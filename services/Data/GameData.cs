@@ -81,6 +81,9 @@ public sealed class GameData : IProgressCatalogue
 
     public QuestConfig DailyQuestConfig { get; init; } = new();
 
+    /// <summary>The battle experience bar's requirements.</summary>
+    public BattleExperienceData BattleExperience { get; init; } = new();
+
     public UnitConfig? FindUnit(string name) => Find(ref unitsByName, Units, static u => u.Name, name);
 
     public Wave? FindWave(string name) => Find(ref wavesByName, Waves, static w => w.Name, name);
