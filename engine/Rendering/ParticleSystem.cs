@@ -1,0 +1,533 @@
+using System.Numerics;
+using Gatehold.Engine.Animation;
+
+namespace Gatehold.Engine;
+
+/// <summary>A constant, or a random value between two drawn for each particle.</summary>
+public readonly struct FloatRange
+{
+    public FloatRange(float min, float max)
+    {
+        Min = min;
+        Max = max;
+    }
+
+    public float Min { get; }
+    public float Max { get; }
+
+    public bool IsConstant => Min == Max;
+
+    public static FloatRange Constant(float value) => new(value, value);
+
+    public static FloatRange Between(float min, float max) => new(min, max);
+
+    public float Pick(IRandomSource random) => Min == Max ? Min : random.Range(Min, Max);
+
+    public static implicit operator FloatRange(float value) => new(value, value);
+
+    public override string ToString() => IsConstant ? $"{Min}" : $"{Min}..{Max}";
+}
+
+/// <summary>A constant colour, or a random blend between two drawn for each particle.</summary>
+public readonly struct ColorRange
+{
+    public ColorRange(Color a, Color b)
+    {
+        A = a;
+        B = b;
+    }
+
+    public Color A { get; }
+    public Color B { get; }
+
+    public static ColorRange Between(Color a, Color b) => new(a, b);
+
+    public Color Pick(IRandomSource random) => A == B ? A : Color.Lerp(A, B, random.Range(0f, 1f));
+
+    public static implicit operator ColorRange(Color color) => new(color, color);
+}
+
+public enum ParticleShape
+{
+    /// <summary>From the emitter's centre in every direction.</summary>
+    Point,
+    /// <summary>From anywhere within <see cref="ParticleSystem.ShapeRadius"/>, outwards.</summary>
+    Circle,
+    /// <summary>Across a base <see cref="ParticleSystem.ShapeRadius"/> wide each side, within <see cref="ParticleSystem.ShapeAngle"/> of <see cref="ParticleSystem.ShapeDirection"/>.</summary>
+    Cone,
+}
+
+public enum ParticleSpace
+{
+    /// <summary>Particles move with the emitter.</summary>
+    Local,
+    /// <summary>Particles stay where they were emitted when the emitter moves.</summary>
+    World,
+}
+
+/// <summary>What the system does to its object once it has finished (stopped and no particle left).</summary>
+public enum ParticleStopBehaviour { None, Disable, Destroy }
+
+/// <summary>Emits <see cref="Count"/> particles at once when the cycle reaches <see cref="Time"/> seconds.</summary>
+public readonly struct ParticleBurst
+{
+    public ParticleBurst(float time, int count)
+    {
+        Time = time;
+        Count = count;
+    }
+
+    public float Time { get; }
+    public int Count { get; }
+}
+
+/// <summary>One live particle, in the system's simulation space.</summary>
+public struct Particle
+{
+    public Vector2 Position;
+    public Vector2 Velocity;
+    /// <summary>Degrees.</summary>
+    public float Rotation;
+    /// <summary>Degrees per second.</summary>
+    public float AngularVelocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize;
+    public Color StartColor;
+
+    public readonly float NormalizedAge => Lifetime > 0 ? System.Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+}
+
+/// <summary>What the backend draws for a particle: world position, world size, rotation in degrees, final colour.</summary>
+public readonly struct RenderParticle
+{
+    public RenderParticle(Vector2 position, float size, float rotation, Color color)
+    {
+        Position = position;
+        Size = size;
+        Rotation = rotation;
+        Color = color;
+    }
+
+    public Vector2 Position { get; }
+    public float Size { get; }
+    public float Rotation { get; }
+    public Color Color { get; }
+}
+
+/// <summary>
+/// Emits particles over time and in bursts, moves them under gravity, and fades and sizes them over
+/// their life. Stepped in Update (game time by default). Particles live in one array sized to
+/// <see cref="MaxParticles"/>, so a running system allocates nothing. It draws each particle as its
+/// sprite tinted by the particle's colour and <see cref="Renderer.Color"/>.
+/// Visual randomness comes from the system's own generator, so effects never shift the game's
+/// random numbers.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    /// <summary>The sprite drawn when none is set: a soft round dot.</summary>
+    public const string DefaultSpriteName = "particle_soft";
+
+    private Particle[] particles = Array.Empty<Particle>();
+    private int count;
+    private int maxParticles = 1000;
+    private ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
+    private int burstCount;
+    private float duration = 5f;
+    private double cycleTime;
+    private double emitDebt;
+    private bool playing;
+    private bool emitting;
+    // played and not yet reported finished
+    private bool running;
+    private string spriteName = DefaultSpriteName;
+    private Sprite? sprite;
+    private readonly SeededRandom random;
+
+    public ParticleSystem() => random = new SeededRandom(Id);
+
+    // ---- main ----
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration
+    {
+        get => duration;
+        set => duration = float.IsFinite(value) ? System.Math.Max(value, 0.01f) : 5f;
+    }
+
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Plays when the component is enabled (so a pooled effect replays each time it is taken).</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    public FloatRange StartLifetime { get; set; } = 5f;
+    public FloatRange StartSpeed { get; set; } = 5f;
+    public FloatRange StartSize { get; set; } = 1f;
+    /// <summary>Degrees.</summary>
+    public FloatRange StartRotation { get; set; } = 0f;
+    /// <summary>Degrees per second.</summary>
+    public FloatRange RotationSpeed { get; set; } = 0f;
+    public ColorRange StartColor { get; set; } = Color.White;
+
+    /// <summary>World units per second squared, in world axes (down is negative y).</summary>
+    public Vector2 Gravity { get; set; }
+
+    public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.Local;
+
+    /// <summary>Steps on real time, for effects on pause screens.</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    public float SimulationSpeed { get; set; } = 1f;
+
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = System.Math.Max(0, value);
+            if (particles.Length != 0 && particles.Length != maxParticles) Array.Resize(ref particles, maxParticles);
+            if (count > maxParticles) count = maxParticles;
+        }
+    }
+
+    /// <summary>Reseeds the system's own random numbers (each system starts from its id).</summary>
+    public void SetSeed(int seed) => random.Reseed(seed);
+
+    // ---- emission ----
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    public ReadOnlySpan<ParticleBurst> Bursts => bursts.AsSpan(0, burstCount);
+
+    public void AddBurst(float time, int count)
+    {
+        if (burstCount == bursts.Length) Array.Resize(ref bursts, System.Math.Max(2, burstCount * 2));
+        bursts[burstCount++] = new ParticleBurst(time, System.Math.Max(0, count));
+    }
+
+    public void ClearBursts() => burstCount = 0;
+
+    // ---- shape ----
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Cone;
+
+    /// <summary>Circle radius, or half the cone's base, in local units.</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float ShapeAngle { get; set; } = 25f;
+
+    /// <summary>Which way the cone points, in degrees in the object's space (90: up).</summary>
+    public float ShapeDirection { get; set; } = 90f;
+
+    // ---- over lifetime ----
+
+    /// <summary>Multiplies the start size by this curve over normalized age (0..1); null keeps it.</summary>
+    public AnimationCurve? SizeOverLifetime { get; set; }
+
+    /// <summary>Multiplies the start colour by this gradient over normalized age; null keeps it.</summary>
+    public Gradient? ColorOverLifetime { get; set; }
+
+    // ---- drawing ----
+
+    public string SpriteName
+    {
+        get => spriteName;
+        set
+        {
+            spriteName = value ?? DefaultSpriteName;
+            sprite = null;
+        }
+    }
+
+    /// <summary>The sprite by <see cref="SpriteName"/>; null if there is none (the backend draws a soft dot).</summary>
+    public Sprite? Sprite
+    {
+        get
+        {
+            // sprites may be registered after the effect was built, so a miss is asked again
+            if (sprite == null && Sprites.TryGet(spriteName, out var found)) sprite = found;
+            return sprite;
+        }
+    }
+
+    // ---- state ----
+
+    /// <summary>From <see cref="Play"/> until <see cref="Stop"/> or until a finished cycle's last particle dies.</summary>
+    public bool IsPlaying => playing;
+
+    public bool IsEmitting => emitting;
+
+    /// <summary>Still emitting, or any particle left.</summary>
+    public bool IsAlive => emitting || count > 0;
+
+    public int ParticleCount => count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float PlaybackTime => (float)cycleTime;
+
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>
+    /// Called once when the system has finished: after <see cref="Stop"/> (or the end of a
+    /// non-looping cycle) and the last particle's death. Pools return the effect here. Set replaces.
+    /// </summary>
+    public Action<ParticleSystem>? StoppedAction { get; set; }
+
+    /// <summary>Done to the object after <see cref="StoppedAction"/>.</summary>
+    public ParticleStopBehaviour StopBehaviour { get; set; }
+
+    // ---- control ----
+
+    /// <summary>Starts a cycle from the beginning; particles already out carry on. No effect while emitting.</summary>
+    public void Play()
+    {
+        if (playing && emitting) return;
+        EnsureBuffer();
+        playing = emitting = running = true;
+        cycleTime = 0;
+        emitDebt = 0;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        emitting = false;
+        if (clear) count = 0;
+    }
+
+    /// <summary>Removes every live particle; emission goes on if it was.</summary>
+    public void Clear() => count = 0;
+
+    /// <summary>Emits this many particles now (up to the cap).</summary>
+    public void Emit(int n)
+    {
+        EnsureBuffer();
+        if (n <= 0) return;
+        SpawnInfo info = SpawnFrame();
+        for (int i = 0; i < n && count < maxParticles; i++) Spawn(info);
+    }
+
+    /// <summary>Advances the system by this many seconds at once (a prewarm, or a test).</summary>
+    public void Simulate(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds <= 0) return;
+        Step(seconds);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        // a disabled effect is put away: no particles left over and nothing to report
+        playing = emitting = running = false;
+        count = 0;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        Step(dt * SimulationSpeed);
+    }
+
+    private void EnsureBuffer()
+    {
+        if (particles.Length != maxParticles) particles = new Particle[maxParticles];
+    }
+
+    internal void Step(float dt)
+    {
+        if (!float.IsFinite(dt) || dt < 0) dt = 0;
+        Age(dt);
+        if (emitting) RunEmission(dt);
+        if (running && !emitting && count == 0) Finish();
+    }
+
+    private void Age(float dt)
+    {
+        if (count == 0 || dt == 0) return;
+        var g = Gravity;
+        if (SimulationSpace == ParticleSpace.Local && g != Vector2.Zero)
+        {
+            // gravity pulls down the world, whichever way the emitter is turned
+            Matrix3x2.Invert(Transform.LocalToWorld, out var inv);
+            g = Vector2.TransformNormal(g, inv);
+        }
+        var dv = g * dt;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i--] = particles[--count];
+                continue;
+            }
+            p.Velocity += dv;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+        }
+    }
+
+    private const double Eps = 1e-5;
+
+    private void RunEmission(float dt)
+    {
+        double remaining = dt;
+        // bounded: a long frame replays at most this many short cycles
+        for (int guard = 0; guard < 1000 && remaining > 0 && emitting; guard++)
+        {
+            double step = System.Math.Min(remaining, duration - cycleTime);
+            double from = cycleTime, to = cycleTime + step;
+            bool cycleEnds = to >= duration - Eps;
+            for (int b = 0; b < burstCount; b++)
+            {
+                double t = bursts[b].Time;
+                // a burst belongs to the step whose half-open span holds its time; a one-shot's
+                // burst at exactly its duration still fires at the end
+                bool inStep = t >= from - Eps && (t < to - Eps || (cycleEnds && !Looping && t <= duration + Eps));
+                if (inStep) Emit(bursts[b].Count);
+            }
+            if (RateOverTime > 0)
+            {
+                emitDebt += RateOverTime * step;
+                int n = (int)System.Math.Floor(emitDebt + 1e-6);
+                if (n > 0)
+                {
+                    emitDebt -= n;
+                    Emit(n);
+                }
+            }
+            remaining -= step;
+            cycleTime = to;
+            if (!cycleEnds) break;
+            if (Looping) cycleTime = 0;
+            else
+            {
+                cycleTime = duration;
+                emitting = false;
+            }
+        }
+    }
+
+    private void Finish()
+    {
+        running = false;
+        playing = false;
+        try
+        {
+            StoppedAction?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"ParticleSystem.StoppedAction on '{Name}'");
+        }
+        if (IsDestroyed) return;
+        switch (StopBehaviour)
+        {
+            case ParticleStopBehaviour.Disable: SceneObject.SetActive(false); break;
+            case ParticleStopBehaviour.Destroy: SceneObject.Destroy(SceneObject); break;
+        }
+    }
+
+    private readonly struct SpawnInfo
+    {
+        public readonly Matrix3x2 World;
+        public readonly float Angle;
+        public readonly float Scale;
+        public readonly bool InWorld;
+
+        public SpawnInfo(Matrix3x2 world, float angle, float scale, bool inWorld)
+        {
+            World = world;
+            Angle = angle;
+            Scale = scale;
+            InWorld = inWorld;
+        }
+    }
+
+    private SpawnInfo SpawnFrame()
+    {
+        bool inWorld = SimulationSpace == ParticleSpace.World;
+        if (!inWorld) return new SpawnInfo(Matrix3x2.Identity, 0, 1, false);
+        var s = Transform.LossyScale;
+        return new SpawnInfo(Transform.LocalToWorld, Transform.Angle, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)), true);
+    }
+
+    private void Spawn(in SpawnInfo info)
+    {
+        Vector2 pos, dir;
+        const float deg = MathF.PI / 180f;
+        switch (Shape)
+        {
+            case ParticleShape.Circle:
+            {
+                float a = random.Range(0f, 360f) * deg;
+                dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                pos = dir * (ShapeRadius * MathF.Sqrt(random.Range(0f, 1f)));
+                break;
+            }
+            case ParticleShape.Cone:
+            {
+                float axis = ShapeDirection * deg;
+                float a = axis + random.Range(-ShapeAngle, ShapeAngle) * deg;
+                dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var across = new Vector2(-MathF.Sin(axis), MathF.Cos(axis));
+                pos = ShapeRadius > 0 ? across * random.Range(-ShapeRadius, ShapeRadius) : Vector2.Zero;
+                break;
+            }
+            default:
+            {
+                float a = random.Range(0f, 360f) * deg;
+                dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                pos = Vector2.Zero;
+                break;
+            }
+        }
+        float speed = StartSpeed.Pick(random);
+        float size = StartSize.Pick(random);
+        float rotation = StartRotation.Pick(random);
+        if (info.InWorld)
+        {
+            pos = Vector2.Transform(pos, info.World);
+            float r = info.Angle * deg;
+            float c = MathF.Cos(r), s = MathF.Sin(r);
+            dir = new Vector2(dir.X * c - dir.Y * s, dir.X * s + dir.Y * c);
+            size *= info.Scale;
+            rotation += info.Angle;
+        }
+        particles[count++] = new Particle
+        {
+            Position = pos,
+            Velocity = dir * speed,
+            Rotation = rotation,
+            AngularVelocity = RotationSpeed.Pick(random),
+            Age = 0,
+            Lifetime = System.Math.Max(StartLifetime.Pick(random), 1e-4f),
+            StartSize = size,
+            StartColor = StartColor.Pick(random),
+        };
+    }
+
+    /// <summary>The particle at <paramref name="index"/> as drawn: world position and size, rotation, final colour.</summary>
+    public RenderParticle GetRenderParticle(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        ref readonly var p = ref particles[index];
+        float t = p.NormalizedAge;
+        float size = p.StartSize * (SizeOverLifetime?.Evaluate(t) ?? 1f);
+        var color = p.StartColor * Color;
+        if (ColorOverLifetime != null) color *= ColorOverLifetime.Evaluate(t);
+        if (SimulationSpace == ParticleSpace.World) return new RenderParticle(p.Position, size, p.Rotation, color);
+        var t2 = Transform;
+        var s = t2.LossyScale;
+        return new RenderParticle(t2.TransformPoint(p.Position), size * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)), p.Rotation + t2.Angle, color);
+    }
+}
