@@ -102,6 +102,7 @@ internal static class PhysicsWorld
         currentCount = previousCount = 0;
         currentKeys.Clear();
         previousKeys.Clear();
+        stepping = false;
         cellSize = invCell = 1f;
         dirty = true;
     }
@@ -271,12 +272,23 @@ internal static class PhysicsWorld
 
     // ---- contacts ----
 
+    private static bool stepping;
+
     internal static void StepContacts()
     {
-        if (count == 0 && previousCount == 0) return;
-        Sync();
-        FindPairs();
-        Dispatch();
+        // a callback asking for another pass would tear the pair lists under the running one
+        if (stepping || (count == 0 && previousCount == 0)) return;
+        stepping = true;
+        try
+        {
+            Sync();
+            FindPairs();
+            Dispatch();
+        }
+        finally
+        {
+            stepping = false;
+        }
         // this pass becomes the one the next compares against
         (current, previous) = (previous, current);
         (currentKeys, previousKeys) = (previousKeys, currentKeys);
