@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gatehold.Engine;
+using Gatehold.Engine.Tweening;
 using Zorvik.ZVHelpers.Base;
 
 namespace Zorvik.ZVObjectPooler;
@@ -220,6 +221,8 @@ public class ObjectPooler : Singleton<ObjectPooler>
             Scheduler.CancelInvokesOf(c);
             Scheduler.StopAllOf(c);
         }
+        // tweens on its transform, its components or linked to it; a sequence holding one goes whole
+        Tween.KillAll(obj);
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++) Quiet(t.GetChild(i).SceneObject);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatehold.Engine;
+using Gatehold.Engine.Tweening;
 using Zorvik.ZVObjectPooler;
 using Zorvik.ZVObjectPooler.Helpers.Components;
 
@@ -204,7 +205,7 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void A_return_cancels_the_pending_delayed_calls_and_routines_of_the_object_and_its_children()
+    public void A_return_cancels_the_pending_delayed_calls_routines_and_tweens_of_the_object_and_its_children()
     {
         using var host = PoolFixture.Host();
         PoolFixture.Pooler(Pool.Of<Spark>(PoolFixture.SparkTemplate(), 1));
@@ -214,16 +215,22 @@ public class ObjectPoolerTests
         s.Invoke(s.Fire, 0.5f);
         child.Invoke(child.Fire, 0.5f);
         s.StartRoutine(s.FireEveryFrame());
+        s.Transform.DoMove(new Vector3(50, 0, 0), 1f);
+        child.Transform.DoScale(3f, 1f);
         host.Step();
         int firedBefore = s.Fired;
 
         s.AddToPool();
+        var childScale = child.Transform.LocalScale;
         Assert.Same(s, Spark.GetFromPool()); // in use again at once: nothing of its last use may fire
         host.Step(10);
 
         Assert.Equal(firedBefore, s.Fired);
         Assert.Equal(0, child.Fired);
         Assert.Equal(0, Scheduler.RunningCount);
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Equal(Vector3.Zero, s.Transform.LocalPosition);
+        Assert.Equal(childScale, child.Transform.LocalScale);
     }
 
     [Fact]
