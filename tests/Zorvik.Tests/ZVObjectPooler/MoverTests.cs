@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatehold.Engine;
+using Gatehold.Engine.Animation;
 using Zorvik.ZVObjectPooler;
 using Zorvik.ZVObjectPooler.Components.Base;
 
@@ -36,12 +37,12 @@ public class MoverTests
         public int Arrived;
     }
 
-    private static (Dart Dart, Trace Trace) Launch(Vector3 from, Vector3 to, float seconds, Func<float, float>? curve = null)
+    private static (Dart Dart, Trace Trace) Launch(Vector3 from, Vector3 to, float seconds, AnimationCurve? curve = null)
     {
         var d = Dart.GetFromPool()!;
         var trace = new Trace();
         d.TimeToTarget = seconds;
-        d.animationCurve = curve;
+        if (curve != null) d.animationCurve = curve;
         d.Setup(from, to, () => trace.Arrived++);
         d.OnProgressToTarget += t => { trace.Progress.Add(t); trace.Positions.Add(d.Transform.Position); };
         d.OnCurvedProgressToTarget += trace.Curved.Add;
@@ -92,11 +93,12 @@ public class MoverTests
     {
         using var host = PoolFixture.Host(0.1f);
         PoolFixture.Pooler(Pool.Of<Dart>(DartTemplate(), 1));
-        Func<float, float> f = curve switch
+        var f = curve switch
         {
-            "linear" => t => t,
-            "square" => t => t * t,
-            _ => t => 2f * t,
+            "linear" => AnimationCurve.Linear(0, 0, 1, 1),
+            // flat start, slope 2 at the end: exactly t squared
+            "square" => new AnimationCurve(new Keyframe(0, 0, 0, 0), new Keyframe(1, 1, 2, 0)),
+            _ => AnimationCurve.Linear(0, 0, 1, 2),
         };
         var (_, trace) = Launch(Vector3.Zero, new Vector3(10, 0, 0), 0.4f, f);
         host.Step(4);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatehold.Engine;
+using Gatehold.Engine.Animation;
 
 namespace Zorvik.ZVObjectPooler.Components.Base;
 
@@ -21,8 +22,8 @@ public abstract class ToTarget<T> : PoolingBehaviour<T> where T : ToTarget<T>
     /// <summary>Travel time in seconds.</summary>
     public float TimeToTarget = 0.45f;
 
-    /// <summary>Elapsed fraction (0..1) to travelled fraction; straight when not set.</summary>
-    public Func<float, float>? animationCurve;
+    /// <summary>Elapsed fraction (0..1) to travelled fraction; a straight line unless the template shapes it.</summary>
+    public AnimationCurve? animationCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
 
     public Vector3 Target;
 
@@ -78,7 +79,7 @@ public abstract class ToTarget<T> : PoolingBehaviour<T> where T : ToTarget<T>
             t = _passedTime / duration;
         }
 
-        float a = animationCurve != null ? animationCurve(t) : t;
+        float a = animationCurve != null ? animationCurve.Evaluate(t) : System.Math.Min(t, 1f);
         Transform.Position = _initPos + (Target - _initPos) * System.Math.Clamp(a, 0f, 1f);
         OnProgressToTarget?.Invoke(t);
         OnCurvedProgressToTarget?.Invoke(a);
