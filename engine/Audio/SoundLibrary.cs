@@ -152,14 +152,43 @@ public sealed partial class SoundLibrary
         return library;
     }
 
-    // System.Text.Json adds its own path and position; the path is reported apart.
+    // System.Text.Json adds its own path and position (reported apart) and speaks of .NET types.
     private static string Clean(string message, long? line)
     {
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut >= 0) message = message[..cut];
         message = message.Trim();
+        var unknown = UnknownMember().Match(message);
+        var missing = MissingMembers().Match(message);
+        var type = WrongType().Match(message);
+        var twice = Duplicate().Match(message);
+        if (unknown.Success) message = $"unknown field '{unknown.Groups[1].Value}'";
+        else if (twice.Success) message = $"field '{twice.Groups[1].Value}' appears twice";
+        else if (missing.Success) message = $"missing required field {missing.Groups[1].Value.TrimEnd('.')}";
+        else if (type.Success) message = "wrong type (could not be converted): expected " + type.Groups[1].Value switch
+        {
+            "Gatehold.Engine.Audio.Waveform" => "one of " + string.Join(", ", Enum.GetNames<Waveform>()),
+            "System.Single" or "System.Nullable`1[System.Single]" => "a number",
+            "System.Int32" => "a whole number",
+            "System.String" => "a text",
+            "System.Boolean" => "true or false",
+            var other when other.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "an array",
+            _ => "an object",
+        };
         return line is long l ? $"{message} (line {l + 1})" : message;
     }
+
+    [GeneratedRegex("The JSON property '([^']*)' could not be mapped")]
+    private static partial Regex UnknownMember();
+
+    [GeneratedRegex("Duplicate property '([^']*)'")]
+    private static partial Regex Duplicate();
+
+    [GeneratedRegex("missing required properties including: (.*)$")]
+    private static partial Regex MissingMembers();
+
+    [GeneratedRegex("could not be converted to ([^ ]+?)\\.?$")]
+    private static partial Regex WrongType();
 
     [GeneratedRegex("^[a-z][a-z0-9_]*$")]
     private static partial Regex IdPattern();
