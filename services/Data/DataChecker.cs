@@ -429,6 +429,7 @@ internal sealed partial class DataChecker
             AtLeast(path + ".Cost", card.Cost, 0);
             if (!(card.SelectSFXVolume >= 0 && card.SelectSFXVolume <= 1))
                 Fault(path + ".SelectSFXVolume", $"a volume lies in [0, 1], found {Num(card.SelectSFXVolume)}");
+            Sound(path + ".SelectSFX", card.SelectSFX);
 
             if (card.NextRewardName != null)
             {
@@ -626,6 +627,15 @@ internal sealed partial class DataChecker
     {
         if (string.IsNullOrEmpty(name)) { Fault(path, "a sprite name is needed"); return; }
         if (checkSprites && !Sprites.TryGet(name, out _)) Fault(path, $"no sprite named \"{name}\"");
+    }
+
+    /// <summary>A named clip must be one of sounds.json's; checked once the app has loaded the sounds.</summary>
+    private void Sound(string path, string? clip)
+    {
+        if (clip == null) return;
+        var sounds = Gatehold.Engine.Audio.SoundManager.Library;
+        if (clip.Length == 0) Fault(path, "a sound name must not be empty (leave the field out for none)");
+        else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound named \"{clip}\" in {sounds.File}");
     }
 
     private void Text(string path, string? text)

@@ -94,3 +94,24 @@ public class SoundAndHapticConfigTests
         Assert.Equal((null, amplitude, frequency, true), (call.Preset, call.Amplitude, call.Frequency, call.Played));
     }
 }
+
+public class CardSoundDataTests
+{
+    [Fact]
+    public void A_card_naming_a_sound_that_sounds_json_lacks_is_refused_at_load()
+    {
+        using var host = new HeadlessHost();
+        GameSounds.Install();
+        using var data = new Game.Tests.Data.DataFixture();
+        data.Edit(_Core.General.Data.DataLoader.RewardsFile, n =>
+        {
+            n["Cards"]![0]!["SelectSFX"] = "card_select"; // a real clip passes
+            n["Cards"]![2]!["SelectSFX"] = "card_sellect";
+            return "";
+        });
+        var e = data.LoadFails();
+        Assert.Contains("$.Cards[2].SelectSFX", e.Message);
+        Assert.Contains("no sound named \"card_sellect\" in sounds.json", e.Message);
+        Assert.DoesNotContain("$.Cards[0].SelectSFX", e.Message);
+    }
+}
