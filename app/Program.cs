@@ -1,1 +1,160 @@
-return 0;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using _Core.Game;
+using _Core.General;
+using _Core.Home;
+using Gatehold.Backend;
+using Gatehold.Engine;
+using Gatehold.Engine.Data;
+using Gatehold.Engine.Painting;
+using Gatehold.Engine.Storage;
+using EngineLoop = Gatehold.Engine.Engine;
+
+namespace Gatehold;
+
+public static class Program
+{
+    private const int ExitUsage = 2;
+    private const int ExitFailure = 1;
+
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("gatehold: " + e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    private static int Run(CommandLine options)
+    {
+        var startup = Stopwatch.StartNew();
+        var stderr = new TextLogSink(Console.Error);
+        Log.AddSink(stderr);
+
+        // the data first, so a broken file reads the same with or without a display and touches nothing stored
+        string assets = Path.Combine(AppContext.BaseDirectory, "data");
+        SpriteAtlas atlas;
+        string regularFont = Path.Combine(assets, "fonts", "DejaVuSans.ttf");
+        string boldFont = Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf");
+        try
+        {
+            atlas = SpriteAtlas.LoadFile(Path.Combine(assets, "sprites.json"), "data/sprites.json");
+            foreach (var font in new[] { regularFont, boldFont })
+                if (!File.Exists(font)) throw new DataException("data/fonts/" + Path.GetFileName(font), "$", "the font file is missing");
+        }
+        catch (DataException e)
+        {
+            Console.Error.WriteLine("gatehold: " + e.Message);
+            return ExitUsage;
+        }
+        int[] codepoints = GlyphSet.Collect(assets);
+        Log.Info($"{atlas.Sprites.Count} sprites painted in {atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {atlas.PackTime.TotalMilliseconds:F0} ms ({atlas.Size}×{atlas.Size} atlas).");
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitUsage;
+        }
+
+        string dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
+        TextLogSink? fileSink = null;
+        StreamWriter? logFile = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            logFile = OpenLogFile(Path.Combine(dataDir, "gatehold.log"));
+            fileSink = new TextLogSink(logFile);
+            Log.AddSink(fileSink);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"gatehold: cannot use the data folder {dataDir}: {e.Message}");
+            return ExitFailure;
+        }
+        Log.Info($"Gatehold starting; data folder {dataDir}.");
+        if (options.Bench) Log.Info("--bench: this build has no benchmark; running normally.");
+
+        try
+        {
+            Prefs.Store = new SqliteKeyValueStore(dataDir, message => Log.Info(message));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Opening progress.db failed; progress will not be kept this run");
+            Prefs.Store = new MemoryKeyValueStore();
+        }
+
+        int seed = options.Seed ?? Environment.TickCount;
+        Rng.Seed(seed);
+        LaunchOptions.Level = options.Level;
+        LaunchOptions.Seed = options.Seed;
+        LaunchOptions.Bench = options.Bench;
+
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+
+        GameWindow? window = null;
+        try
+        {
+            atlas.Register();
+            SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
+            SceneManager.Register(1, "Game", GameSceneBuilder.Build);
+            window = new GameWindow(new GameWindowOptions
+            {
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                RegularFontPath = regularFont,
+                BoldFontPath = boldFont,
+                Codepoints = codepoints,
+            }, atlas);
+            SceneManager.LoadScene(options.Scene);
+            Log.Info($"Start-up took {startup.ElapsedMilliseconds} ms (seed {seed}, scene {options.Scene}).");
+            window.Run();
+            Log.Info($"Quit after {window.FramesRun} frames.");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Gatehold stopped");
+            return ExitFailure;
+        }
+        finally
+        {
+            EngineLoop.Shutdown();
+            window?.Dispose();
+            Prefs.Store.Dispose();
+            if (fileSink != null) Log.RemoveSink(fileSink);
+            logFile?.Dispose();
+            Log.RemoveSink(stderr);
+        }
+    }
+
+    private static void Quit(PosixSignalContext context)
+    {
+        // leave through the frame loop so the store is flushed
+        context.Cancel = true;
+        EngineLoop.Quit();
+    }
+
+    /// <summary>Appends to the log, moving a log over 1 MB aside first so it never grows without end.</summary>
+    private static StreamWriter OpenLogFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > 1_000_000) File.Move(path, path + ".1", overwrite: true);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+}

@@ -34,7 +34,7 @@ public sealed class Sprite
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
-    // where the backend put it
+    // where the atlas put it: top-left corner in the page, rows from the top
     public int AtlasX { get; set; }
     public int AtlasY { get; set; }
     public int AtlasPage { get; set; }

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Gatehold.Engine;
+using Raylib_cs;
+using Color = Gatehold.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Gatehold.Backend;
+
+/// <summary>
+/// What painters draw with. Every position and rect is in the reference screen space the engine
+/// uses (1080 × 1920, origin at the lower left, y up); angles are degrees counter-clockwise;
+/// pivots are 0..1 from the rect's lower left. The letterbox scaling is applied underneath.
+/// </summary>
+public sealed class DrawContext
+{
+    private const float H = Screen.ReferenceHeight;
+    private static readonly Rect FullReference = new(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight);
+
+    private readonly Texture2D atlas;
+    private readonly GameFont regular;
+    private readonly GameFont bold;
+    private readonly Shader flashShader;
+    private readonly int flashLocation;
+    private readonly bool flashReady;
+    private readonly Rect[] clips = new Rect[32];
+    private int clipDepth;
+
+    internal DrawContext(Texture2D atlas, GameFont regular, GameFont bold, Shader flashShader, int flashLocation, bool flashReady)
+    {
+        this.atlas = atlas;
+        this.regular = regular;
+        this.bold = bold;
+        this.flashShader = flashShader;
+        this.flashLocation = flashLocation;
+        this.flashReady = flashReady;
+    }
+
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The whole reference screen.</summary>
+    public Rect Reference => FullReference;
+
+    public GameFont Font => regular;
+    public GameFont BoldFont => bold;
+
+    /// <summary>The clip in force (the reference screen when nothing is pushed).</summary>
+    public Rect Clip => clipDepth == 0 ? FullReference : clips[clipDepth - 1];
+
+    internal void BeginFrame(Letterbox letterbox)
+    {
+        Letterbox = letterbox;
+        clipDepth = 0;
+        ApplyClip();
+    }
+
+    internal void ResetAfterPainter()
+    {
+        if (clipDepth == 0) return;
+        Log.Warning($"A painter left {clipDepth} clip(s) pushed; popped.");
+        clipDepth = 0;
+        ApplyClip();
+    }
+
+    internal void EndFrame() => Raylib.EndScissorMode();
+
+    // ---- conversions
+
+    private static Vector2 Rl(Vector2 p) => new(p.X, H - p.Y);
+
+    private static Rectangle Rl(Rect r) => new(r.X, H - r.YMax, r.Width, r.Height);
+
+    public static RlColor ToRl(Color c) => new(Q(c.R), Q(c.G), Q(c.B), Q(c.A));
+
+    private static byte Q(float v) => (byte)(System.Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    // ---- clipping
+
+    /// <summary>Clips what follows to <paramref name="rect"/> within the current clip; pair with <see cref="PopClip"/>.</summary>
+    public void PushClip(Rect rect)
+    {
+        if (clipDepth == clips.Length) throw new InvalidOperationException("Clip stack overflow (a missing PopClip?).");
+        clips[clipDepth] = rect.Intersect(Clip);
+        clipDepth++;
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (clipDepth == 0) throw new InvalidOperationException("PopClip without PushClip.");
+        clipDepth--;
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        var (x, y, w, h) = Letterbox.ToWindowRect(Clip);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    // ---- sprites
+
+    /// <summary>A whole sprite stretched over <paramref name="dest"/>.</summary>
+    public void DrawSprite(Sprite sprite, Rect dest, Color tint) =>
+        DrawSprite(sprite, dest, tint, 0f, new Vector2(0.5f, 0.5f));
+
+    /// <summary>A whole sprite over <paramref name="dest"/>, turned about the pivot, optionally flipped and flashed white.</summary>
+    public void DrawSprite(Sprite sprite, Rect dest, Color tint, float angle, Vector2 pivot, bool flipX = false, bool flipY = false, float flash = 0f)
+    {
+        var src = new Rectangle(sprite.AtlasX, sprite.AtlasY, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height);
+        Quad(src, dest, pivot, angle, ToRl(tint), flash);
+    }
+
+    /// <summary>
+    /// Part of a sprite: <paramref name="region"/> is in the sprite's own pixels (from its lower left, y up).
+    /// Fill amounts crop this way.
+    /// </summary>
+    public void DrawSpriteRegion(Sprite sprite, Rect region, Rect dest, Color tint, float angle = 0f, float flash = 0f)
+    {
+        var src = new Rectangle(sprite.AtlasX + region.X, sprite.AtlasY + (sprite.Height - region.YMax), region.Width, region.Height);
+        Quad(src, dest, new Vector2(0.5f, 0.5f), angle, ToRl(tint), flash);
+    }
+
+    /// <summary>A raw atlas rectangle (atlas pixels, top-left origin, rows down) over <paramref name="dest"/>.</summary>
+    public void DrawAtlasRegion(Rectangle atlasSource, Rect dest, Color tint, float angle, Vector2 pivot) =>
+        Quad(atlasSource, dest, pivot, angle, ToRl(tint), 0f);
+
+    /// <summary>
+    /// A nine-slice sprite over <paramref name="dest"/>: corners keep their size (times
+    /// <paramref name="borderScale"/>, shrunk if the rect is too small), edges and centre stretch.
+    /// </summary>
+    public void DrawSliced(Sprite sprite, Rect dest, Color tint, float borderScale = 1f, float angle = 0f, Vector2? pivot = null, float flash = 0f)
+    {
+        if (!sprite.HasBorder)
+        {
+            DrawSprite(sprite, dest, tint, angle, pivot ?? new Vector2(0.5f, 0.5f), false, false, flash);
+            return;
+        }
+        var pv = pivot ?? new Vector2(0.5f, 0.5f);
+        var b = sprite.Border; // left, bottom, right, top in sprite pixels
+        float l = b.X * borderScale, r = b.Z * borderScale, bo = b.Y * borderScale, t = b.W * borderScale;
+        float w = MathF.Abs(dest.Width), h = MathF.Abs(dest.Height);
+        if (l + r > w && l + r > 0)
+        {
+            float k = w / (l + r);
+            l *= k;
+            r *= k;
+        }
+        if (bo + t > h && bo + t > 0)
+        {
+            float k = h / (bo + t);
+            bo *= k;
+            t *= k;
+        }
+        // dest columns from the left and rows from the top (Raylib space, relative to the rect)
+        Span<float> dx = [0, l, w - r, w];
+        Span<float> dy = [0, t, h - bo, h];
+        Span<float> sx = [0, b.X, sprite.Width - b.Z, sprite.Width];
+        Span<float> sy = [0, b.W, sprite.Height - b.Y, sprite.Height];
+
+        var pivotPoint = Rl(new Vector2(dest.X + pv.X * w, dest.Y + pv.Y * h));
+        var pivotRel = new Vector2(pv.X * w, (1 - pv.Y) * h);
+        var tintRl = ToRl(tint);
+        bool flashing = BeginFlash(flash);
+        for (int row = 0; row < 3; row++)
+        {
+            float ph = dy[row + 1] - dy[row], sh = sy[row + 1] - sy[row];
+            if (ph <= 0 || sh <= 0) continue;
+            for (int col = 0; col < 3; col++)
+            {
+                float pw = dx[col + 1] - dx[col], sw = sx[col + 1] - sx[col];
+                if (pw <= 0 || sw <= 0) continue;
+                var src = new Rectangle(sprite.AtlasX + sx[col], sprite.AtlasY + sy[row], sw, sh);
+                var origin = pivotRel - new Vector2(dx[col], dy[row]);
+                Raylib.DrawTexturePro(atlas, src, new Rectangle(pivotPoint.X, pivotPoint.Y, pw, ph), origin, -angle, tintRl);
+            }
+        }
+        if (flashing) EndFlash();
+    }
+
+    private void Quad(Rectangle src, Rect dest, Vector2 pivot, float angle, RlColor tint, float flash)
+    {
+        var pivotPoint = Rl(new Vector2(dest.X + pivot.X * dest.Width, dest.Y + pivot.Y * dest.Height));
+        var origin = new Vector2(pivot.X * dest.Width, (1 - pivot.Y) * dest.Height);
+        bool flashing = BeginFlash(flash);
+        Raylib.DrawTexturePro(atlas, src, new Rectangle(pivotPoint.X, pivotPoint.Y, dest.Width, dest.Height), origin, -angle, tint);
+        if (flashing) EndFlash();
+    }
+
+    private bool BeginFlash(float amount)
+    {
+        if (amount <= 0.001f || !flashReady) return false;
+        Raylib.BeginShaderMode(flashShader);
+        Raylib.SetShaderValue(flashShader, flashLocation, System.Math.Min(amount, 1f), ShaderUniformDataType.Float);
+        return true;
+    }
+
+    private static void EndFlash() => Raylib.EndShaderMode();
+
+    // ---- text
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool isBold = false) => (isBold ? bold : regular).Measure(text, size);
+
+    /// <summary>
+    /// Draws text; <paramref name="anchor"/> is on the block's left edge, centre or right edge by
+    /// <paramref name="align"/>, and at its top (<paramref name="verticalPivot"/> 0), middle (0.5) or
+    /// bottom (1). Lines break at '\n' and are aligned one by one. The block turns about the anchor.
+    /// </summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 anchor, float size, Color color, TextAlign align = TextAlign.Left,
+        float verticalPivot = 0f, bool isBold = false, float angle = 0f, float outline = 0f, Color outlineColor = default)
+    {
+        if (text.IsEmpty || size <= 0.01f || color.A <= 0f) return;
+        var font = isBold ? bold : regular;
+        int lines = 1;
+        foreach (char c in text)
+            if (c == '\n') lines++;
+        float top = -verticalPivot * TextMetrics.BlockHeight(lines, size);
+        var a = Rl(anchor);
+        if (outline > 0f && outlineColor.A > 0f)
+        {
+            var oc = ToRl(outlineColor.WithAlpha(outlineColor.A * color.A));
+            int steps = outline * Letterbox.Scale > 3f ? 16 : 8;
+            for (int k = 0; k < steps; k++)
+            {
+                float th = k * MathF.Tau / steps;
+                DrawBlock(font, text, a + new Vector2(MathF.Cos(th), MathF.Sin(th)) * outline, top, size, align, angle, oc);
+            }
+        }
+        DrawBlock(font, text, a, top, size, align, angle, ToRl(color));
+    }
+
+    private static void DrawBlock(GameFont font, ReadOnlySpan<char> text, Vector2 anchor, float top, float size, TextAlign align, float angle, RlColor tint)
+    {
+        float y = top;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            float x = align switch
+            {
+                TextAlign.Center => -font.LineWidth(line, size) / 2f,
+                TextAlign.Right => -font.LineWidth(line, size),
+                _ => 0f,
+            };
+            font.DrawLine(line, anchor, new Vector2(x, y), size, -angle, tint);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+            y += size * TextMetrics.LineSpacing;
+        }
+    }
+
+    // ---- shapes
+
+    public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(Rl(rect), ToRl(color));
+
+    public void FillRectVertical(Rect rect, Color top, Color bottom)
+    {
+        var r = Rl(rect);
+        Raylib.DrawRectangleGradientV((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), ToRl(top), ToRl(bottom));
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        if (radius <= 0f)
+        {
+            FillRect(rect, color);
+            return;
+        }
+        Raylib.DrawRectangleRounded(Rl(rect), Roundness(rect, radius), Segments(radius) / 4, ToRl(color));
+    }
+
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    {
+        // keep the outline inside the rect, like the painted sprites
+        var inner = rect.Inset(thickness / 2f);
+        float r = MathF.Max(0f, radius - thickness / 2f);
+        if (r <= 0f)
+        {
+            Raylib.DrawRectangleLinesEx(Rl(rect), thickness, ToRl(color));
+            return;
+        }
+        Raylib.DrawRectangleRoundedLinesEx(Rl(inner), Roundness(inner, r), Segments(r) / 4, thickness, ToRl(color));
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color) =>
+        Raylib.DrawCircleSector(Rl(center), radius, 0f, 360f, Segments(radius), ToRl(color));
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) =>
+        Raylib.DrawRing(Rl(center), MathF.Max(0f, radius - thickness), radius, 0f, 360f, Segments(radius), ToRl(color));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+        Raylib.DrawLineEx(Rl(from), Rl(to), thickness, ToRl(color));
+
+    /// <summary>A convex polygon, either winding.</summary>
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (points.Length < 3) return;
+        var c = ToRl(color);
+        var p0 = Rl(points[0]);
+        for (int i = 1; i + 1 < points.Length; i++) Raylib.DrawTriangle(p0, Rl(points[i]), Rl(points[i + 1]), c);
+    }
+
+    /// <summary>An outline through the points with round joints.</summary>
+    public void StrokePolygon(ReadOnlySpan<Vector2> points, float thickness, Color color, bool closed = true)
+    {
+        if (points.Length < 2) return;
+        var c = ToRl(color);
+        int n = closed ? points.Length : points.Length - 1;
+        for (int i = 0; i < n; i++)
+        {
+            var a = Rl(points[i]);
+            var b = Rl(points[(i + 1) % points.Length]);
+            Raylib.DrawLineEx(a, b, thickness, c);
+        }
+        if (thickness > 2f)
+            for (int i = 0; i < points.Length; i++) Raylib.DrawCircleV(Rl(points[i]), thickness / 2f, c);
+    }
+
+    private static float Roundness(Rect r, float radius) => System.Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    private int Segments(float radius) => System.Math.Clamp((int)(radius * Letterbox.Scale * 0.75f), 16, 128);
+}

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using Gatehold.Engine;
+using Gatehold.Engine.Painting;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using EngineLoop = Gatehold.Engine.Engine;
+
+namespace Gatehold.Backend;
+
+public sealed class GameWindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Gatehold";
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Saves the last frame as PNG here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public required string RegularFontPath { get; init; }
+    public required string BoldFontPath { get; init; }
+    public int FontSize { get; init; } = 64;
+    public required int[] Codepoints { get; init; }
+}
+
+/// <summary>
+/// The window: opens it, uploads the painted atlas and the font, and runs the frame loop
+/// (real clock → Engine.Step → painters). Check <see cref="DisplayCheck.HasDisplay"/> before
+/// making one: Raylib cannot fail gracefully without a display.
+/// </summary>
+public sealed unsafe class GameWindow : IDisposable
+{
+    private static readonly RlColor BarColor = new(18, 18, 24, 255);
+
+    // the default vertex stage feeds these; only the fragment stage changes
+    private const string FlashFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float flash;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(c.rgb, vec3(1.0), flash), c.a);
+        }
+        """;
+
+    private readonly GameWindowOptions options;
+    private readonly Texture2D atlas;
+    private readonly GameFont regular;
+    private readonly GameFont bold;
+    private readonly Shader flashShader;
+    private readonly InputFeeder input = new();
+    private bool disposed;
+
+    public GameWindow(GameWindowOptions options, SpriteAtlas sprites)
+    {
+        if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        this.options = options;
+        var clock = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        // the y flip makes winding meaningless for 2D; draw both faces
+        Rlgl.DisableBackfaceCulling();
+        var windowTime = clock.Elapsed;
+
+        clock.Restart();
+        atlas = Upload(sprites);
+        var atlasTime = clock.Elapsed;
+
+        clock.Restart();
+        regular = GameFont.Load(options.RegularFontPath, options.FontSize, options.Codepoints);
+        bold = GameFont.Load(options.BoldFontPath, options.FontSize, options.Codepoints);
+        TextMetrics.Measurer = new RaylibTextMeasurer(regular, bold);
+        var fontTime = clock.Elapsed;
+
+        flashShader = Raylib.LoadShaderFromMemory(null, FlashFragment);
+        bool flashReady = flashShader.Id != 0 && flashShader.Id != Rlgl.GetShaderIdDefault();
+        int flashLocation = flashReady ? Raylib.GetShaderLocation(flashShader, "flash") : -1;
+        if (!flashReady || flashLocation < 0)
+        {
+            Log.Warning("The hit-flash shader did not compile; sprites will not flash.");
+            flashReady = false;
+        }
+
+        Draw = new DrawContext(atlas, regular, bold, flashShader, flashLocation, flashReady);
+        Painters.Add(World, PaintOrder.World);
+        Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Size}² uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
+                 $"font {regular.GlyphCount} glyphs at {regular.BaseSize} px in {fontTime.TotalMilliseconds:F0} ms.");
+    }
+
+    public DrawContext Draw { get; }
+
+    /// <summary>The frame's painters; the world painter is in at <see cref="PaintOrder.World"/>.</summary>
+    public PainterList Painters { get; } = new();
+
+    public WorldPainter World { get; } = new();
+
+    public int FramesRun { get; private set; }
+
+    private static Texture2D Upload(SpriteAtlas sprites)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = sprites.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = sprites.Width,
+                Height = sprites.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0) throw new InvalidOperationException("The sprite atlas could not be uploaded.");
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        bool captured = false;
+        while (!Raylib.WindowShouldClose() && !EngineLoop.QuitRequested)
+        {
+            long now = clock.ElapsedTicks;
+            float delta = MathF.Min((float)((now - last) / (double)Stopwatch.Frequency), Time.MaxDeltaTime);
+            last = now;
+
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Screen.SetWindowSize(w, h);
+            var box = new Letterbox(w, h);
+            input.Feed(box);
+            EngineLoop.Step(delta);
+
+            FramesRun++;
+            bool lastFrame = options.MaxFrames > 0 && FramesRun >= options.MaxFrames;
+            DrawFrame(box, capture: lastFrame && options.ScreenshotPath != null);
+            captured |= lastFrame && options.ScreenshotPath != null;
+            if (lastFrame) break;
+        }
+        if (options.ScreenshotPath != null && !captured)
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            DrawFrame(new Letterbox(w, h), capture: true);
+        }
+    }
+
+    private void DrawFrame(Letterbox box, bool capture)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        var camera = new Camera2D { Offset = new System.Numerics.Vector2(box.OffsetX, box.OffsetY), Target = default, Rotation = 0, Zoom = box.Scale };
+        Raylib.BeginMode2D(camera);
+        Draw.BeginFrame(box);
+        Painters.PaintAll(Draw);
+        Draw.EndFrame();
+        Raylib.EndMode2D();
+        if (capture) SaveScreenshot(options.ScreenshotPath!);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads the finished frame before the buffers swap and writes it to the exact path.</summary>
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {full}.");
+        else Log.Error($"Screenshot could not be written to {full}.");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (TextMetrics.Measurer is RaylibTextMeasurer) TextMetrics.Measurer = ApproximateTextMeasurer.Instance;
+        Raylib.UnloadShader(flashShader);
+        regular.Dispose();
+        bold.Dispose();
+        Raylib.UnloadTexture(atlas);
+        Raylib.CloseWindow();
+    }
+}

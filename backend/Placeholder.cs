@@ -1,1 +1,0 @@
-namespace Gatehold.Backend; internal static class Placeholder {}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using _Core.General;
+using Gatehold.Engine;
+
+namespace _Core.Game;
+
+/// <summary>Builds the Game scene: for now a still battlefield with the gate, towers and units.</summary>
+public static class GameSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 9.6f;
+        camera.Background = Palette.TryGet("grass", out var grass) ? grass : new Color(0.49f, 0.79f, 0.35f);
+
+        const float tile = 1.28f;
+        for (int row = -8; row <= 8; row++)
+        {
+            for (int col = -5; col <= 5; col++)
+            {
+                bool path = col >= -1 && col <= 1;
+                Piece("Ground", path ? "tile_path" : "tile_ground", new Vector2(col * tile, row * tile), 1f, -1000);
+            }
+        }
+
+        Piece("Gate", "gate", new Vector2(0, -9.5f), 2.1f, 500);
+        Piece("Tower", "tower", new Vector2(-3.3f, -4.6f), 1f, 460);
+        Piece("Tower", "tower", new Vector2(3.3f, -4.6f), 1f, 460);
+        Piece("Tower", "tower", new Vector2(-3.3f, 0.4f), 1f, 410);
+        Piece("Tower", "tower", new Vector2(3.3f, 0.4f), 1f, 410);
+
+        Unit("ally", new Vector2(-0.9f, -4.9f), 0.9f);
+        Unit("ally", new Vector2(0.8f, -5.2f), 0.9f);
+        Unit("ally", new Vector2(0.0f, -4.2f), 0.9f);
+        Unit("enemy", new Vector2(-0.7f, 2.6f), 1.0f);
+        Unit("enemy", new Vector2(0.9f, 3.5f), 1.0f).SetFloat("_FlashAmount", 0.65f);
+        Unit("enemy", new Vector2(0.1f, 5.1f), 1.0f);
+        Unit("enemy", new Vector2(-0.8f, 6.6f), 0.9f);
+        Unit("enemy", new Vector2(0.7f, 7.7f), 0.9f);
+
+        var ink = Palette.TryGet("ink", out var i) ? i : Color.Black;
+        var banner = Piece("Level Banner", "panel_dark", new Vector2(0, 8.55f), 1f, 2000);
+        banner.DrawMode = SpriteDrawMode.Sliced;
+        banner.Size = new Vector2(4.4f, 1.3f);
+        var label = new SceneObject("Level Label").AddComponent<TextRenderer>();
+        label.Transform.LocalPosition = new Vector3(0, 8.62f, 0);
+        label.Text = $"Level {LaunchOptions.Level ?? 1}";
+        label.FontSize = 0.62f;
+        label.Bold = true;
+        label.Color = Color.White;
+        label.Outline = 0.05f;
+        label.OutlineColor = ink;
+        label.SortingOrder = 2001;
+    }
+
+    private static SpriteRenderer Unit(string sprite, Vector2 at, float scale)
+    {
+        Piece("Shadow", "shadow_blob", at + new Vector2(0, 0.05f), scale * 0.9f, 0);
+        return Piece(sprite, sprite, at, scale, 1000 - (int)(at.Y * 10));
+    }
+
+    private static SpriteRenderer Piece(string name, string sprite, Vector2 at, float scale, int order)
+    {
+        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.TryGet(sprite, out var s) ? s : null;
+        r.Transform.LocalPosition = new Vector3(at, 0);
+        r.Transform.LocalScale = new Vector3(scale, scale, 1);
+        r.SortingOrder = order;
+        return r;
+    }
+}

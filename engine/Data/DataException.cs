@@ -1,0 +1,20 @@
+namespace Gatehold.Engine.Data;
+
+/// <summary>
+/// A data file the game cannot use. The message names the file, the JSON path and the fault,
+/// so a designer's typo is found without a debugger.
+/// </summary>
+public sealed class DataException : Exception
+{
+    public DataException(string file, string jsonPath, string fault, Exception? inner = null)
+        : base($"{file}: {jsonPath}: {fault}", inner)
+    {
+        File = file;
+        JsonPath = jsonPath;
+        Fault = fault;
+    }
+
+    public string File { get; }
+    public string JsonPath { get; }
+    public string Fault { get; }
+}

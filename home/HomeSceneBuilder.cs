@@ -1,0 +1,67 @@
+using System.Numerics;
+using Gatehold.Engine;
+
+namespace _Core.Home;
+
+/// <summary>Builds the Home scene: for now a still picture of the gate under the title.</summary>
+public static class HomeSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 9.6f;
+        camera.Background = Palette.TryGet("sky", out var sky) ? sky : new Color(0.54f, 0.82f, 0.96f);
+
+        // sky
+        Piece("Cloud", "cloud", new Vector2(-3.2f, 6.9f), 1.3f, -900).Color = new Color(1, 1, 1, 0.95f);
+        Piece("Cloud", "cloud", new Vector2(3.6f, 4.2f), 1.0f, -900).Color = new Color(1, 1, 1, 0.85f);
+        Piece("Cloud", "cloud", new Vector2(-4.4f, 2.0f), 0.8f, -900).Color = new Color(1, 1, 1, 0.75f);
+
+        // ground from the horizon down, a path leading to the gate
+        const float tile = 1.28f;
+        for (int row = 0; row < 7; row++)
+        {
+            for (int col = -5; col <= 5; col++)
+            {
+                var at = new Vector2(col * tile, -1.9f - tile / 2f - row * tile);
+                Piece("Ground", col == 0 && row > 0 ? "tile_path" : "tile_ground", at, 1f, -800);
+            }
+        }
+        var horizon = Piece("Horizon", "white", new Vector2(0, -1.9f), 1f, -790);
+        horizon.Transform.LocalScale = new Vector3(11.6f / 0.08f, 0.14f / 0.08f, 1f);
+        horizon.Color = Palette.TryGet("grassDark", out var dark) ? dark : Color.Green;
+
+        Piece("Gate", "gate", new Vector2(0, -2.9f), 1.9f, 100);
+        Piece("Tower", "tower", new Vector2(-3.7f, -3.6f), 1.15f, 200);
+        Piece("Tower", "tower", new Vector2(3.7f, -3.6f), 1.15f, 200);
+        Unit("ally", new Vector2(-1.5f, -6.2f), 1.0f);
+        Unit("ally", new Vector2(1.6f, -6.5f), 1.0f);
+        Unit("ally", new Vector2(-2.6f, -7.6f), 1.0f);
+
+        var title = new SceneObject("Title").AddComponent<TextRenderer>();
+        title.Transform.LocalPosition = new Vector3(0, 5.9f, 0);
+        title.Text = "Gatehold";
+        title.FontSize = 1.7f;
+        title.Bold = true;
+        title.Color = Color.White;
+        title.Outline = 0.11f;
+        title.OutlineColor = Palette.TryGet("ink", out var ink) ? ink : Color.Black;
+        title.SortingOrder = 1000;
+    }
+
+    private static void Unit(string sprite, Vector2 at, float scale)
+    {
+        Piece("Shadow", "shadow_blob", at + new Vector2(0, 0.05f), scale * 0.9f, 290);
+        Piece("Unit", sprite, at, scale, 300 - (int)(at.Y * 10));
+    }
+
+    private static SpriteRenderer Piece(string name, string sprite, Vector2 at, float scale, int order)
+    {
+        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.TryGet(sprite, out var s) ? s : null;
+        r.Transform.LocalPosition = new Vector3(at, 0);
+        r.Transform.LocalScale = new Vector3(scale, scale, 1);
+        r.SortingOrder = order;
+        return r;
+    }
+}
