@@ -61,7 +61,6 @@ public static class Program
             return ExitUsage;
         }
         int[] codepoints = GlyphSet.Collect(assets);
-        Log.Info($"{atlas.Sprites.Count} sprites painted in {atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {atlas.PackTime.TotalMilliseconds:F0} ms ({atlas.Size}×{atlas.Size} atlas).");
 
         if (!DisplayCheck.HasDisplay())
         {
@@ -85,6 +84,7 @@ public static class Program
             return ExitFailure;
         }
         Log.Info($"Gatehold starting; data folder {dataDir}.");
+        Log.Info($"{atlas.Sprites.Count} sprites painted in {atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {atlas.PackTime.TotalMilliseconds:F0} ms ({atlas.Size}×{atlas.Size} atlas).");
         if (options.Bench) Log.Info("--bench: this build has no benchmark; running normally.");
 
         try
@@ -123,7 +123,7 @@ public static class Program
             SceneManager.LoadScene(options.Scene);
             Log.Info($"Start-up took {startup.ElapsedMilliseconds} ms (seed {seed}, scene {options.Scene}).");
             window.Run();
-            Log.Info($"Quit after {window.FramesRun} frames.");
+            Log.Info($"Quit after {window.FramesRun} frames{window.SteadyAllocationReport}.");
             return 0;
         }
         catch (Exception e)

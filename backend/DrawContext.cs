@@ -79,7 +79,7 @@ public sealed class DrawContext
     public void PushClip(Rect rect)
     {
         if (clipDepth == clips.Length) throw new InvalidOperationException("Clip stack overflow (a missing PopClip?).");
-        clips[clipDepth] = rect.Intersect(Clip);
+        clips[clipDepth] = Rect.Intersect(rect, Clip);
         clipDepth++;
         ApplyClip();
     }
@@ -271,7 +271,8 @@ public sealed class DrawContext
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
         // keep the outline inside the rect, like the painted sprites
-        var inner = rect.Inset(thickness / 2f);
+        float half = thickness / 2f;
+        var inner = new Rect(rect.X + half, rect.Y + half, rect.Width - thickness, rect.Height - thickness);
         float r = MathF.Max(0f, radius - thickness / 2f);
         if (r <= 0f)
         {

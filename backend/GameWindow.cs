@@ -109,6 +109,15 @@ public sealed unsafe class GameWindow : IDisposable
 
     public int FramesRun { get; private set; }
 
+    // frames after the warm-up, and what they allocated on this thread
+    private const int WarmUpFrames = 30;
+    private long steadyBytes = -1, steadyFrames;
+
+    /// <summary>", 0 bytes allocated per frame after warm-up" style note for the quit log line.</summary>
+    public string SteadyAllocationReport => steadyFrames > 0
+        ? $", {(double)steadyBytes / steadyFrames:F0} bytes allocated per frame over the last {steadyFrames}"
+        : "";
+
     private static Texture2D Upload(SpriteAtlas sprites)
     {
         Texture2D texture;
@@ -137,6 +146,7 @@ public sealed unsafe class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         bool captured = false;
+        long allocatedAtWarmUp = 0;
         while (!Raylib.WindowShouldClose() && !EngineLoop.QuitRequested)
         {
             long now = clock.ElapsedTicks;
@@ -150,6 +160,12 @@ public sealed unsafe class GameWindow : IDisposable
             EngineLoop.Step(delta);
 
             FramesRun++;
+            if (FramesRun == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            else if (FramesRun > WarmUpFrames)
+            {
+                steadyBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+                steadyFrames = FramesRun - WarmUpFrames;
+            }
             bool lastFrame = options.MaxFrames > 0 && FramesRun >= options.MaxFrames;
             DrawFrame(box, capture: lastFrame && options.ScreenshotPath != null);
             captured |= lastFrame && options.ScreenshotPath != null;

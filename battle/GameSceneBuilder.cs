@@ -35,8 +35,8 @@ public static class GameSceneBuilder
         Unit("enemy", new Vector2(-0.7f, 2.6f), 1.0f);
         Unit("enemy", new Vector2(0.9f, 3.5f), 1.0f).SetFloat("_FlashAmount", 0.65f);
         Unit("enemy", new Vector2(0.1f, 5.1f), 1.0f);
-        Unit("enemy", new Vector2(-0.8f, 6.6f), 0.9f);
-        Unit("enemy", new Vector2(0.7f, 7.7f), 0.9f);
+        Unit("enemy", new Vector2(-0.8f, 6.1f), 0.9f);
+        Unit("enemy", new Vector2(0.7f, 6.9f), 0.9f);
 
         var ink = Palette.TryGet("ink", out var i) ? i : Color.Black;
         var banner = Piece("Level Banner", "panel_dark", new Vector2(0, 8.55f), 1f, 2000);

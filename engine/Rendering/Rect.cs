@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Gatehold.Engine;
 
-/// <summary>An axis-aligned rectangle: its lower-left corner and size (y up, like the screen space).</summary>
+/// <summary>An axis-aligned rectangle: lower-left corner and size, y up.</summary>
 public readonly struct Rect : IEquatable<Rect>
 {
     public readonly float X, Y, Width, Height;
@@ -15,35 +15,42 @@ public readonly struct Rect : IEquatable<Rect>
         Height = height;
     }
 
+    public Rect(Vector2 min, Vector2 size) : this(min.X, min.Y, size.X, size.Y)
+    {
+    }
+
     public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 
-    public static Rect FromCenter(Vector2 center, Vector2 size) => new(center.X - size.X / 2f, center.Y - size.Y / 2f, size.X, size.Y);
+    public static Rect FromMinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
-    public float XMax => X + Width;
-    public float YMax => Y + Height;
     public Vector2 Min => new(X, Y);
     public Vector2 Max => new(X + Width, Y + Height);
     public Vector2 Size => new(Width, Height);
-    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public float XMin => X;
+    public float YMin => Y;
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
 
-    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+    public bool IsEmpty => Width <= 0 || Height <= 0;
 
-    public bool Overlaps(Rect o) => X < o.XMax && o.X < XMax && Y < o.YMax && o.Y < YMax;
+    /// <summary>Edges are inside (a point on the border hits).</summary>
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 
-    /// <summary>The common part; empty (zero size) when they do not meet.</summary>
-    public Rect Intersect(Rect o)
+    public bool Overlaps(Rect o) => o.X <= XMax && o.XMax >= X && o.Y <= YMax && o.YMax >= Y;
+
+    /// <summary>The overlap; empty (zero size) when they do not meet.</summary>
+    public static Rect Intersect(Rect a, Rect b)
     {
-        float x0 = System.Math.Max(X, o.X), y0 = System.Math.Max(Y, o.Y);
-        float x1 = System.Math.Min(XMax, o.XMax), y1 = System.Math.Min(YMax, o.YMax);
-        return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : new Rect(x0, y0, x1 - x0, y1 - y0);
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
-
-    public Rect Inset(float by) => new(X + by, Y + by, Width - 2 * by, Height - 2 * by);
 
     public bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
     public override bool Equals(object? obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
-    public override string ToString() => $"({X}, {Y}, {Width} × {Height})";
+    public override string ToString() => $"(x {X:0.##}, y {Y:0.##}, w {Width:0.##}, h {Height:0.##})";
 }

@@ -29,7 +29,7 @@ public static class TextMetrics
         lines <= 0 ? 0 : fontSize + (lines - 1) * fontSize * LineSpacing;
 }
 
-/// <summary>Every character 0.55 × size wide (0.6 bold), each line one size high: stable for tests.</summary>
+/// <summary>Without a font (tests, headless): each character 0.55 × size wide, each line one size high.</summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public static readonly ApproximateTextMeasurer Instance = new();
@@ -37,7 +37,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
-        float perChar = (bold ? 0.6f : 0.55f) * fontSize;
+        float perChar = 0.55f * fontSize;
         int lines = 1, longest = 0, current = 0;
         foreach (char c in text)
         {

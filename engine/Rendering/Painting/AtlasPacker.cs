@@ -7,7 +7,7 @@ namespace Gatehold.Engine.Painting;
 /// </summary>
 public static class AtlasPacker
 {
-    public const int Align = 4;
+    public const int Align = 8;
 
     public readonly record struct Placement(int X, int Y);
 

@@ -27,7 +27,12 @@ public sealed class SpriteAtlas
     /// <summary>Loads the file strictly, paints every sprite (in parallel) and packs them.</summary>
     public static SpriteAtlas LoadFile(string path, string? displayName = null) => Build(SpriteSheetLoader.LoadFile(path, displayName));
 
-    public static SpriteAtlas Build(SpriteSheetDefinition sheet, int padding = 4)
+    /// <summary>
+    /// Paints and packs. Sprites sit <paramref name="padding"/> pixels apart with their edge pixels
+    /// copied half-way into the gap, so filtering and the first mipmaps never pull in a neighbour
+    /// or transparent padding (tiles stay seamless when scaled down).
+    /// </summary>
+    public static SpriteAtlas Build(SpriteSheetDefinition sheet, int padding = 8)
     {
         var clock = Stopwatch.StartNew();
         var defs = sheet.Sprites;
@@ -46,10 +51,31 @@ public sealed class SpriteAtlas
             int rowBytes = p.Width * 4;
             for (int row = 0; row < p.Height; row++)
                 Buffer.BlockCopy(p.Rgba, row * rowBytes, rgba, ((at.Y + row) * size + at.X) * 4, rowBytes);
+            Extrude(rgba, size, at.X, at.Y, p.Width, p.Height, padding / 2);
             var d = defs[i];
             sprites[i] = new Sprite(d.Name, d.Width, d.Height, d.PixelsPerUnit, d.Pivot, d.Border) { AtlasX = at.X, AtlasY = at.Y };
         }
         return new SpriteAtlas(size, rgba, sprites, sheet, paintTime, clock.Elapsed);
+    }
+
+    private static void Extrude(byte[] page, int size, int x, int y, int w, int h, int by)
+    {
+        for (int row = y; row < y + h; row++)
+        {
+            int left = (row * size + x) * 4, right = (row * size + x + w - 1) * 4;
+            for (int e = 1; e <= by; e++)
+            {
+                if (x - e >= 0) Buffer.BlockCopy(page, left, page, left - e * 4, 4);
+                if (x + w - 1 + e < size) Buffer.BlockCopy(page, right, page, right + e * 4, 4);
+            }
+        }
+        int x0 = System.Math.Max(0, x - by), x1 = System.Math.Min(size, x + w + by);
+        int rowBytes = (x1 - x0) * 4;
+        for (int e = 1; e <= by; e++)
+        {
+            if (y - e >= 0) Buffer.BlockCopy(page, (y * size + x0) * 4, page, ((y - e) * size + x0) * 4, rowBytes);
+            if (y + h - 1 + e < size) Buffer.BlockCopy(page, ((y + h - 1) * size + x0) * 4, page, ((y + h - 1 + e) * size + x0) * 4, rowBytes);
+        }
     }
 
     /// <summary>Makes the sprites findable by name and the palette the game's palette.</summary>
