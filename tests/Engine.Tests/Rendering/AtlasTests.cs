@@ -1,0 +1,90 @@
+using System.Numerics;
+using Gatehold.Engine;
+using Gatehold.Engine.Painting;
+
+namespace Engine.Tests.Rendering;
+
+public class AtlasTests
+{
+    [Fact]
+    public void The_packer_places_every_size_apart_inside_the_page_and_aligned()
+    {
+        var random = new Random(7);
+        var sizes = Enumerable.Range(0, 120).Select(_ => (random.Next(1, 200), random.Next(1, 200))).ToArray();
+        const int padding = 8;
+        var (places, size) = AtlasPacker.Pack(sizes, padding);
+        Assert.True(size is >= 256 and <= 4096 && (size & (size - 1)) == 0);
+        var rects = places.Select((p, i) => (X: p.X, Y: p.Y, W: sizes[i].Item1, H: sizes[i].Item2)).ToArray();
+        foreach (var r in rects)
+        {
+            Assert.True(r.X >= padding && r.Y >= padding && r.X + r.W + padding <= size && r.Y + r.H + padding <= size, $"{r} leaves the page");
+            Assert.Equal(0, r.X % AtlasPacker.Align);
+            Assert.Equal(0, r.Y % AtlasPacker.Align);
+        }
+        for (int i = 0; i < rects.Length; i++)
+        for (int j = i + 1; j < rects.Length; j++)
+        {
+            var a = rects[i];
+            var b = rects[j];
+            bool apart = a.X + a.W + padding <= b.X || b.X + b.W + padding <= a.X || a.Y + a.H + padding <= b.Y || b.Y + b.H + padding <= a.Y;
+            Assert.True(apart, $"{a} and {b} are closer than the padding");
+        }
+    }
+
+    [Fact]
+    public void The_packer_picks_the_smallest_page_and_refuses_what_cannot_fit()
+    {
+        Assert.Equal(256, AtlasPacker.Pack([(100, 100), (100, 100)], 4).Size);
+        Assert.Equal(512, AtlasPacker.Pack([(300, 300)], 4).Size);
+        Assert.Throws<InvalidOperationException>(() => AtlasPacker.Pack([(5000, 10)], 4));
+    }
+
+    [Fact]
+    public void The_atlas_copies_each_sprite_to_its_place_and_registers_borders_and_pivots()
+    {
+        var sheet = SpriteSheetLoader.LoadText("""
+            { "palette": { "a": "#FF0000" },
+              "sprites": {
+                "panel": { "size": [40, 30], "border": [10, 8, 12, 6], "pivot": [0.5, 0], "ppu": 50,
+                           "layers": [ { "shape": "rect", "rect": [0, 0, 40, 30], "fill": "palette.a" } ] },
+                "dot": { "size": [9, 9], "layers": [ { "shape": "circle", "at": [4.5, 4.5], "radius": 4, "fill": "#00FF00" } ] } } }
+            """, "test.json");
+        var atlas = SpriteAtlas.Build(sheet);
+        var panel = atlas.Sprites.Single(s => s.Name == "panel");
+        Assert.Equal(new Vector4(10, 8, 12, 6), panel.Border);
+        Assert.True(panel.HasBorder);
+        Assert.Equal(new Vector2(0.5f, 0), panel.Pivot);
+        Assert.Equal(new Vector2(0.8f, 0.6f), panel.WorldSize);
+
+        var painted = SpritePainter.Paint(sheet.Sprites[1]);
+        var dot = atlas.Sprites.Single(s => s.Name == "dot");
+        for (int y = 0; y < dot.Height; y++)
+        for (int x = 0; x < dot.Width; x++)
+        for (int c = 0; c < 4; c++)
+            Assert.Equal(painted.Rgba[(y * dot.Width + x) * 4 + c], atlas.Rgba[((dot.AtlasY + y) * atlas.Size + dot.AtlasX + x) * 4 + c]);
+
+        // edge pixels reach into the gap so filtering never reads the empty page beside an opaque sprite
+        int leftOfPanel = (panel.AtlasY * atlas.Size + panel.AtlasX - 1) * 4;
+        Assert.Equal(255, atlas.Rgba[leftOfPanel]);
+        Assert.Equal(255, atlas.Rgba[leftOfPanel + 3]);
+    }
+
+    [Fact]
+    public void Register_makes_sprites_and_the_palette_findable()
+    {
+        try
+        {
+            var atlas = SpriteAtlas.Build(SpriteSheetLoader.LoadText("""
+                { "palette": { "gold": "#FFC800" }, "sprites": { "coin_test": { "size": [8, 8], "layers": [ { "shape": "circle", "at": [4, 4], "radius": 3, "fill": "palette.gold" } ] } } }
+                """, "test.json"));
+            atlas.Register();
+            Assert.Same(atlas.Sprites[0], Sprites.Get("coin_test"));
+            Assert.Equal(Color.FromHex("#FFC800"), Palette.Get("gold"));
+        }
+        finally
+        {
+            Sprites.Clear();
+            Palette.Set(new Dictionary<string, Color>());
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Gatehold.Engine;
+
+namespace Engine.Tests.Rendering;
+
+public class TextTests
+{
+    private sealed class Fixed : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float fontSize, bool bold) => new(1, 2);
+    }
+
+    [Fact]
+    public void The_headless_measure_is_a_stable_approximation_that_a_reset_restores()
+    {
+        EngineStatics.ResetAll();
+        Assert.Equal(new Vector2(5 * 0.55f * 20, 20), TextMetrics.Measure("Hello", 20));
+        // the longest line sets the width; each further line adds a line step
+        Assert.Equal(new Vector2(3 * 0.55f * 10, 10 + 10 * TextMetrics.LineSpacing), TextMetrics.Measure("abc\nde", 10));
+        Assert.Equal(Vector2.Zero, TextMetrics.Measure("", 10));
+
+        TextMetrics.Measurer = new Fixed();
+        Assert.Equal(new Vector2(1, 2), TextMetrics.Measure("x", 10, bold: true));
+        EngineStatics.ResetAll();
+        Assert.IsType<ApproximateTextMeasurer>(TextMetrics.Measurer);
+    }
+
+    [Fact]
+    public void The_glyph_set_holds_ascii_the_symbols_and_what_the_data_writes()
+    {
+        var dir = Directory.CreateTempSubdirectory("glyphs");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "cards.json"), """{ "title": "Ça va — 2×", "list": ["naïve"], "nested": { "ключ": 1 } }""");
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
+            File.WriteAllText(Path.Combine(dir.FullName, "levels", "one.json"), """["Ω"]""");
+            File.WriteAllText(Path.Combine(dir.FullName, "broken.json"), "{ nope");
+            var set = GlyphSet.Collect(dir.FullName);
+            foreach (char c in "Az0 ~Ç—×ïключΩ★…✓") Assert.Contains(c, set);
+            Assert.DoesNotContain('\n', set);
+            Assert.Equal(set.OrderBy(c => c), set);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
