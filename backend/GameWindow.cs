@@ -52,10 +52,10 @@ public sealed unsafe class GameWindow : IDisposable
         """;
 
     private readonly GameWindowOptions options;
-    private readonly Texture2D atlas;
-    private readonly GameFont regular;
-    private readonly GameFont bold;
-    private readonly Shader flashShader;
+    private Texture2D atlas;
+    private GameFont regular = null!;
+    private GameFont bold = null!;
+    private Shader flashShader;
     private readonly InputFeeder input = new();
     private bool disposed;
 
@@ -67,7 +67,27 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // some GL drivers offer no multisampled surface; the sprites are anti-aliased anyway
+            Log.Warning("No multisampled window; opening a plain one.");
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        try
+        {
+            Open(sprites, clock);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    private void Open(SpriteAtlas sprites, Stopwatch clock)
+    {
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -100,7 +120,7 @@ public sealed unsafe class GameWindow : IDisposable
                  $"font {regular.GlyphCount} glyphs at {regular.BaseSize} px in {fontTime.TotalMilliseconds:F0} ms.");
     }
 
-    public DrawContext Draw { get; }
+    public DrawContext Draw { get; private set; } = null!;
 
     /// <summary>The frame's painters; the world painter is in at <see cref="PaintOrder.World"/>.</summary>
     public PainterList Painters { get; } = new();

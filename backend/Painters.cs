@@ -19,6 +19,9 @@ public sealed class PainterList
 {
     private readonly List<(int Order, IPainter Painter)> painters = new();
 
+    // a painter that throws every frame is logged once, not sixty times a second
+    private readonly HashSet<IPainter> failing = new(ReferenceEqualityComparer.Instance);
+
     public void Add(IPainter painter, int order)
     {
         int i = painters.Count;
@@ -31,6 +34,7 @@ public sealed class PainterList
         int i = painters.FindIndex(p => p.Painter == painter);
         if (i < 0) return false;
         painters.RemoveAt(i);
+        failing.Remove(painter);
         return true;
     }
 
@@ -40,13 +44,15 @@ public sealed class PainterList
     {
         for (int i = 0; i < painters.Count; i++)
         {
+            var painter = painters[i].Painter;
             try
             {
-                painters[i].Painter.Paint(ctx);
+                painter.Paint(ctx);
+                if (failing.Count > 0) failing.Remove(painter);
             }
             catch (Exception e)
             {
-                Gatehold.Engine.Log.Exception(e, $"Painter {painters[i].Painter.GetType().Name}");
+                if (failing.Add(painter)) Gatehold.Engine.Log.Exception(e, $"Painter {painter.GetType().Name} (logged once while it keeps failing)");
             }
             ctx.ResetAfterPainter();
         }

@@ -29,6 +29,12 @@ public static class GameSceneBuilder
         Piece("Tower", "tower", new Vector2(-3.3f, 0.4f), 1f, 410);
         Piece("Tower", "tower", new Vector2(3.3f, 0.4f), 1f, 410);
 
+        Piece("Tree", "tree", new Vector2(-4.6f, 5.6f), 0.9f, 300);
+        Piece("Tree", "tree", new Vector2(4.6f, 3.4f), 0.9f, 320);
+        Piece("Bush", "bush", new Vector2(-4.5f, -2.2f), 0.8f, 440);
+        Piece("Bush", "bush", new Vector2(4.6f, -1.6f), 0.8f, 440);
+        Piece("Bush", "bush", new Vector2(-4.4f, 2.6f), 0.7f, 400);
+        Piece("Bush", "bush", new Vector2(3.0f, 7.2f), 0.7f, 380);
         Unit("ally", new Vector2(-0.9f, -4.9f), 0.9f);
         Unit("ally", new Vector2(0.8f, -5.2f), 0.9f);
         Unit("ally", new Vector2(0.0f, -4.2f), 0.9f);
