@@ -56,6 +56,14 @@ public sealed class WorldPainter : IPainter
                     DrawText(ctx, tr, at, t.LossyScale, t.Angle, pixelsPerUnit);
                     drawn++;
                     break;
+                case LineRenderer lr when lr.PositionCount >= 2:
+                    DrawLine(ctx, lr, new Vector2(cam.X, cam.Y), center, pixelsPerUnit);
+                    drawn++;
+                    break;
+                case ParticleSystem ps when ps.ParticleCount > 0:
+                    DrawParticles(ctx, ps, new Vector2(cam.X, cam.Y), center, pixelsPerUnit);
+                    drawn++;
+                    break;
             }
         }
         DrawnLastFrame = drawn;
@@ -90,6 +98,54 @@ public sealed class WorldPainter : IPainter
         }
         return true;
     }
+
+    private static Vector2 ToReference(Vector2 world, Vector2 cam, Vector2 center, float pixelsPerUnit) =>
+        (world - cam) * pixelsPerUnit + center;
+
+    /// <summary>Each segment in the colour and width at its middle, with round joints on thick lines.</summary>
+    private static void DrawLine(DrawContext ctx, LineRenderer lr, Vector2 cam, Vector2 center, float pixelsPerUnit)
+    {
+        int n = lr.PositionCount;
+        int segments = lr.Loop && n > 2 ? n : n - 1;
+        float total = lr.WorldLength;
+        float along = 0;
+        var a = lr.GetWorldPosition(0);
+        for (int i = 1; i <= segments; i++)
+        {
+            var b = lr.GetWorldPosition(i % n);
+            float len = Vector2.Distance(a, b);
+            float mid = total > 0 ? (along + len / 2f) / total : 0f;
+            float width = lr.WidthAt(mid) * pixelsPerUnit;
+            var color = lr.ColorAt(mid);
+            var ra = ToReference(a, cam, center, pixelsPerUnit);
+            var rb = ToReference(b, cam, center, pixelsPerUnit);
+            ctx.DrawLine(ra, rb, width, color);
+            if (width > 3f && (i < segments || lr.Loop)) ctx.FillCircle(rb, width / 2f, color);
+            along += len;
+            a = b;
+        }
+    }
+
+    private static void DrawParticles(DrawContext ctx, ParticleSystem ps, Vector2 cam, Vector2 center, float pixelsPerUnit)
+    {
+        var sprite = ps.Sprite ?? Fallback;
+        if (sprite == null) return;
+        float aspect = sprite.Height / (float)sprite.Width;
+        for (int i = 0; i < ps.ParticleCount; i++)
+        {
+            var p = ps.GetRenderParticle(i);
+            if (p.Color.A <= 0.002f) continue;
+            float w = p.Size * pixelsPerUnit;
+            if (w < 0.25f) continue;
+            var at = ToReference(p.Position, cam, center, pixelsPerUnit);
+            if (at.X + w < 0 || at.X - w > Screen.Width || at.Y + w < 0 || at.Y - w > Screen.Height) continue;
+            var size = new Vector2(w, w * aspect);
+            ctx.DrawSprite(sprite, Rect.FromMinMax(at - size / 2f, at + size / 2f), p.Color, p.Rotation, new Vector2(0.5f, 0.5f));
+        }
+    }
+
+    // a particle system whose sprite is missing still shows as round dots
+    private static Sprite? Fallback => Sprites.TryGet(ParticleSystem.DefaultSpriteName, out var s) ? s : Sprites.TryGet("circle", out var c) ? c : null;
 
     private static void DrawText(DrawContext ctx, TextRenderer tr, Vector2 at, Vector3 scale, float angle, float pixelsPerUnit)
     {

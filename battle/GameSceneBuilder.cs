@@ -39,7 +39,10 @@ public static class GameSceneBuilder
         Unit("ally", new Vector2(0.8f, -5.2f), 0.9f);
         Unit("ally", new Vector2(0.0f, -4.2f), 0.9f);
         Unit("enemy", new Vector2(-0.7f, 2.6f), 1.0f);
-        Unit("enemy", new Vector2(0.9f, 3.5f), 1.0f).SetFloat("_FlashAmount", 0.65f);
+        var hit = Unit("enemy", new Vector2(0.9f, 3.5f), 1.0f);
+        hit.SetFloat("_FlashAmount", 0.65f);
+        Beam(new Vector2(3.3f, 1.75f), new Vector2(0.9f, 3.95f));
+        Sparks(new Vector2(0.9f, 3.95f));
         Unit("enemy", new Vector2(0.1f, 5.1f), 1.0f);
         Unit("enemy", new Vector2(-0.8f, 6.1f), 0.9f);
         Unit("enemy", new Vector2(0.7f, 6.9f), 0.9f);
@@ -57,6 +60,36 @@ public static class GameSceneBuilder
         label.Outline = 0.05f;
         label.OutlineColor = ink;
         label.SortingOrder = 2001;
+    }
+
+    private static void Beam(Vector2 from, Vector2 to)
+    {
+        var line = new SceneObject("Beam").AddComponent<LineRenderer>();
+        line.SetLine(from, to);
+        line.StartColor = Palette.TryGet("goldLight", out var g) ? g : Color.Yellow;
+        line.EndColor = Color.White;
+        line.StartWidth = 0.08f;
+        line.EndWidth = 0.16f;
+        line.SortingOrder = 1500;
+    }
+
+    private static void Sparks(Vector2 at)
+    {
+        var fx = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        fx.Transform.LocalPosition = new Vector3(at, 0);
+        fx.SetSeed(7);
+        fx.SpriteName = "spark";
+        fx.SimulationSpace = ParticleSpace.World;
+        fx.Shape = ParticleShape.Circle;
+        fx.ShapeRadius = 0.15f;
+        fx.RateOverTime = 24;
+        fx.StartLifetime = FloatRange.Between(0.35f, 0.7f);
+        fx.StartSpeed = FloatRange.Between(1.2f, 2.6f);
+        fx.StartSize = FloatRange.Between(0.18f, 0.34f);
+        fx.RotationSpeed = FloatRange.Between(-180f, 180f);
+        fx.StartColor = ColorRange.Between(Palette.TryGet("goldLight", out var g) ? g : Color.Yellow, Color.White);
+        fx.ColorOverLifetime = new Gradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        fx.SortingOrder = 1600;
     }
 
     private static SpriteRenderer Unit(string sprite, Vector2 at, float scale)

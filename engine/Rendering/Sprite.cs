@@ -4,7 +4,7 @@ namespace Gatehold.Engine;
 
 /// <summary>
 /// A picture by name: its size in pixels, pivot, pixels per world unit and nine-slice borders.
-/// The backend paints it into its atlas and fills <see cref="AtlasX"/>..<see cref="AtlasHeight"/>.
+/// The atlas places it and fills <see cref="AtlasX"/> and <see cref="AtlasY"/>.
 /// </summary>
 public sealed class Sprite
 {

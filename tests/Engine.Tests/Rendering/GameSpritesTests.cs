@@ -27,7 +27,7 @@ public class GameSpritesTests
     [Theory]
     [InlineData("white"), InlineData("circle"), InlineData("panel"), InlineData("popup"), InlineData("button_green"), InlineData("button_blue"),
      InlineData("button_orange"), InlineData("button_grey"), InlineData("icon_bg"), InlineData("coin"), InlineData("gem"), InlineData("star"),
-     InlineData("key"), InlineData("gate"), InlineData("tower"), InlineData("enemy"), InlineData("ally"), InlineData("tile_ground"), InlineData("heart")]
+     InlineData("key"), InlineData("gate"), InlineData("tower"), InlineData("enemy"), InlineData("ally"), InlineData("tile_ground"), InlineData("heart"), InlineData("particle_soft")]
     public void The_sprites_the_game_draws_exist(string name) => Assert.Contains(Atlas.Value.Sprites, s => s.Name == name);
 
     [Theory]
