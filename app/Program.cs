@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using _Core.Game;
 using _Core.General;
 using _Core.Home;
+using DataLoader = _Core.General.Data.DataLoader;
+using GameDataException = _Core.General.Data.DataException;
 using Gatehold.Backend;
 using Gatehold.Engine;
 using Gatehold.Engine.Data;
@@ -54,8 +56,16 @@ public static class Program
             atlas = SpriteAtlas.LoadFile(Path.Combine(assets, "sprites.json"), "data/sprites.json");
             foreach (var font in new[] { regularFont, boldFont })
                 if (!File.Exists(font)) throw new DataException("data/fonts/" + Path.GetFileName(font), "$", "the font file is missing");
+            // the game's data names sprites, so they are registered first and checked with it
+            atlas.Register();
+            DataLoader.LoadAndInstall(assets);
         }
         catch (DataException e)
+        {
+            Console.Error.WriteLine("gatehold: " + e.Message);
+            return ExitUsage;
+        }
+        catch (GameDataException e)
         {
             Console.Error.WriteLine("gatehold: " + e.Message);
             return ExitUsage;
@@ -109,7 +119,6 @@ public static class Program
         GameWindow? window = null;
         try
         {
-            atlas.Register();
             SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
             SceneManager.Register(1, "Game", GameSceneBuilder.Build);
             window = new GameWindow(new GameWindowOptions

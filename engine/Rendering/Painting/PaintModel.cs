@@ -23,6 +23,12 @@ public abstract class Shape
     /// <summary>Signed distance of a sprite-space point.</summary>
     public virtual float Distance(Vector2 p) => LocalDistance(ToLocal(p));
 
+    /// <summary>
+    /// True when <see cref="Distance"/> is a true distance (it changes no faster than the point
+    /// moves), so the painter may judge a whole block of pixels from its centre.
+    /// </summary>
+    public virtual bool IsExactDistance => true;
+
     /// <summary>Brings a sprite-space point into the shape's unrotated space (where its paint lives).</summary>
     public virtual Vector2 ToLocal(Vector2 p)
     {
@@ -66,6 +72,7 @@ public sealed class MirroredShape : Shape
     public override float LocalDistance(Vector2 p) => Inner.LocalDistance(p);
     public override float Distance(Vector2 p) => Inner.Distance(Reflect(p));
     public override Vector2 ToLocal(Vector2 p) => Inner.ToLocal(Reflect(p));
+    public override bool IsExactDistance => Inner.IsExactDistance;
 
     public override (Vector2 Min, Vector2 Max) Bounds()
     {
@@ -124,6 +131,7 @@ public sealed class EllipseShape : Shape
     public Vector2 Radii { get; }
     public override Vector2 LocalMin => Center - Radii;
     public override Vector2 LocalMax => Center + Radii;
+    public override bool IsExactDistance => false;
 
     public override float LocalDistance(Vector2 p)
     {
@@ -326,7 +334,10 @@ public sealed record Stroke(float Width, Paint Paint);
 /// <summary>A soft copy of the silhouette under the layer.</summary>
 public sealed record Shadow(Vector2 Offset, float Blur, Color Color);
 
-/// <summary>One shape with its fill, outline and shadow; or, with <see cref="Erase"/>, a hole cut through what is below.</summary>
+/// <summary>
+/// One shape with its fill, outline and shadow; or, with <see cref="Erase"/>, a hole cut through
+/// what is below; or, with <see cref="Clip"/>, everything below trimmed to the shape.
+/// </summary>
 public sealed class Layer
 {
     public required Shape Shape { get; init; }
@@ -335,6 +346,7 @@ public sealed class Layer
     public Shadow? Shadow { get; init; }
     public float Opacity { get; init; } = 1f;
     public bool Erase { get; init; }
+    public bool Clip { get; init; }
 }
 
 public sealed class SpriteDefinition

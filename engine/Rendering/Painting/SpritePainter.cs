@@ -39,6 +39,11 @@ public static class SpritePainter
         var acc = new float[w * h * 4];
         foreach (var layer in def.Layers)
         {
+            if (layer.Clip)
+            {
+                ClipTo(acc, w, h, layer);
+                continue;
+            }
             if (layer.Shadow != null && !layer.Erase) PaintShadow(acc, w, h, layer);
             PaintLayer(acc, w, h, layer);
         }
@@ -54,53 +59,124 @@ public static class SpritePainter
         return (x0, y0, x1, y1);
     }
 
+    // pixels are judged in blocks: one distance at the block's centre tells whether the whole
+    // block is outside the shape or deep inside it, and only edge blocks are done pixel by pixel
+    private const int Block = 8;
+
+    private readonly struct BlockWalk
+    {
+        public readonly int X0, Y0, X1, Y1;
+        public readonly Vector2 Center;
+        public readonly float Reach;
+
+        public BlockWalk(int x0, int y0, int x1, int y1)
+        {
+            X0 = x0;
+            Y0 = y0;
+            X1 = x1;
+            Y1 = y1;
+            Center = new Vector2((x0 + x1 + 1) / 2f, (y0 + y1 + 1) / 2f);
+            Reach = new Vector2((x1 - x0) / 2f, (y1 - y0) / 2f).Length();
+        }
+    }
+
+    private static IEnumerable<BlockWalk> Blocks(int x0, int y0, int x1, int y1)
+    {
+        for (int by = y0; by <= y1; by += Block)
+        for (int bx = x0; bx <= x1; bx += Block)
+            yield return new BlockWalk(bx, by, System.Math.Min(bx + Block - 1, x1), System.Math.Min(by + Block - 1, y1));
+    }
+
     private static void PaintLayer(float[] acc, int w, int h, Layer layer)
     {
         var shape = layer.Shape;
         var (min, max) = shape.Bounds();
         var (x0, y0, x1, y1) = PixelBounds(min, max, 1f, w, h);
         float strokeWidth = layer.Stroke?.Width ?? 0f;
-        for (int y = y0; y <= y1; y++)
+        bool exact = shape.IsExactDistance;
+        foreach (var blk in Blocks(x0, y0, x1, y1))
         {
-            int row = (h - 1 - y) * w;
-            for (int x = x0; x <= x1; x++)
+            bool solid = false;
+            if (exact)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = shape.Distance(p);
-                float outer = Coverage(d);
-                if (outer <= 0f) continue;
-                int i = (row + x) * 4;
-                if (layer.Erase)
+                float dc = shape.Distance(blk.Center);
+                if (dc - blk.Reach > 0.5f) continue;
+                solid = dc + blk.Reach < -(strokeWidth + 0.5f);
+            }
+            for (int y = blk.Y0; y <= blk.Y1; y++)
+            {
+                int row = (h - 1 - y) * w;
+                for (int x = blk.X0; x <= blk.X1; x++)
                 {
-                    float keep = 1f - outer * layer.Opacity;
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    float d = solid ? -1e6f : shape.Distance(p);
+                    float outer = Coverage(d);
+                    if (outer <= 0f) continue;
+                    int i = (row + x) * 4;
+                    if (layer.Erase)
+                    {
+                        float keep = 1f - outer * layer.Opacity;
+                        acc[i] *= keep;
+                        acc[i + 1] *= keep;
+                        acc[i + 2] *= keep;
+                        acc[i + 3] *= keep;
+                        continue;
+                    }
+                    var local = shape.ToLocal(p);
+                    float inner = layer.Stroke != null ? Coverage(d + strokeWidth) : outer;
+                    float r = 0, g = 0, b = 0, a = 0;
+                    if (layer.Fill != null && inner > 0f)
+                    {
+                        var c = layer.Fill.At(local);
+                        float k = c.A * inner;
+                        r += c.R * k;
+                        g += c.G * k;
+                        b += c.B * k;
+                        a += k;
+                    }
+                    if (layer.Stroke != null && outer > inner)
+                    {
+                        var c = layer.Stroke.Paint.At(local);
+                        float k = c.A * (outer - inner);
+                        r += c.R * k;
+                        g += c.G * k;
+                        b += c.B * k;
+                        a += k;
+                    }
+                    Over(acc, i, r * layer.Opacity, g * layer.Opacity, b * layer.Opacity, a * layer.Opacity);
+                }
+            }
+        }
+    }
+
+    /// <summary>Scales every pixel by the shape's coverage: outside it goes, the edge goes soft.</summary>
+    private static void ClipTo(float[] acc, int w, int h, Layer layer)
+    {
+        var shape = layer.Shape;
+        bool exact = shape.IsExactDistance;
+        foreach (var blk in Blocks(0, 0, w - 1, h - 1))
+        {
+            bool gone = false;
+            if (exact)
+            {
+                float dc = shape.Distance(blk.Center);
+                if (dc + blk.Reach < -0.5f) continue;
+                gone = dc - blk.Reach > 0.5f;
+            }
+            for (int y = blk.Y0; y <= blk.Y1; y++)
+            {
+                int row = (h - 1 - y) * w;
+                for (int x = blk.X0; x <= blk.X1; x++)
+                {
+                    float cov = gone ? 0f : Coverage(shape.Distance(new Vector2(x + 0.5f, y + 0.5f)));
+                    float keep = 1f - (1f - cov) * layer.Opacity;
+                    if (keep >= 1f) continue;
+                    int i = (row + x) * 4;
                     acc[i] *= keep;
                     acc[i + 1] *= keep;
                     acc[i + 2] *= keep;
                     acc[i + 3] *= keep;
-                    continue;
                 }
-                var local = shape.ToLocal(p);
-                float inner = layer.Stroke != null ? Coverage(d + strokeWidth) : outer;
-                float r = 0, g = 0, b = 0, a = 0;
-                if (layer.Fill != null && inner > 0f)
-                {
-                    var c = layer.Fill.At(local);
-                    float k = c.A * inner;
-                    r += c.R * k;
-                    g += c.G * k;
-                    b += c.B * k;
-                    a += k;
-                }
-                if (layer.Stroke != null && outer > inner)
-                {
-                    var c = layer.Stroke.Paint.At(local);
-                    float k = c.A * (outer - inner);
-                    r += c.R * k;
-                    g += c.G * k;
-                    b += c.B * k;
-                    a += k;
-                }
-                Over(acc, i, r * layer.Opacity, g * layer.Opacity, b * layer.Opacity, a * layer.Opacity);
             }
         }
     }
@@ -112,17 +188,32 @@ public static class SpritePainter
         var (min, max) = shape.Bounds();
         var (x0, y0, x1, y1) = PixelBounds(min + s.Offset, max + s.Offset, s.Blur + 1f, w, h);
         float alpha = s.Color.A * layer.Opacity;
-        for (int y = y0; y <= y1; y++)
+        float soft = MathF.Max(s.Blur, 0.5f);
+        bool exact = shape.IsExactDistance;
+        foreach (var blk in Blocks(x0, y0, x1, y1))
         {
-            int row = (h - 1 - y) * w;
-            for (int x = x0; x <= x1; x++)
+            bool solid = false;
+            if (exact)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f) - s.Offset;
-                float d = shape.Distance(p);
-                float cov = s.Blur <= 0f ? Coverage(d) : SmoothCoverage(d, s.Blur);
-                if (cov <= 0f) continue;
-                float k = alpha * cov;
-                Over(acc, (row + x) * 4, s.Color.R * k, s.Color.G * k, s.Color.B * k, k);
+                float dc = shape.Distance(blk.Center - s.Offset);
+                if (dc - blk.Reach > soft) continue;
+                solid = dc + blk.Reach < -soft;
+            }
+            for (int y = blk.Y0; y <= blk.Y1; y++)
+            {
+                int row = (h - 1 - y) * w;
+                for (int x = blk.X0; x <= blk.X1; x++)
+                {
+                    float cov = 1f;
+                    if (!solid)
+                    {
+                        float d = shape.Distance(new Vector2(x + 0.5f, y + 0.5f) - s.Offset);
+                        cov = s.Blur <= 0f ? Coverage(d) : SmoothCoverage(d, s.Blur);
+                        if (cov <= 0f) continue;
+                    }
+                    float k = alpha * cov;
+                    Over(acc, (row + x) * 4, s.Color.R * k, s.Color.G * k, s.Color.B * k, k);
+                }
             }
         }
     }

@@ -16,7 +16,8 @@ namespace Gatehold.Engine.Painting;
 /// (at, radii), "capsule" (from, to, radius), "polygon" (points, rule, round), "star" (at, tips,
 /// outer, inner, angle, round) or "ngon" (at, sides, radius, angle, round); with "fill", "stroke",
 /// "shadow", "opacity", "rotate" (degrees about the shape's centre), "mirror" (also paint it
-/// reflected about the sprite's vertical centre line) and "erase" (cut a hole instead of painting).
+/// reflected about the sprite's vertical centre line), "erase" (cut a hole instead of painting)
+/// or "clip" (keep only what lies inside the shape, as for a picture in a rounded frame).
 /// Colours are "#RRGGBB", "#RRGGBBAA" or "palette.NAME"; a fill may be a gradient object:
 /// { "type": "vertical", "top": c, "bottom": c }, { "type": "linear", "from": [x, y], "to": [x, y],
 /// "stops": [[0, c], [1, c]] } or { "type": "radial", "at": [x, y], "radius": r, "stops": [...] }.
@@ -139,6 +140,7 @@ public static class SpriteSheetLoader
         };
 
         bool erase = o.OptionalBool("erase", false);
+        bool clip = o.OptionalBool("clip", false);
         Paint? fill = o.Optional("fill", out var fn) ? ReadPaint(fn, ctx, shape) : null;
         Stroke? stroke = null;
         if (o.Optional("stroke", out var sn))
@@ -159,13 +161,16 @@ public static class SpriteSheetLoader
         float opacity = o.OptionalFloat("opacity", 1f, 0f, 1f);
         bool mirror = o.OptionalBool("mirror", false);
 
+        if (erase && clip) throw node.Fail("a layer either erases or clips, not both");
         if (erase && (fill != null || stroke != null || shadow != null))
             throw node.Fail("an erasing layer cuts a hole: it takes no fill, stroke or shadow");
-        if (!erase && fill == null && stroke == null)
-            throw node.Fail("a layer needs a fill or a stroke (or \"erase\": true)");
+        if (clip && (fill != null || stroke != null || shadow != null || mirror))
+            throw node.Fail("a clipping layer only trims what is below: it takes no fill, stroke, shadow or mirror");
+        if (!erase && !clip && fill == null && stroke == null)
+            throw node.Fail("a layer needs a fill or a stroke (or \"erase\" or \"clip\")");
         o.End();
 
-        into.Add(new Layer { Shape = shape, Fill = fill, Stroke = stroke, Shadow = shadow, Opacity = opacity, Erase = erase });
+        into.Add(new Layer { Shape = shape, Fill = fill, Stroke = stroke, Shadow = shadow, Opacity = opacity, Erase = erase, Clip = clip });
         if (mirror)
             into.Add(new Layer { Shape = new MirroredShape(shape, spriteWidth / 2f), Fill = fill, Stroke = stroke, Shadow = shadow, Opacity = opacity, Erase = erase });
     }

@@ -56,6 +56,18 @@ public class SpritePainterTests
         Assert.Equal(255, p.PixelAt(2, 2).A);
     }
 
+    [Fact]
+    public void Clip_keeps_only_what_lies_inside_the_shape()
+    {
+        var p = Paint(32, 32, """
+            { "shape": "rect", "rect": [0, 0, 32, 32], "fill": "#FFFFFF" },
+            { "shape": "circle", "at": [16, 16], "radius": 10, "clip": true }
+            """);
+        Assert.Equal(255, p.PixelAt(16, 16).A);
+        Assert.Equal(0, p.PixelAt(2, 2).A);
+        Assert.InRange(p.PixelAt(22, 23).A, 1, 254); // the cut edge is soft
+    }
+
     [Theory]
     [InlineData("nonzero", 255)]
     [InlineData("evenodd", 0)]

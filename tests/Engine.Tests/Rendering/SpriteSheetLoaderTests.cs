@@ -48,6 +48,7 @@ public class SpriteSheetLoaderTests
         { Sheet("""{ "shape": "blob", "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].shape", "unknown shape 'blob'" },
         { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6 }"""), "$.sprites.s.layers[0]", "needs a fill or a stroke" },
         { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "erase": true, "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0]", "takes no fill" },
+        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "clip": true, "stroke": { "width": 1, "color": "#000000" } }"""), "$.sprites.s.layers[0]", "takes no fill" },
         { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "fill": "#FFFFFF", "stroke": true }"""), "$.sprites.s.layers[0].stroke", "needs style.outline" },
         { Sheet("""{ "shape": "polygon", "points": [[0, 0], [4, 4]], "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].points", "at least 3 points" },
         { Sheet("""{ "shape": "rect", "rect": [0, 0, 4, 4], "fill": { "type": "linear", "from": [0, 0], "to": [0, 4], "stops": [[0.5, "#FFFFFF"], [0.2, "#000000"]] } }"""),
