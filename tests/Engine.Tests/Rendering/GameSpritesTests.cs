@@ -40,6 +40,23 @@ public class GameSpritesTests
     }
 
     [Fact]
+    public void Every_sprite_the_game_data_names_is_painted()
+    {
+        try
+        {
+            Gatehold.Engine.Sprites.Clear();
+            Atlas.Value.Register();
+            // throws naming each file and path whose sprite is missing
+            _Core.General.Data.DataLoader.Load(Path.GetDirectoryName(File)!, checkSprites: true);
+        }
+        finally
+        {
+            Gatehold.Engine.Sprites.Clear();
+            Gatehold.Engine.Palette.Set(new Dictionary<string, Gatehold.Engine.Color>());
+        }
+    }
+
+    [Fact]
     public void The_palette_holds_the_shared_colours()
     {
         foreach (var name in new[] { "ink", "shadow", "gold", "gem", "blue", "green", "orange", "grey", "red", "white" })
