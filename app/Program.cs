@@ -6,6 +6,9 @@ using _Core.Home;
 using DataLoader = _Core.General.Data.DataLoader;
 using GameDataException = _Core.General.Data.DataException;
 using Gatehold.Backend;
+using Gatehold.Backend.Audio;
+using Gatehold.Engine.Audio;
+using Gatehold.Engine.Platform;
 using Gatehold.Engine;
 using Gatehold.Engine.Data;
 using Gatehold.Engine.Painting;
@@ -56,8 +59,9 @@ public static class Program
             atlas = SpriteAtlas.LoadFile(Path.Combine(assets, "sprites.json"), "data/sprites.json");
             foreach (var font in new[] { regularFont, boldFont })
                 if (!File.Exists(font)) throw new DataException("data/fonts/" + Path.GetFileName(font), "$", "the font file is missing");
-            // the game's data names sprites, so they are registered first and checked with it
+            // the game's data names sprites and sounds, so those are registered first and checked with it
             atlas.Register();
+            SoundManager.Initialize(SoundLibrary.LoadFile(Path.Combine(assets, SoundLibrary.FileName)));
             DataLoader.LoadAndInstall(assets);
         }
         catch (DataException e)
@@ -94,6 +98,8 @@ public static class Program
             return ExitFailure;
         }
         Log.Info($"Gatehold starting; data folder {dataDir}.");
+        Application.DataPath = dataDir;
+        Analytics.Writer = new FileAnalyticsWriter(Path.Combine(dataDir, Analytics.FileName));
         Log.Info($"{atlas.Sprites.Count} sprites painted in {atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {atlas.PackTime.TotalMilliseconds:F0} ms ({atlas.Size}×{atlas.Size} atlas).");
         if (options.Bench) Log.Info("--bench: this build has no benchmark; running normally.");
 
@@ -119,6 +125,7 @@ public static class Program
         GameWindow? window = null;
         try
         {
+            SoundManager.Initialize(SoundManager.Library, RaylibAudioOutput.Create());
             SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
             SceneManager.Register(1, "Game", GameSceneBuilder.Build);
             window = new GameWindow(new GameWindowOptions
@@ -143,6 +150,9 @@ public static class Program
         finally
         {
             EngineLoop.Shutdown();
+            SoundManager.StopAll();
+            SoundManager.Output.Dispose();
+            (Analytics.Writer as IDisposable)?.Dispose();
             window?.Dispose();
             Prefs.Store.Dispose();
             if (fileSink != null) Log.RemoveSink(fileSink);

@@ -173,6 +173,7 @@ public sealed unsafe class GameWindow : IDisposable
             float delta = MathF.Min((float)((now - last) / (double)Stopwatch.Frequency), Time.MaxDeltaTime);
             last = now;
 
+            if (appliedSettings != Gatehold.Engine.Platform.Application.SettingsVersion) ApplySettings();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Screen.SetWindowSize(w, h);
             var box = new Letterbox(w, h);
@@ -196,6 +197,16 @@ public sealed unsafe class GameWindow : IDisposable
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             DrawFrame(new Letterbox(w, h), capture: true);
         }
+    }
+
+    private int appliedSettings = -1;
+
+    /// <summary>The game asks for a frame rate through the engine's application settings; 0 or less keeps the window's.</summary>
+    private void ApplySettings()
+    {
+        appliedSettings = Gatehold.Engine.Platform.Application.SettingsVersion;
+        int fps = Gatehold.Engine.Platform.Application.TargetFrameRate;
+        Raylib.SetTargetFPS(fps > 0 ? fps : options.TargetFps);
     }
 
     private void DrawFrame(Letterbox box, bool capture)
