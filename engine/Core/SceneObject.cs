@@ -121,6 +121,7 @@ public class SceneObject : EngineObject
         bool was = ActiveInHierarchy;
         activeSelf = value;
         HierarchyActivityMayHaveChanged(was);
+        Transform.OnActiveSelfChanged();
     }
 
     internal void HierarchyActivityMayHaveChanged(bool wasActive)

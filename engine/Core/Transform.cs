@@ -185,6 +185,11 @@ public class Transform
     {
     }
 
+    /// <summary>Called after the object's own active flag changed (layouts skip inactive children).</summary>
+    protected internal virtual void OnActiveSelfChanged()
+    {
+    }
+
     public Transform? Find(string name)
     {
         foreach (var c in children)

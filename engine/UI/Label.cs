@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Gatehold.Engine.UI;
+
+public enum VerticalAlign { Top, Middle, Bottom }
+
+public enum TextOverflow
+{
+    /// <summary>Lines below the rect are drawn anyway.</summary>
+    Overflow,
+    /// <summary>Lines that do not fit inside the rect's height are dropped (the first line always stays).</summary>
+    Truncate,
+}
+
+/// <summary>
+/// One laid-out piece of a label: a line's worth of text in one style. Position is the lower-left
+/// corner of its box in the label's local space (y up); the text is drawn from the box's top-left.
+/// </summary>
+public struct GlyphRun
+{
+    /// <summary>The characters of this run (cut once per layout, reused every frame).</summary>
+    public string Text { get; internal set; }
+    /// <summary>Where the run starts in <see cref="Label.PlainText"/>.</summary>
+    public int Start { get; internal set; }
+    public int Length { get; internal set; }
+    public Vector2 Position { get; internal set; }
+    public Vector2 Size { get; internal set; }
+    public float FontSize { get; internal set; }
+    public Color Color { get; internal set; }
+    public bool Bold { get; internal set; }
+    public int Line { get; internal set; }
+    internal int Span;
+}
+
+/// <summary>
+/// Text with rich-text tags (see the tag list on <c>RichTextParser</c>: color, b, size, i), alignment,
+/// wrapping, auto-size and overflow. The layout — parsed runs and line breaks — is cached and
+/// rebuilt only when the text, a setting, the rect or the text measurer changes; a colour change
+/// only recolours the runs. Drawing reads the cached runs and allocates nothing.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private string text = "";
+    private float fontSize = 36f;
+    private bool bold;
+    private bool richText = true;
+    private TextAlign horizontalAlign = TextAlign.Center;
+    private VerticalAlign verticalAlign = VerticalAlign.Middle;
+    private bool wordWrap = true;
+    private bool autoSize;
+    private float minFontSize = 12f;
+    private float maxFontSize = 72f;
+    private TextOverflow overflow;
+    private float lineSpacing = 1f;
+
+    private string plainText = "";
+    private readonly List<StyleSpan> spans = new();
+    private readonly List<GlyphRun> runs = new();
+    private bool parseDirty = true;
+    private bool layoutDirty = true;
+    private Rect builtRect;
+    private ITextMeasurer? builtMeasurer;
+    private Color builtColor = Color.White;
+    private float resolvedFontSize;
+    private Vector2 textSize;
+
+    /// <summary>How many times the layout was built; tests check that unchanged labels are not rebuilt.</summary>
+    internal int LayoutBuildCount { get; private set; }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(text, value) || text == value) return;
+            text = value;
+            parseDirty = true;
+        }
+    }
+
+    /// <summary>Size in reference pixels (the line height of the approximate measurer).</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => Set(ref fontSize, value > 0 && float.IsFinite(value) ? value : fontSize, reparse: true);
+    }
+
+    public bool Bold
+    {
+        get => bold;
+        set => Set(ref bold, value, reparse: true);
+    }
+
+    /// <summary>Whether tags are read as markup (else they are shown as written).</summary>
+    public bool RichText
+    {
+        get => richText;
+        set => Set(ref richText, value, reparse: true);
+    }
+
+    public TextAlign HorizontalAlign
+    {
+        get => horizontalAlign;
+        set => Set(ref horizontalAlign, value);
+    }
+
+    public VerticalAlign VerticalAlign
+    {
+        get => verticalAlign;
+        set => Set(ref verticalAlign, value);
+    }
+
+    /// <summary>Breaks lines at spaces (and inside words too long for a line) to fit the rect's width.</summary>
+    public bool WordWrap
+    {
+        get => wordWrap;
+        set => Set(ref wordWrap, value);
+    }
+
+    /// <summary>Picks the largest whole size in [<see cref="MinFontSize"/>, <see cref="MaxFontSize"/>] at which the text fits.</summary>
+    public bool AutoSize
+    {
+        get => autoSize;
+        set => Set(ref autoSize, value);
+    }
+
+    public float MinFontSize
+    {
+        get => minFontSize;
+        set => Set(ref minFontSize, System.Math.Max(1f, value));
+    }
+
+    public float MaxFontSize
+    {
+        get => maxFontSize;
+        set => Set(ref maxFontSize, System.Math.Max(1f, value));
+    }
+
+    public TextOverflow Overflow
+    {
+        get => overflow;
+        set => Set(ref overflow, value);
+    }
+
+    /// <summary>Line advance as a multiple of the line's height.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => Set(ref lineSpacing, value > 0 && float.IsFinite(value) ? value : 1f);
+    }
+
+    /// <summary>The text without its tags.</summary>
+    public string PlainText
+    {
+        get
+        {
+            EnsureParsed();
+            return plainText;
+        }
+    }
+
+    /// <summary>The size the text is laid out at (differs from FontSize under auto-size).</summary>
+    public float ResolvedFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return resolvedFontSize;
+        }
+    }
+
+    /// <summary>The laid-out block's width (widest line) and height.</summary>
+    public Vector2 TextSize
+    {
+        get
+        {
+            EnsureLayout();
+            return textSize;
+        }
+    }
+
+    /// <summary>The cached runs, front to back in reading order.</summary>
+    public ReadOnlySpan<GlyphRun> Runs
+    {
+        get
+        {
+            EnsureLayout();
+            return CollectionsMarshal.AsSpan(runs);
+        }
+    }
+
+    public int LineCount
+    {
+        get
+        {
+            EnsureLayout();
+            return runs.Count == 0 ? 0 : runs[^1].Line + 1;
+        }
+    }
+
+    /// <summary>The size the text needs at <see cref="FontSize"/>, wrapped to <paramref name="maxWidth"/> when wrapping is on.</summary>
+    public Vector2 GetPreferredSize(float maxWidth = float.PositiveInfinity)
+    {
+        EnsureParsed();
+        float width = wordWrap ? maxWidth : float.PositiveInfinity;
+        var result = TextLayout.Measure(plainText, spans, fontSize, fontSize, width, lineSpacing, TextMetrics.Measurer, out _, out _);
+        return result;
+    }
+
+    protected internal override void OnPopulate(UIDrawList list)
+    {
+        EnsureLayout();
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var r = runs[i];
+            list.AddText(r.Text, r.Position, r.Size, r.FontSize, r.Color, r.Bold);
+        }
+    }
+
+    private void Set<T>(ref T field, T value, bool reparse = false)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        layoutDirty = true;
+        if (reparse) parseDirty = true;
+    }
+
+    private void EnsureParsed()
+    {
+        if (!parseDirty) return;
+        plainText = RichTextParser.Parse(text, fontSize, bold, richText, spans);
+        parseDirty = false;
+        layoutDirty = true;
+    }
+
+    private void EnsureLayout()
+    {
+        EnsureParsed();
+        var rect = Transform is RectTransform rt ? rt.Rect : default;
+        var measurer = TextMetrics.Measurer;
+        if (!layoutDirty && rect == builtRect && ReferenceEquals(measurer, builtMeasurer))
+        {
+            if (builtColor != Color) Recolor();
+            return;
+        }
+        layoutDirty = false;
+        builtRect = rect;
+        builtMeasurer = measurer;
+        LayoutBuildCount++;
+
+        float size = fontSize;
+        if (autoSize) size = TextLayout.FitSize(plainText, spans, fontSize, minFontSize, maxFontSize, rect, wordWrap, lineSpacing, measurer);
+        resolvedFontSize = size;
+        textSize = TextLayout.Build(plainText, spans, fontSize, size, rect, wordWrap, lineSpacing, horizontalAlign, verticalAlign,
+            overflow == TextOverflow.Truncate, measurer, runs);
+        Recolor();
+    }
+
+    private void Recolor()
+    {
+        var c = Color;
+        builtColor = c;
+        var span = CollectionsMarshal.AsSpan(runs);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var r = ref span[i];
+            var style = spans[r.Span].Style;
+            r.Color = style.HasColor ? style.Color.WithAlpha(style.Color.A * c.A) : c;
+        }
+    }
+}
