@@ -106,7 +106,6 @@ internal static class RichTextParser
 
     private static bool TryApply(ReadOnlySpan<char> tag, float fontSize)
     {
-        tag = tag.Trim();
         if (Is(tag, "b")) { boldDepth++; return true; }
         if (Is(tag, "/b")) return boldDepth > 0 && --boldDepth >= 0;
         if (Is(tag, "i")) { italicDepth++; return true; }
