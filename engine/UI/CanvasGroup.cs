@@ -5,7 +5,7 @@ namespace Gatehold.Engine.UI;
 /// keeps its buttons and handlers from reacting (a hit there still blocks what is behind), and
 /// <see cref="BlocksRaycasts"/> false lets the pointer through to whatever is behind.
 /// </summary>
-public sealed class CanvasGroup : UIComponent
+public sealed class CanvasGroup : UIComponent, Tweening.IFadable
 {
     private float alpha = 1f;
 

@@ -6,7 +6,7 @@ namespace Gatehold.Engine.UI;
 /// <see cref="RectTransform.Rect"/>. A new widget (bar, line, particles) only overrides that; the
 /// backend draws the primitives and needs no code for it.
 /// </summary>
-public abstract class Graphic : UIComponent
+public abstract class Graphic : UIComponent, Tweening.IColored
 {
     private Color tint = Color.White;
 

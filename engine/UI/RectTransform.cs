@@ -23,7 +23,7 @@ public interface IChildrenChangedHandler
 /// The computed rect and local position are pushed eagerly when anything they depend on changes,
 /// so reading them costs nothing; writing LocalPosition directly is folded back into the anchored position.
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, Tweening.IAnchoredPosition
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
