@@ -291,6 +291,32 @@ public sealed class DrawContext
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
         Raylib.DrawLineEx(Rl(from), Rl(to), thickness, ToRl(color));
 
+    /// <summary>
+    /// A four-cornered shape (corners in order round its edge) with a colour per corner, blended
+    /// across it: the body of a line that changes colour and width along its length.
+    /// </summary>
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
+    {
+        // the blank texture, as the shape calls use: the batch stays one draw with the sprites around it
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        QuadVertex(a, ca, 0, 0);
+        QuadVertex(b, cb, 0, 1);
+        QuadVertex(c, cc, 1, 1);
+        QuadVertex(d, cd, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void QuadVertex(Vector2 p, Color c, float u, float v)
+    {
+        var rl = ToRl(c);
+        var at = Rl(p);
+        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+
     /// <summary>A convex polygon, either winding.</summary>
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {

@@ -102,7 +102,10 @@ public sealed class WorldPainter : IPainter
     private static Vector2 ToReference(Vector2 world, Vector2 cam, Vector2 center, float pixelsPerUnit) =>
         (world - cam) * pixelsPerUnit + center;
 
-    /// <summary>Each segment in the colour and width at its middle, with round joints on thick lines.</summary>
+    /// <summary>
+    /// Each segment as a quad whose width and colour run from their value at its start to their
+    /// value at its end (by length along the line), with round joints on thick lines.
+    /// </summary>
     private static void DrawLine(DrawContext ctx, LineRenderer lr, Vector2 cam, Vector2 center, float pixelsPerUnit)
     {
         int n = lr.PositionCount;
@@ -110,19 +113,27 @@ public sealed class WorldPainter : IPainter
         float total = lr.WorldLength;
         float along = 0;
         var a = lr.GetWorldPosition(0);
+        var ra = ToReference(a, cam, center, pixelsPerUnit);
+        float ta = 0f;
         for (int i = 1; i <= segments; i++)
         {
             var b = lr.GetWorldPosition(i % n);
-            float len = Vector2.Distance(a, b);
-            float mid = total > 0 ? (along + len / 2f) / total : 0f;
-            float width = lr.WidthAt(mid) * pixelsPerUnit;
-            var color = lr.ColorAt(mid);
-            var ra = ToReference(a, cam, center, pixelsPerUnit);
             var rb = ToReference(b, cam, center, pixelsPerUnit);
-            ctx.DrawLine(ra, rb, width, color);
-            if (width > 3f && (i < segments || lr.Loop)) ctx.FillCircle(rb, width / 2f, color);
-            along += len;
+            along += Vector2.Distance(a, b);
+            float tb = total > 0 ? along / total : 1f;
+            var dir = rb - ra;
+            float len = dir.Length();
+            if (len > 1e-3f)
+            {
+                var side = new Vector2(-dir.Y, dir.X) / len;
+                float wa = lr.WidthAt(ta) * pixelsPerUnit * 0.5f, wb = lr.WidthAt(tb) * pixelsPerUnit * 0.5f;
+                Color ca = lr.ColorAt(ta), cb = lr.ColorAt(tb);
+                ctx.FillQuad(ra + side * wa, ra - side * wa, rb - side * wb, rb + side * wb, ca, ca, cb, cb);
+                if (wb > 1.5f && (i < segments || lr.Loop)) ctx.FillCircle(rb, wb, cb);
+            }
             a = b;
+            ra = rb;
+            ta = tb;
         }
     }
 
