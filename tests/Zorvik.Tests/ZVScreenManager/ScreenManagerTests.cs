@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
+using Gatehold.Engine.UI;
 using Zorvik.ZVScreenManager;
 using Zorvik.ZVScreenManager.Components;
 
@@ -157,6 +158,26 @@ public class ScreenManagerTests
     }
 
     [Theory]
+    [InlineData(FitSizeToScreen.Axis.Both, 1f, 0.5f, 1f, 1f, 1080f, 960f)]
+    [InlineData(FitSizeToScreen.Axis.X, 0.5f, 0.5f, 2f, 1f, 1080f, 100f)]   // y is not selected: it stays
+    [InlineData(FitSizeToScreen.Axis.Y, 0f, 0.25f, 1f, 0.5f, 100f, 240f)]
+    [InlineData(FitSizeToScreen.Axis.Both, 0f, 0f, 1f, 1f, 100f, 100f)]     // zero ratios keep the size
+    public void FitSizeToScreen_sizes_a_rect_by_fractions_of_the_world_in_ui_units(FitSizeToScreen.Axis axis, float rx, float ry, float mx, float my, float w, float h)
+    {
+        using var host = new HeadlessHost();
+        Scene();
+        var canvas = UIObject.CreateCanvas();
+        var fit = UIObject.Create<FitSizeToScreen>("panel", canvas.Transform);
+        fit.selectedAxis = axis;
+        fit.FitRatio = new Vector2(rx, ry);
+        fit.Multiplier = new Vector2(mx, my);
+        host.Step();
+        var size = fit.SceneObject.Rect().Size;
+        Assert.Equal(w, size.X, 0.01f);
+        Assert.Equal(h, size.Y, 0.01f);
+    }
+
+    [Theory]
     [InlineData(PositionByScreen.Axis.X, 1f, 0f, -50, 0, 4.9f, 2f)]
     [InlineData(PositionByScreen.Axis.Y, 0f, -1f, 0, 30, 1f, -9.3f)]
     [InlineData(PositionByScreen.Axis.Both, -1f, 1f, 0, 0, -5.4f, 9.6f)]
@@ -205,10 +226,12 @@ public class ScreenManagerTests
         var scale = new SceneObject("scale").AddComponent<FitScaleToScreen>();
         var pos = new SceneObject("pos").AddComponent<PositionByScreen>();
         var aspect = new SceneObject("aspect").AddComponent<ScaleAspectRatioFitter>();
+        var size = UIObject.Create<FitSizeToScreen>("size", UIObject.CreateCanvas().Transform);
         host.Step(2);
         int listening = manager.OnScreenWorldSizeChange.ListenerCount;
-        Assert.Equal(4, listening);
+        Assert.Equal(5, listening);
 
+        SceneObject.Destroy(size.SceneObject);
         SceneObject.Destroy(scale.SceneObject);
         SceneObject.Destroy(pos.SceneObject);
         SceneObject.Destroy(aspect.SceneObject);
