@@ -334,10 +334,11 @@ public static class Scheduler
     /// <summary>Cancels the delayed calls and routines of every component of an object (pools use it on return).</summary>
     public static void CancelAllOf(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            CancelInvokesOf(c);
-            StopAllOf(c);
+            CancelInvokesOf(components[i]);
+            StopAllOf(components[i]);
         }
     }
 

@@ -225,9 +225,10 @@ public static class SceneManager
 
     private static T? FindIn<T>(Scene scene) where T : class
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = FindActive<T>(root);
+            var found = FindActive<T>(roots[i]);
             if (found != null) return found;
         }
         return null;
@@ -236,8 +237,9 @@ public static class SceneManager
     private static T? FindActive<T>(SceneObject obj) where T : class
     {
         if (!obj.ActiveInHierarchy) return null;
-        foreach (var c in obj.Components)
-            if (c is T t && c.Enabled && !c.IsDestroyed) return t;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].Enabled && !components[i].IsDestroyed) return t;
         var tr = obj.Transform;
         for (int i = 0; i < tr.ChildCount; i++)
         {

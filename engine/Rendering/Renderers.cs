@@ -126,6 +126,8 @@ public static class RenderWorld
     internal static void Add(Renderer r)
     {
         if (r.worldSlot >= 0) return;
+        // headless runs never collect, so gaps left by pooled effects must not pile up
+        if (holes > 64 && holes * 2 > renderers.Count) Compact();
         r.worldSlot = renderers.Count;
         renderers.Add(r);
     }
@@ -142,20 +144,22 @@ public static class RenderWorld
     public static void Collect(List<Renderer> into)
     {
         into.Clear();
-        if (holes > 0)
+        if (holes > 0) Compact();
+        for (int i = 0; i < renderers.Count; i++) into.Add(renderers[i]!);
+    }
+
+    private static void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            int w = 0;
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (r == null) continue;
-                r.worldSlot = w;
-                renderers[w++] = r;
-            }
-            renderers.RemoveRange(w, renderers.Count - w);
-            holes = 0;
+            var r = renderers[i];
+            if (r == null) continue;
+            r.worldSlot = w;
+            renderers[w++] = r;
         }
-        foreach (var r in renderers) into.Add(r!);
+        renderers.RemoveRange(w, renderers.Count - w);
+        holes = 0;
     }
 
     public static int Count => renderers.Count - holes;

@@ -42,4 +42,27 @@ public class AllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    private sealed class Blinker : Component
+    {
+        public SpriteRenderer? Target;
+        protected internal override void Update() => Target!.Enabled = !Target.Enabled;
+    }
+
+    [Fact]
+    public void Renderers_switched_on_and_off_every_frame_stay_bounded_without_a_window()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 100; i++)
+        {
+            var o = new SceneObject("r" + i);
+            var r = o.AddComponent<SpriteRenderer>();
+            o.AddComponent<Blinker>().Target = r;
+        }
+        host.Step(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(RenderWorld.Count, 0, 100);
+    }
 }
