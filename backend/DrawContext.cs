@@ -248,6 +248,42 @@ public sealed class DrawContext
         }
     }
 
+    // ---- triangles
+
+    /// <summary>
+    /// A triangle list (three vertices a triangle, either winding) with a colour per vertex. Uvs are
+    /// 0..1 within <paramref name="sprite"/> from its lower left; without a sprite the colours are plain.
+    /// </summary>
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Gatehold.Engine.UI.UIVertex> vertices)
+    {
+        int n = vertices.Length - vertices.Length % 3;
+        if (n == 0) return;
+        // as quads with the last corner doubled, like Raylib's own shapes: the batch stays in one
+        // mode (Begin resets the texture when the mode changes) and joins the sprite quads around it
+        Rlgl.CheckRenderBatchLimit(n / 3 * 4);
+        Rlgl.SetTexture(sprite != null ? atlas.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        float iw = 1f / System.Math.Max(1, atlas.Width), ih = 1f / System.Math.Max(1, atlas.Height);
+        for (int i = 0; i < n; i++)
+        {
+            Corner(sprite, in vertices[i], iw, ih);
+            if (i % 3 == 2) Corner(sprite, in vertices[i], iw, ih);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Sprite? sprite, in Gatehold.Engine.UI.UIVertex v, float iw, float ih)
+    {
+        var c = ToRl(v.Color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (sprite != null)
+            Rlgl.TexCoord2f((sprite.AtlasX + v.Uv.X * sprite.Width) * iw, (sprite.AtlasY + (1f - v.Uv.Y) * sprite.Height) * ih);
+        else
+            Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(v.Position.X, H - v.Position.Y);
+    }
+
     // ---- shapes
 
     public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(Rl(rect), ToRl(color));

@@ -116,16 +116,20 @@ public sealed unsafe class GameWindow : IDisposable
 
         Draw = new DrawContext(atlas, regular, bold, flashShader, flashLocation, flashReady);
         Painters.Add(World, PaintOrder.World);
+        Painters.Add(UI, PaintOrder.UI);
         Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Size}² uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
                  $"font {regular.GlyphCount} glyphs at {regular.BaseSize} px in {fontTime.TotalMilliseconds:F0} ms.");
     }
 
     public DrawContext Draw { get; private set; } = null!;
 
-    /// <summary>The frame's painters; the world painter is in at <see cref="PaintOrder.World"/>.</summary>
+    /// <summary>The frame's painters; the world painter is in at <see cref="PaintOrder.World"/>, the UI at <see cref="PaintOrder.UI"/>.</summary>
     public PainterList Painters { get; } = new();
 
     public WorldPainter World { get; } = new();
+
+    /// <summary>Every canvas, over the world.</summary>
+    public UIPainter UI { get; } = new();
 
     public int FramesRun { get; private set; }
 

@@ -176,9 +176,14 @@ public class Image : Graphic
         // boundary points in sweep order: the start, the corners passed, the end
         Span<Vector2> ring = stackalloc Vector2[6];
         Span<float> dist = stackalloc float[4];
-        Span<Vector2> corners = stackalloc Vector2[] { new(hw, hh), new(-hw, hh), new(-hw, -hh), new(hw, -hh) };
+        // filled by hand: the initialiser form of these allocated on every call
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(hw, hh);
+        corners[1] = new Vector2(-hw, hh);
+        corners[2] = new Vector2(-hw, -hh);
+        corners[3] = new Vector2(hw, -hh);
         int n = 0;
-        ring[n++] = Edge(start);
+        ring[n++] = Edge(start, hw, hh);
         for (int i = 0; i < 4; i++)
         {
             float a = MathF.Atan2(corners[i].Y, corners[i].X);
@@ -188,7 +193,8 @@ public class Image : Graphic
             dist[i] = d;
         }
         // corners ordered by how far along the sweep they are (four items: a tiny insertion sort)
-        Span<int> order = stackalloc int[] { 0, 1, 2, 3 };
+        Span<int> order = stackalloc int[4];
+        for (int i = 0; i < 4; i++) order[i] = i;
         for (int i = 1; i < 4; i++)
         for (int j = i; j > 0 && dist[order[j]] < dist[order[j - 1]]; j--)
             (order[j], order[j - 1]) = (order[j - 1], order[j]);
@@ -197,7 +203,7 @@ public class Image : Graphic
             int i = order[k];
             if (dist[i] > 0 && dist[i] < sweep) ring[n++] = corners[i];
         }
-        ring[n++] = Edge(start + dir * sweep);
+        ring[n++] = Edge(start + dir * sweep, hw, hh);
 
         var sprite = Sprite;
         var color = Color;
@@ -209,15 +215,16 @@ public class Image : Graphic
             Vertex(list, c, r, ring[i + 1], color);
         }
         list.EndTriangles();
+    }
 
-        Vector2 Edge(float angle)
-        {
-            float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-            float tx = MathF.Abs(cos) > 1e-6f ? hw / MathF.Abs(cos) : float.MaxValue;
-            float ty = MathF.Abs(sin) > 1e-6f ? hh / MathF.Abs(sin) : float.MaxValue;
-            float t = MathF.Min(tx, ty);
-            return new Vector2(cos * t, sin * t);
-        }
+    /// <summary>Where a ray from the centre at this angle leaves a rect of these half extents.</summary>
+    private static Vector2 Edge(float angle, float hw, float hh)
+    {
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        float tx = MathF.Abs(cos) > 1e-6f ? hw / MathF.Abs(cos) : float.MaxValue;
+        float ty = MathF.Abs(sin) > 1e-6f ? hh / MathF.Abs(sin) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return new Vector2(cos * t, sin * t);
     }
 
     private static void Vertex(UIDrawList list, Vector2 center, Rect r, Vector2 offset, Color color)

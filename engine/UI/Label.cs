@@ -52,7 +52,7 @@ public sealed class Label : Graphic
     private float minFontSize = 12f;
     private float maxFontSize = 72f;
     private TextOverflow overflow;
-    private float lineSpacing = 1f;
+    private float lineSpacing = TextMetrics.LineSpacing;
 
     private string plainText = "";
     private readonly List<StyleSpan> spans = new();
@@ -144,11 +144,11 @@ public sealed class Label : Graphic
         set => Set(ref overflow, value);
     }
 
-    /// <summary>Line advance as a multiple of the line's height.</summary>
+    /// <summary>Line advance as a multiple of the line's height; by default the same as the backend's multi-line text.</summary>
     public float LineSpacing
     {
         get => lineSpacing;
-        set => Set(ref lineSpacing, value > 0 && float.IsFinite(value) ? value : 1f);
+        set => Set(ref lineSpacing, value > 0 && float.IsFinite(value) ? value : TextMetrics.LineSpacing);
     }
 
     /// <summary>The text without its tags.</summary>

@@ -68,7 +68,7 @@ public class LabelTests
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, runs.Select(r => r.Line));
         // top-left aligned: line 0's box hangs from the rect's top edge (local rect is -55..55 × -100..100)
         Assert.Equal(new Vector2(-55, 80), runs[0].Position);
-        Assert.Equal(new Vector2(-55, 60), runs[1].Position);
+        Assert.Equal(new Vector2(-55, 56), runs[1].Position); // lines 1.2 sizes apart
         Assert.Equal(new Vector2(55, 20), runs[0].Size);
 
         label.WordWrap = false;
@@ -94,6 +94,7 @@ public class LabelTests
         using var host = new HeadlessHost();
         // at 25 the words go one per line and just fill 100 px; at 26 they do not fit
         var label = MakeLabel("aaaa bbbb cccc dddd", new(110, 100));
+        label.LineSpacing = 1f;
         label.AutoSize = true;
         label.MinFontSize = 8;
         label.MaxFontSize = 40;
@@ -114,7 +115,7 @@ public class LabelTests
         Assert.Equal(3, label.LineCount);
         label.Overflow = TextOverflow.Truncate;
         Assert.Equal(new[] { "one", "two" }, label.Runs.ToArray().Select(r => r.Text));
-        Assert.Equal(new Vector2(33, 40), label.TextSize);
+        Assert.Equal(new Vector2(33, 44), label.TextSize);
     }
 
     [Fact]
@@ -165,7 +166,7 @@ public class LabelTests
         var label = MakeLabel("hello world", new(400, 100), fontSize: 20);
         var runs = Describe(label);
         Assert.Equal(new Vector2(121, 20), label.GetPreferredSize());
-        Assert.Equal(new Vector2(55, 40), label.GetPreferredSize(maxWidth: 70));
+        Assert.Equal(new Vector2(55, 44), label.GetPreferredSize(maxWidth: 70));
         Assert.Equal(runs, Describe(label)); // asking did not disturb the label's own layout
     }
 }

@@ -25,7 +25,8 @@ public class UIAllocationTests
             var img = UITestKit.Image(view.Transform, "img" + i, pos, new(180, 150));
             img.Sprite = panelSprite;
             img.Type = (i % 3) switch { 0 => ImageType.Sliced, 1 => ImageType.Filled, _ => ImageType.Simple };
-            img.FillMethod = (FillMethod)(i % 3);
+            img.FillMethod = (FillMethod)(i / 3 % 3); // every fill method among the filled ones
+            if (i % 7 == 0) img.Transform.LocalAngle = 15;
             img.FillAmount = 0.3f + i * 0.01f;
             if (i % 5 == 0)
             {
