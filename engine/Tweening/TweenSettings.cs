@@ -154,6 +154,23 @@ public static class TweenSettings
         return handle;
     }
 
+    /// <summary>
+    /// Runs <paramref name="callback"/> on completion after whatever OnComplete already holds
+    /// (OnComplete itself replaces). A failing earlier callback is logged and does not stop this one.
+    /// </summary>
+    public static T AddOnComplete<T>(this T handle, Action callback) where T : struct, ITweenHandle
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (Core(handle) is not { } c) return handle;
+        var first = c.onComplete;
+        c.onComplete = first == null ? callback : () =>
+        {
+            TweenCore.Call(first, "OnComplete");
+            callback();
+        };
+        return handle;
+    }
+
     /// <summary>Fires when the tween dies for any reason, auto-kill after completing included.</summary>
     public static T OnKill<T>(this T handle, Action? callback) where T : struct, ITweenHandle
     {

@@ -28,7 +28,8 @@ public class Button : UIComponent, IPointerDownHandler, IPointerUpHandler, IPoin
     /// <summary>Raised on a completed click (down and up on the button, not swallowed by a drag).</summary>
     public GameEvent OnClick { get; } = new();
 
-    public bool Interactable { get; set; } = true;
+    /// <summary>The button's own flag (virtual: a derived button may hold it back, as a locked one does).</summary>
+    public virtual bool Interactable { get; set; } = true;
 
     public ButtonTransition Transition { get; set; } = ButtonTransition.ColorTint;
 

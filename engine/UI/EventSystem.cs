@@ -82,6 +82,37 @@ public static class EventSystem
         return null;
     }
 
+    /// <summary>
+    /// Every raycast target under a reference-screen point, front-most first (the order
+    /// <see cref="Raycast"/> picks from). For debugging what blocks a click; allocates nothing of its own.
+    /// </summary>
+    public static void RaycastAll(Vector2 screen, List<Graphic> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var canvases = CanvasRegistry.Ordered;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || !c.TryGetWorldToScreen(out var w2s)) continue;
+            HitAll((RectTransform)c.Transform, screen, w2s, true, results);
+        }
+    }
+
+    private static void HitAll(RectTransform rt, Vector2 screen, in Matrix3x2 worldToScreen, bool blocks, List<Graphic> results)
+    {
+        var obj = rt.SceneObject;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var group = rt.group;
+        if (group != null) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        var g = rt.graphic;
+        bool ownCandidate = blocks && g != null && g.RaycastTarget && g.IsActiveAndEnabled;
+        var m = rt.LocalToWorld * worldToScreen;
+        if (rt.mask != null && !RectTransform.Bounds(rt.Rect, m).Contains(screen)) return;
+        for (int i = rt.ChildCount - 1; i >= 0; i--)
+            if (rt.GetChild(i) is RectTransform child) HitAll(child, screen, worldToScreen, blocks, results);
+        if (ownCandidate && Matrix3x2.Invert(m, out var inv) && g!.HitTest(Vector2.Transform(screen, inv))) results.Add(g);
+    }
+
     private static Graphic? HitNode(RectTransform rt, Vector2 screen, in Matrix3x2 worldToScreen, bool blocks)
     {
         var obj = rt.SceneObject;

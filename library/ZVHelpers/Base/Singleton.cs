@@ -7,7 +7,7 @@ namespace Zorvik.ZVHelpers.Base;
 /// manager (<see cref="DontDestroy"/>) survives loads and removes later copies; a scene-bound one
 /// is replaced by the newest copy. It never creates an instance, only adopts scene objects.
 /// </summary>
-public abstract class Singleton<T> : Component where T : Component
+public abstract class Singleton<T> : Gatehold.Engine.Component where T : Gatehold.Engine.Component
 {
     private static T? instance;
     private Action<Scene, LoadSceneMode>? sceneLoadedHandler;
