@@ -43,6 +43,9 @@ public class ZVButton : Button
 
     public bool IsLocked { get; private set; }
 
+    /// <summary>How many buttons answer <see cref="LockAll"/> (started and not destroyed).</summary>
+    internal static int LockListenerCount => _lockAllButtons.ListenerCount;
+
     /// <summary>The last <see cref="LockAll"/> was a lock.</summary>
     public static bool IsLockAll => _isLockAllButtons;
 
