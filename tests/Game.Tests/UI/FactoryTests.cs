@@ -1,0 +1,99 @@
+using System.Numerics;
+using _Core.General.UI;
+using Gatehold.Engine;
+using Gatehold.Engine.Hosting;
+using Gatehold.Engine.Painting;
+using Gatehold.Engine.UI;
+
+namespace Game.Tests.UI;
+
+/// <summary>The factories with the game's real sprite sheet registered (sizes and borders, no painting).</summary>
+public sealed class FactoryTests : IDisposable
+{
+    private readonly HeadlessHost host = new(frameDelta: 0.05f);
+
+    public FactoryTests()
+    {
+        var sheet = SpriteSheetLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "data", "sprites.json"));
+        foreach (var d in sheet.Sprites) Sprites.Register(new Sprite(d.Name, d.Width, d.Height, d.PixelsPerUnit, d.Pivot, d.Border));
+        Palette.Set(sheet.Palette);
+    }
+
+    public void Dispose()
+    {
+        Sprites.Clear();
+        Palette.Set(new Dictionary<string, Color>());
+        host.Dispose();
+    }
+
+    private static IEnumerable<Image> Images(SceneObject root)
+    {
+        var list = new List<Image>();
+        root.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    [Fact]
+    public void Every_image_the_factories_make_has_a_painted_sprite_and_stretchable_ones_are_sliced()
+    {
+        var canvas = UIObject.CreateCanvas();
+        var popup = PopupFactory.Build(canvas.Transform, "Settings");
+        ButtonFactory.Build(popup.Content, "Play", ButtonStyle.Green, Vector2.Zero);
+        var bar = CurrencyBarFactory.Build(canvas.Transform, isGameScene: false);
+        foreach (var image in Images(popup.Popup.SceneObject).Concat(Images(bar.SceneObject)))
+        {
+            Assert.True(image.Sprite != null, $"'{image.Name}' has no sprite");
+            if (image.Sprite!.HasBorder && image.Name != "Dim") Assert.Equal(ImageType.Sliced, image.Type);
+        }
+    }
+
+    [Fact]
+    public void A_built_popup_starts_hidden_opens_with_its_title_and_closes_from_its_buttons()
+    {
+        var canvas = UIObject.CreateCanvas();
+        var view = PopupFactory.Build(canvas.Transform, "Daily quests");
+        var content = UIObject.Create("row", view.Content);
+        Assert.False(view.Popup.SceneObject.ActiveSelf);
+        Assert.False(view.Popup.IsShown);
+        Assert.Equal("Daily quests", view.Title.Text);
+        Assert.Same(view.CloseButton, view.Popup.CloseButton);
+        Assert.Same(view.BackgroundButton, view.Popup.BGButton);
+
+        view.Popup.Show();
+        host.Step(12);
+        Assert.True(view.Popup.CanvasGroup!.Interactable);
+        Assert.True(content.ActiveInHierarchy);
+        int hidden = 0;
+        view.Popup.OnHideDone.AddListener(() => hidden++);
+        host.ClickUI(view.CloseButton.SceneObject);
+        host.Step(12);
+        Assert.Equal(1, hidden);
+        Assert.False(view.Popup.SceneObject.ActiveSelf);
+
+        view.Popup.Show();
+        host.Step(12);
+        host.Click(new Vector2(30, 30)); // the dim around the panel
+        host.Step(12);
+        Assert.Equal(2, hidden);
+    }
+
+    [Fact]
+    public void A_built_button_greys_its_label_while_locked()
+    {
+        var canvas = UIObject.CreateCanvas();
+        var button = ButtonFactory.Build(canvas.Transform, "Upgrade", ButtonStyle.Orange, Vector2.Zero);
+        host.Step();
+        Assert.Equal("Upgrade", button.buttonText!.Text);
+        button.Lock(true);
+        Assert.Equal(button.DisabledColor, button.buttonText.Color);
+        button.Lock(false);
+        Assert.Equal(Color.White, button.buttonText.Color);
+        host.Step();
+        // the drop shadow follows the text
+        button.buttonText.Text = "Max";
+        host.Step();
+        var labels = new List<Label>();
+        button.SceneObject.GetComponentsInChildren(labels);
+        Assert.All(labels, l => Assert.Equal("Max", l.Text));
+    }
+}
