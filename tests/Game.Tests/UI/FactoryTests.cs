@@ -96,4 +96,31 @@ public sealed class FactoryTests : IDisposable
         button.SceneObject.GetComponentsInChildren(labels);
         Assert.All(labels, l => Assert.Equal("Max", l.Text));
     }
+
+    [Fact]
+    public void An_open_popup_over_the_currency_bar_allocates_nothing_per_frame()
+    {
+        var canvas = UIObject.CreateCanvas();
+        var bar = CurrencyBarFactory.Build(canvas.Transform, isGameScene: true, () => 12);
+        var view = PopupFactory.Build(canvas.Transform, "Paused");
+        ButtonFactory.Build(view.Content, "Continue", ButtonStyle.Green, new Vector2(0, -200));
+        view.Popup.Show();
+        var list = new UIDrawList();
+        for (int i = 0; i < 60; i++)
+        {
+            host.PointerMove(new Vector2(100 + i * 10, 900));
+            host.Step();
+            UIRenderer.Collect(list);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            host.PointerMove(new Vector2(100 + (i % 60) * 15, 960));
+            host.Step();
+            UIRenderer.Collect(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Count > 10);
+        Assert.Equal("12", bar.inGameCurrency!.currencyText!.Text);
+    }
 }
