@@ -32,7 +32,7 @@ public readonly record struct SoundPlay(string ClipId, SoundOptions Options, int
 /// <summary>
 /// Plays clips on four tracks (Master over Music, Sfx and UI), each with a mute, a volume and a
 /// pause. The mutes and volumes are the sound manager's own settings, stored under its own keys
-/// by <see cref="SaveSettings"/> and read on first use. With no device (a
+/// by <see cref="SaveSettings"/> and read on first use, and again whenever the store is replaced. With no device (a
 /// <see cref="SilentAudioOutput"/>) everything works the same, silently.
 /// </summary>
 public static class SoundManager
@@ -62,7 +62,8 @@ public static class SoundManager
     private static Voice[] voices = new Voice[64];
     private static int voiceCount;
     private static long playCounter;
-    private static bool settingsLoaded;
+    // the store the settings were read from: the app opens progress.db after the sounds are loaded
+    private static IKeyValueStore? settingsStore;
 
     static SoundManager()
     {
@@ -87,7 +88,7 @@ public static class SoundManager
         Array.Clear(voices);
         voiceCount = 0;
         playCounter = 0;
-        settingsLoaded = false;
+        settingsStore = null;
         DefaultSettings();
         Plays.Clear();
         OutputGain = DefaultOutputGain;
@@ -347,7 +348,7 @@ public static class SoundManager
     /// <summary>Reads the stored mutes and volumes again.</summary>
     public static void LoadSettings()
     {
-        settingsLoaded = true;
+        settingsStore = Prefs.Store;
         for (int i = 0; i < TrackCount; i++)
         {
             muted[i] = Prefs.GetInt(mutedKeys[i], 0) != 0;
@@ -362,7 +363,7 @@ public static class SoundManager
 
     private static void EnsureSettings()
     {
-        if (!settingsLoaded) LoadSettings();
+        if (!ReferenceEquals(settingsStore, Prefs.Store)) LoadSettings();
     }
 
     // ---- inside

@@ -33,12 +33,13 @@ public static class Haptics
 {
     public const string EnabledKey = "Gatehold.Haptics.Enabled";
 
-    private static bool loaded;
+    // the store the switch was read from; a replaced store (the app opening progress.db) is read again
+    private static IKeyValueStore? loadedFrom;
     private static bool enabled = true;
 
     static Haptics() => EngineStatics.Register(() =>
     {
-        loaded = false;
+        loadedFrom = null;
         enabled = true;
         Output = new NoHapticOutput();
         Calls.Clear();
@@ -52,7 +53,7 @@ public static class Haptics
     /// <summary>Writes each request to the log (debugging); off by default, hits come often.</summary>
     public static bool LogCalls { get; set; }
 
-    /// <summary>The switch; read from the store on first use, written at once when changed.</summary>
+    /// <summary>The switch; read from the store on first use (and after the store is replaced), written at once when changed.</summary>
     public static bool Enabled
     {
         get
@@ -71,14 +72,14 @@ public static class Haptics
     /// <summary>Reads the switch again from the store (after the app opened it).</summary>
     public static void Reload()
     {
-        loaded = false;
+        loadedFrom = null;
         EnsureLoaded();
     }
 
     private static void EnsureLoaded()
     {
-        if (loaded) return;
-        loaded = true;
+        if (ReferenceEquals(loadedFrom, Prefs.Store)) return;
+        loadedFrom = Prefs.Store;
         enabled = Prefs.GetInt(EnabledKey, 1) != 0;
     }
 

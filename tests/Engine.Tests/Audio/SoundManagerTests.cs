@@ -108,6 +108,29 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void Settings_are_read_again_from_a_store_opened_after_the_sounds_were_loaded()
+    {
+        // the app's order: sounds load with the data, progress.db opens afterwards
+        var saved = new MemoryKeyValueStore();
+        saved.SetInt(SoundManager.MutedKey(SoundTrack.Sfx), 1);
+        saved.SetFloat(SoundManager.VolumeKey(SoundTrack.Music), 0.4f);
+        var (host, output) = Setup();
+        using var _h = host;
+        int voice = SoundManager.Play("tune", new SoundOptions { Track = SoundTrack.Sfx, Volume = 0.5f, Loop = true });
+        Assert.False(SoundManager.IsMuted(SoundTrack.Sfx));
+
+        Prefs.Store = saved;
+        Assert.True(SoundManager.IsMuted(SoundTrack.Sfx));
+        Assert.Equal(0.4f, SoundManager.GetVolume(SoundTrack.Music));
+        Assert.Equal(0f, output.VolumeOf(voice));
+
+        // and saving writes what the player had, not the defaults
+        SoundManager.SaveSettings();
+        Assert.Equal(1, saved.GetInt(SoundManager.MutedKey(SoundTrack.Sfx)));
+        Assert.Equal(0.4f, saved.GetFloat(SoundManager.VolumeKey(SoundTrack.Music)));
+    }
+
+    [Fact]
     public void Voices_end_with_their_clip_and_stop_by_id()
     {
         var (host, _) = Setup();

@@ -32,6 +32,17 @@ public class HapticsTests
     }
 
     [Fact]
+    public void The_switch_is_read_again_when_the_store_is_replaced()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(Haptics.Enabled); // read from the start-up store
+        var saved = new MemoryKeyValueStore();
+        saved.SetInt(Haptics.EnabledKey, 0);
+        Prefs.Store = saved;
+        Assert.False(Haptics.Enabled);
+    }
+
+    [Fact]
     public void Every_request_is_recorded_and_only_reaches_the_motor_while_switched_on()
     {
         using var host = new HeadlessHost();
