@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Gatehold.Engine.Data;
 
 namespace Gatehold.Engine.Audio;
 
@@ -24,21 +25,12 @@ public sealed class SoundClip
 }
 
 /// <summary>A fault in the sound data: the file, the place in it (a JSON path) and what is wrong.</summary>
-public sealed class SoundDataException : Exception
+public sealed class SoundDataException : DataException
 {
     public SoundDataException(string file, string jsonPath, string fault, Exception? inner = null)
-        : base($"{file}: {jsonPath}: {fault}", inner)
+        : base(file, jsonPath, fault, inner)
     {
-        File = file;
-        JsonPath = jsonPath;
-        Fault = fault;
     }
-
-    public string File { get; }
-
-    public string JsonPath { get; }
-
-    public string Fault { get; }
 }
 
 /// <summary>

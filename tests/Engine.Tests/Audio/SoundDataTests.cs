@@ -120,6 +120,8 @@ public class SoundDataTests
     public void A_faulty_description_is_refused_naming_file_path_and_fault(string json, string path, string fault)
     {
         var e = Assert.Throws<SoundDataException>(() => SoundLibrary.Load(json, "sounds.json"));
+        // what the app catches to report a data file in one line and exit with 2, not crash
+        Assert.IsAssignableFrom<Gatehold.Engine.Data.DataException>(e);
         Assert.Equal("sounds.json", e.File);
         Assert.Equal(path, e.JsonPath);
         Assert.Contains(fault, e.Fault, StringComparison.Ordinal);
