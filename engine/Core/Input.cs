@@ -31,7 +31,7 @@ public static class Input
         rawWheel = 0;
         PointerDown = PointerUp = PointerHeld = false;
         WheelDelta = 0;
-        PointerPresent = false;
+        PointerPresent = PointerPresentRaw = false;
         Array.Clear(keysHeld);
         Array.Clear(keysDownRaw);
         Array.Clear(keysDown);

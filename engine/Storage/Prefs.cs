@@ -11,7 +11,11 @@ public static class Prefs
 
     static Prefs()
     {
-        EngineStatics.Register(() => store = new MemoryKeyValueStore());
+        EngineStatics.Register(() =>
+        {
+            store = new MemoryKeyValueStore();
+            failing = false;
+        });
         SceneManager.BeforeSceneChange += Flush;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
+using Gatehold.Engine.Storage;
 
 namespace Engine.Tests.Core;
 
@@ -298,5 +299,51 @@ public class FrameTests
         Assert.All(a, v => Assert.InRange(v, 0, 9));
         Assert.Equal(5, Rng.Range(5, 5));
         for (int i = 0; i < 100; i++) Assert.InRange(Rng.Range(-1f, 1f), -1f, 1f);
+    }
+}
+
+public class StaticResetTests
+{
+    private sealed class UnwritableStore : IKeyValueStore
+    {
+        private readonly MemoryKeyValueStore values = new();
+        public bool HasKey(string key) => values.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => values.GetFloat(key, defaultValue);
+        public string? GetString(string key, string? defaultValue = null) => values.GetString(key, defaultValue);
+        public void SetInt(string key, int value) => values.SetInt(key, value);
+        public void SetFloat(string key, float value) => values.SetFloat(key, value);
+        public void SetString(string key, string value) => values.SetString(key, value);
+        public void DeleteKey(string key) => values.DeleteKey(key);
+        public void DeleteAll() => values.DeleteAll();
+        public bool HasPendingWrites => values.HasPendingWrites;
+        public void Commit() => throw new IOException("disk full");
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_reset_forgets_the_pointer_over_the_game()
+    {
+        using (var host = new HeadlessHost())
+        {
+            host.PointerMove(new Vector2(100, 100));
+            host.Step();
+            Assert.True(Input.PointerPresent);
+        }
+        using var next = new HeadlessHost();
+        next.Step();
+        Assert.False(Input.PointerPresent);
+    }
+
+    [Fact]
+    public void Each_run_logs_its_first_failing_save()
+    {
+        for (int run = 0; run < 2; run++)
+        {
+            using var host = new HeadlessHost(store: new UnwritableStore());
+            Prefs.SetInt("k", run + 1);
+            host.Step(2);
+            Assert.Equal(1, host.Log.Lines.Count(l => l.Message.Contains("Saving progress failed", StringComparison.Ordinal)));
+        }
     }
 }
