@@ -123,9 +123,13 @@ public class ObjectPooler : Singleton<ObjectPooler>
         pooler.PutBack(obj, typeof(T));
     }
 
-    /// <summary>Returns <paramref name="obj"/> after <paramref name="seconds"/> of game time; the caller runs the routine.</summary>
+    /// <summary>
+    /// Returns <paramref name="obj"/> after <paramref name="seconds"/> of game time; the caller runs the routine.
+    /// If the object went home some other way and was taken again meanwhile, it is left with its new user.
+    /// </summary>
     public static IEnumerator Add<T>(T obj, float seconds) where T : PoolingBehaviour
     {
+        int use = obj.Uses;
         float elapsed = 0f;
         while (elapsed < seconds)
         {
@@ -137,6 +141,7 @@ public class ObjectPooler : Singleton<ObjectPooler>
             Log.Warning(NoInstanceMessage);
             yield break;
         }
+        if (obj.Uses != use) yield break;
         Add(obj);
     }
 
@@ -177,11 +182,13 @@ public class ObjectPooler : Singleton<ObjectPooler>
             // something destroyed it while it waited: drop it
             if (!waiting.IsAlive()) continue;
             waiting.IsInPool = false;
+            waiting.Uses++;
             return waiting as T;
         }
         // dry: the pool grows; the copy joins the queue at its first return
         var copy = slot.Pool.MakeCopy(null);
         copy.SceneObject.SetActive(false);
+        copy.Uses++;
         return copy as T;
     }
 

@@ -8,6 +8,9 @@ public abstract class PoolingBehaviour : Component
     /// <summary>Waiting in its pool's queue (inactive); false while in use.</summary>
     public bool IsInPool { get; internal set; }
 
+    /// <summary>Grows each time the object is taken out, so a late return can tell a later use from its own.</summary>
+    internal int Uses { get; set; }
+
     /// <summary>Runs after the object has been taken out, placed and switched on.</summary>
     public virtual void OnGetFromPool()
     {

@@ -276,6 +276,23 @@ public class ObjectPoolerTests
     }
 
     [Fact]
+    public void A_delayed_return_leaves_alone_an_object_that_came_home_and_went_out_again_meanwhile()
+    {
+        using var host = PoolFixture.Host(0.1f);
+        var pooler = PoolFixture.Pooler(Pool.Of<Spark>(PoolFixture.SparkTemplate(), 1));
+        var owner = new SceneObject("owner").AddComponent<ChildTimer>();
+        var s = Spark.GetFromPool()!;
+        owner.StartRoutine(ObjectPooler.Add(s, 0.3f));
+        host.Step();
+        s.AddToPool(); // home early by another path
+        Assert.Same(s, Spark.GetFromPool()); // and out with its next user
+        host.Step(5);
+        Assert.False(s.IsInPool);
+        Assert.True(s.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, pooler.WaitingCount<Spark>());
+    }
+
+    [Fact]
     public void Taking_and_returning_allocate_nothing_after_warm_up()
     {
         using var host = PoolFixture.Host(1f / 60f);
