@@ -69,6 +69,31 @@ public class AnalyticsManagerTests
     }
 
     [Fact]
+    public void Waiting_events_keep_their_sending_time_and_an_sdk_that_never_comes_up_holds_no_more_than_the_queue()
+    {
+        using var host = new HeadlessHost();
+        var writer = new MemoryAnalyticsWriter();
+        Analytics.Writer = writer;
+        var now = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        Analytics.Clock = () => now;
+        PublisherSdk.InitDelaySeconds = PublisherSdk.Never;
+        PublisherSdk.Initialize();
+
+        AnalyticsManager.CustomEvent("Early", 1);
+        now = now.AddSeconds(30);
+        for (int i = 0; i < Analytics.MaxQueued + 500; i++) AnalyticsManager.CustomEvent("Tick", i);
+        host.Step(3);
+        Assert.Equal(0, PublisherSdk.ReadyListenerCount);
+        Assert.Equal(Analytics.MaxQueued, Analytics.QueuedCount);
+
+        // had it come up after all, the oldest kept event is written with the time it was sent at
+        Analytics.Clock = () => now.AddHours(1);
+        PublisherSdk.ReportReady();
+        Assert.Equal(Analytics.MaxQueued, writer.Lines.Count);
+        Assert.Contains("\"time\":\"2026-01-02T03:04:35.000Z\"", writer.Lines[0]);
+    }
+
+    [Fact]
     public void A_won_battle_sends_level_completed()
     {
         using var host = new HeadlessHost();
