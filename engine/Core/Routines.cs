@@ -194,11 +194,15 @@ public static class Scheduler
         public Action Action;
         public double Due;
         public bool Unscaled;
+        public long Serial;
     }
 
     private static readonly List<Routine> routines = new();
     private static readonly List<Delayed> delayed = new();
     private static int nextDelayedId;
+    private static long delayedSerial;
+    // the delayed call being fired, so a cancel from inside it keeps the walk on the right item; -1 outside
+    private static int delayedCursor = -1;
     private static bool stepping;
 
     static Scheduler() => EngineStatics.Register(Reset);
@@ -207,6 +211,7 @@ public static class Scheduler
     {
         routines.Clear();
         delayed.Clear();
+        delayedCursor = -1;
         stepping = false;
     }
 
@@ -302,7 +307,7 @@ public static class Scheduler
         int id = ++nextDelayedId;
         if (id == 0) id = ++nextDelayedId;
         double now = unscaled ? Time.RealTimeAsDouble : Time.ScaledTimeAsDouble;
-        delayed.Add(new Delayed { Id = id, Owner = owner, Action = action, Due = now + System.Math.Max(0, seconds), Unscaled = unscaled });
+        delayed.Add(new Delayed { Id = id, Owner = owner, Action = action, Due = now + System.Math.Max(0, seconds), Unscaled = unscaled, Serial = ++delayedSerial });
         return new DelayedCall(id);
     }
 
@@ -320,7 +325,7 @@ public static class Scheduler
         for (int i = 0; i < delayed.Count; i++)
             if (delayed[i].Id == id)
             {
-                delayed.RemoveAt(i);
+                RemoveDelayedAt(i);
                 return;
             }
     }
@@ -328,7 +333,13 @@ public static class Scheduler
     public static void CancelInvokesOf(Component owner)
     {
         for (int i = delayed.Count - 1; i >= 0; i--)
-            if (delayed[i].Owner == owner) delayed.RemoveAt(i);
+            if (delayed[i].Owner == owner) RemoveDelayedAt(i);
+    }
+
+    private static void RemoveDelayedAt(int index)
+    {
+        delayed.RemoveAt(index);
+        if (index <= delayedCursor) delayedCursor--;
     }
 
     /// <summary>Cancels the delayed calls and routines of every component of an object (pools use it on return).</summary>
@@ -346,11 +357,13 @@ public static class Scheduler
     {
         if (delayed.Count == 0) return;
         double scaled = Time.ScaledTimeAsDouble, real = Time.RealTimeAsDouble;
-        for (int i = 0; i < delayed.Count; i++)
+        // calls made by the calls of this pass wait for the next frame, so a call that delays itself by 0 cannot spin the frame
+        long madeBefore = delayedSerial;
+        for (delayedCursor = 0; delayedCursor < delayed.Count; delayedCursor++)
         {
-            var d = delayed[i];
-            if ((d.Unscaled ? real : scaled) + 1e-5 < d.Due) continue;
-            delayed.RemoveAt(i--);
+            var d = delayed[delayedCursor];
+            if (d.Serial > madeBefore || (d.Unscaled ? real : scaled) + 1e-5 < d.Due) continue;
+            delayed.RemoveAt(delayedCursor--);
             if (d.Owner != null && !d.Owner.IsActiveAndEnabled) continue;
             try
             {
@@ -361,5 +374,6 @@ public static class Scheduler
                 Log.Exception(e, $"Delayed call on '{d.Owner?.Name ?? "engine"}'");
             }
         }
+        delayedCursor = -1;
     }
 }

@@ -168,6 +168,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_delayed_call_made_by_a_delayed_call_waits_for_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        int runs = 0;
+        void Again()
+        {
+            if (++runs < 1000) Scheduler.Invoke(Again, 0f);
+        }
+        Scheduler.Invoke(Again, 0f);
+        host.Step();
+        Assert.Equal(1, runs);
+        host.Step(2);
+        Assert.Equal(3, runs);
+    }
+
+    [Fact]
+    public void A_delayed_call_that_cancels_an_earlier_one_does_not_hold_back_the_next()
+    {
+        using var host = new HeadlessHost();
+        var later = Scheduler.Invoke(() => { }, 10f);
+        bool ran = false;
+        Scheduler.Invoke(() => later.Cancel(), 0f);
+        Scheduler.Invoke(() => ran = true, 0f);
+        host.Step();
+        Assert.False(later.IsPending);
+        Assert.True(ran);
+    }
+
+    [Fact]
     public void Pauses_are_counted()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);
