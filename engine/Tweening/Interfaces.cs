@@ -14,6 +14,12 @@ public interface IFadable
     float Alpha { get; set; }
 }
 
+/// <summary>Something showing a text a typewriter tween can write (a label).</summary>
+public interface ITextTarget
+{
+    string Text { get; set; }
+}
+
 /// <summary>A UI element's position relative to its anchors (the rect transform).</summary>
 public interface IAnchoredPosition
 {

@@ -117,4 +117,19 @@ public static class TweenExtensions
 
     public static Tween DoFade(this IFadable f, float alpha, float duration) =>
         Tween.Builtin(TweenKind.FadableAlpha, f, new Vector4(alpha, 0, 0, 0), duration);
+
+    // ---- text ----
+
+    /// <summary>
+    /// A typewriter: writes <paramref name="text"/> into the target from nothing, a character at a
+    /// time, whole at the end. Characters are UTF-16 units and tags are written like any other
+    /// character (no markup handling, no scrambling). Kill it, or kill all tweens of the target, to stop it.
+    /// </summary>
+    public static Tween DoText(this ITextTarget target, string text, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var h = Tween.Builtin(TweenKind.Text, target, new Vector4(text.Length, 0, 0, 0), duration);
+        ((Tweener)h.core!).text = text;
+        return h;
+    }
 }

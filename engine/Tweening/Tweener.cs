@@ -10,6 +10,7 @@ internal enum TweenKind : byte
     FloatValue, Vector2Value, Vector3Value, ColorValue,
     Position, LocalPosition, Scale, Angle, LocalAngle, Anchored,
     Color, Alpha, FadableAlpha,
+    Text,
     PunchPosition, PunchScale, PunchAngle,
     ShakePosition, ShakeScale, ShakeAngle,
 }
@@ -30,6 +31,9 @@ internal sealed class Tweener : TweenCore
     internal int vibrato;
     internal float elasticity;
     internal int seed;
+    /// <summary>A typewriter's whole text, and how many of its characters are written now.</summary>
+    internal string? text;
+    internal int textShown = -1;
 
     internal override void Clear()
     {
@@ -41,6 +45,8 @@ internal sealed class Tweener : TweenCore
         vibrato = 0;
         elasticity = 0;
         seed = 0;
+        text = null;
+        textShown = -1;
     }
 
     private bool IsValueKind => kind is TweenKind.FloatValue or TweenKind.Vector2Value or TweenKind.Vector3Value or TweenKind.ColorValue;
@@ -258,7 +264,18 @@ internal sealed class Tweener : TweenCore
                 break;
             }
             case TweenKind.FadableAlpha: ((IFadable)subject!).Alpha = v.X; break;
+            case TweenKind.Text: WriteText(v.X); break;
         }
+    }
+
+    /// <summary>Writes the first <paramref name="count"/> characters; a new string only when the count changes.</summary>
+    private void WriteText(float count)
+    {
+        var whole = text ?? "";
+        int n = System.Math.Clamp((int)MathF.Floor(count + 1e-3f), 0, whole.Length);
+        if (n == textShown) return;
+        textShown = n;
+        ((ITextTarget)subject!).Text = n == whole.Length ? whole : whole.Substring(0, n);
     }
 
     private Vector3 Masked(Vector3 current, Vector4 v) => new(

@@ -39,7 +39,7 @@ public struct GlyphRun
 /// rebuilt only when the text, a setting, the rect or the text measurer changes; a colour change
 /// only recolours the runs. Drawing reads the cached runs and allocates nothing.
 /// </summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, Tweening.ITextTarget
 {
     private string text = "";
     private float fontSize = 36f;
