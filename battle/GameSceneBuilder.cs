@@ -60,6 +60,8 @@ public static class GameSceneBuilder
         label.Outline = 0.05f;
         label.OutlineColor = ink;
         label.SortingOrder = 2001;
+
+        SceneServices.Build();
     }
 
     private static void Beam(Vector2 from, Vector2 to)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using _Core.General;
 using Gatehold.Engine;
 
 namespace _Core.Home;
@@ -56,6 +57,8 @@ public static class HomeSceneBuilder
         title.Outline = 0.11f;
         title.OutlineColor = Palette.TryGet("ink", out var ink) ? ink : Color.Black;
         title.SortingOrder = 1000;
+
+        SceneServices.Build();
     }
 
     private static void Unit(string sprite, Vector2 at, float scale)

@@ -268,6 +268,7 @@ public static class PublisherSdk
         var video = new RewardedVideo(placement, duration, VideoCanCloseEarly) { onReward = onReward, onClosed = onClosed };
         CurrentVideo = video;
         Time.PushPause(); // the video is a modal: game time waits
+        RewardedVideoScreen.Ensure().Refresh();
         VideoShown.Invoke(placement);
         return true;
     }

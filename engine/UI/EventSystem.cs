@@ -19,6 +19,7 @@ public static class EventSystem
     private static readonly List<SceneObject> hovered = new();
     private static readonly List<SceneObject> chain = new();
     private static SceneObject? clickTarget;
+    private static bool heldByVideo;
 
     private static readonly Action<IPointerEnterHandler, PointerEventData> enter = static (h, e) => h.OnPointerEnter(e);
     private static readonly Action<IPointerExitHandler, PointerEventData> exit = static (h, e) => h.OnPointerExit(e);
@@ -48,6 +49,7 @@ public static class EventSystem
         hovered.Clear();
         chain.Clear();
         clickTarget = null;
+        heldByVideo = false;
         Enabled = true;
         DragThreshold = 10f;
         IsPointerOverUI = false;
@@ -145,10 +147,15 @@ public static class EventSystem
 
     private static void Step()
     {
-        if (!Enabled)
+        // a rewarded video covers the screen and the SDK takes its taps: nothing under it may get one
+        bool video = Platform.PublisherSdk.IsVideoShowing;
+        if (video) heldByVideo = true;
+        else if (heldByVideo && !Input.PointerHeld && !Input.PointerUp) heldByVideo = false;
+        if (!Enabled || heldByVideo)
         {
             Cancel();
-            IsPointerOverUI = false;
+            // the press that closed the video is the video's, to its release, and world input stays off too
+            IsPointerOverUI = heldByVideo;
             return;
         }
 
