@@ -319,7 +319,7 @@ public sealed class ZVHand : Singleton<ZVHand>
 
     // ---- the hand as the scenes build it
 
-    public static readonly Vector2 PictureSize = new(192, 256);
+    public static readonly Vector2 PictureSize = new(168, 224);
 
     /// <summary>
     /// The scene's hand: a world-space canvas drawn over the game's canvases, the hand object on it

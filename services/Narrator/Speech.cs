@@ -116,7 +116,7 @@ public sealed class Speech : Component
     // ---- the bubble as the scenes build it
 
     public static readonly Vector2 HeadSize = new(300, 300);
-    public static readonly Vector2 BigSize = new(700, 300);
+    public static readonly Vector2 BigSize = new(690, 300);
     public static readonly Vector2 SmallSize = new(400, 190);
 
     /// <summary>
@@ -140,7 +140,7 @@ public sealed class Speech : Component
         s.smallBG = Bubble(rootRt, "Small Bubble", SmallSize, new Vector2(BubbleLeft, 230));
         s.smallBG.SetActive(false);
 
-        var headRt = UI.OverlayBuilder.Rect("Head", rootRt, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(190, 210), HeadSize);
+        var headRt = UI.OverlayBuilder.Rect("Head", rootRt, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(180, 210), HeadSize);
         s.head = UI.OverlayBuilder.Image(headRt, "narrator_natural", white);
 
         s.bigTextArea = UI.OverlayBuilder.Rect("Big Text Area", rootRt, Vector2.Zero, left, new Vector2(BubbleLeft + 48, 214), BigSize - new Vector2(92, 70));
@@ -162,7 +162,7 @@ public sealed class Speech : Component
         return s;
     }
 
-    private const float BubbleLeft = 340f;
+    private const float BubbleLeft = 362f;
 
     private static SceneObject Bubble(RectTransform parent, string name, Vector2 size, Vector2 leftMiddle)
     {
@@ -170,7 +170,7 @@ public sealed class Speech : Component
         var body = UI.OverlayBuilder.Fill("Body", rt);
         UI.OverlayBuilder.Image(body, "speech_bubble", Color.White);
         // the tail over the bubble's left edge: its base patch hides the bubble's outline there
-        UI.OverlayBuilder.Image("Tail", rt, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(14, -20), new Vector2(64, 64), "speech_tail", Color.White);
+        UI.OverlayBuilder.Image("Tail", rt, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(14, -24), new Vector2(96, 96), "speech_tail", Color.White);
         return rt.SceneObject;
     }
 }
