@@ -150,7 +150,7 @@ public static class EventSystem
         // a rewarded video covers the screen and the SDK takes its taps: nothing under it may get one
         bool video = Platform.PublisherSdk.IsVideoShowing;
         if (video) heldByVideo = true;
-        else if (heldByVideo && !Input.PointerHeld && !Input.PointerUp) heldByVideo = false;
+        else if (heldByVideo && (Input.PointerDown || (!Input.PointerHeld && !Input.PointerUp))) heldByVideo = false;
         if (!Enabled || heldByVideo)
         {
             Cancel();

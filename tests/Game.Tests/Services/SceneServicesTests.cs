@@ -1,0 +1,83 @@
+using _Core.Game;
+using _Core.General.Managers;
+using _Core.General.Narration;
+using _Core.General.UI;
+using _Core.Home;
+using Gatehold.Engine;
+using Gatehold.Engine.Hosting;
+using Gatehold.Engine.Platform;
+using Gatehold.Engine.UI;
+using Zorvik.ZVHand;
+
+namespace Game.Tests.Services;
+
+public class SceneServicesTests
+{
+    private static HeadlessHost Host()
+    {
+        var host = new HeadlessHost();
+        GameSounds.Install();
+        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
+        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
+        PublisherSdk.InitDelaySeconds = 0.5f;
+        return host;
+    }
+
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("Game")]
+    public void Each_scene_has_the_managers_the_narrator_and_the_hand_and_loads_behind_its_panel(string scene)
+    {
+        using var host = Host();
+        host.LoadScene(scene);
+        Assert.NotNull(WaitAgent.Instance);
+        Assert.NotNull(SoundConfig.Instance);
+        Assert.NotNull(HapticConfig.Instance);
+        Assert.NotNull(Narrator.Instance);
+        Assert.NotNull(ZVHand.Instance);
+        Assert.False(ZVHand.IsShown);
+        Assert.False(Narrator.Instance!.speech!.SceneObject.ActiveSelf);
+
+        var panel = SceneManager.FindFirst<LoadingPanel>()!;
+        Assert.True(panel.IsVisible);
+        Assert.False(WaitAgent.Instance!.IsDone);
+
+        // the panel takes the taps meant for what is under it
+        var clicks = 0;
+        var canvas = UIObject.CreateCanvas("probe", 1);
+        var b = UIObject.Create<Button>("b", canvas.Transform);
+        b.SceneObject.AddComponent<Image>();
+        b.OnClick.AddListener(() => clicks++);
+        host.ClickUI(b.SceneObject);
+        Assert.Equal(0, clicks);
+
+        host.StepSeconds(0.5f);
+        Assert.True(WaitAgent.Instance.IsDone);
+        Assert.True(panel.IsVisible); // fading out
+        host.StepSeconds(LoadingPanel.FadeSeconds + 0.05f);
+        Assert.False(panel.IsVisible);
+        host.ClickUI(b.SceneObject);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_second_scene_keeps_one_of_each_persistent_manager()
+    {
+        using var host = Host();
+        host.LoadScene("Home");
+        var wait = WaitAgent.Instance;
+        var sounds = SoundConfig.Instance;
+        host.StepSeconds(1f);
+        host.LoadScene("Game");
+        host.Step();
+        Assert.Same(wait, WaitAgent.Instance);
+        Assert.Same(sounds, SoundConfig.Instance);
+        var agents = new List<WaitAgent>();
+        SceneManager.FindAll(agents);
+        Assert.Single(agents);
+        // the SDK is ready by now, so the new panel goes at once
+        Assert.True(WaitAgent.Instance!.IsDone);
+        host.StepSeconds(LoadingPanel.FadeSeconds + 0.05f);
+        Assert.False(SceneManager.FindFirst<LoadingPanel>()!.IsVisible);
+    }
+}
