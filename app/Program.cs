@@ -173,7 +173,7 @@ public static class Program
     {
         var info = new FileInfo(path);
         if (info.Exists && info.Length > 1_000_000) File.Move(path, path + ".1", overwrite: true);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        return new StreamWriter(stream) { AutoFlush = true };
+        // the sink flushes once a line, so a line is one write even with a second copy of the game appending
+        return new StreamWriter(new SharedAppendStream(path));
     }
 }

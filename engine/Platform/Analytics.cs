@@ -34,9 +34,8 @@ public sealed class FileAnalyticsWriter : IAnalyticsWriter, IDisposable
             {
                 var folder = System.IO.Path.GetDirectoryName(Path);
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                // shared, so a second running copy can append too
-                var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                writer = new StreamWriter(stream, Utf8NoBom) { NewLine = "\n" };
+                // shared, so a second running copy appends too without writing over these lines
+                writer = new StreamWriter(new SharedAppendStream(Path), Utf8NoBom) { NewLine = "\n" };
             }
             writer.WriteLine(jsonLine);
             writer.Flush();

@@ -75,6 +75,32 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void Two_running_copies_appending_to_one_file_keep_every_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("gatehold-analytics-");
+        try
+        {
+            string path = Path.Combine(folder.FullName, Analytics.FileName);
+            File.WriteAllText(path, "{\"seq\":0}\n"); // a line from an earlier run
+            using (var one = new FileAnalyticsWriter(path))
+            using (var two = new FileAnalyticsWriter(path))
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    one.WriteLine($"{{\"one\":{i}}}");
+                    two.WriteLine($"{{\"two\":{i}}}");
+                }
+            }
+            Assert.Equal(new[] { "{\"seq\":0}", "{\"one\":0}", "{\"two\":0}", "{\"one\":1}", "{\"two\":1}", "{\"one\":2}", "{\"two\":2}" },
+                File.ReadAllLines(path));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_writer_that_cannot_write_turns_analytics_off_without_stopping_the_game()
     {
         using var host = new HeadlessHost();
