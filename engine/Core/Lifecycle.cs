@@ -11,6 +11,9 @@ internal static class Lifecycle
     private static readonly List<Component?> fixeds = new();
     private static readonly List<Component> pendingStarts = new();
     private static readonly List<Component> deferred = new();
+    // where each outermost batch's components start in `deferred`; a batch opened while another
+    // one wakes (an Awake that copies a template) is nested and wakes only its own
+    private static readonly List<int> batchStarts = new();
     private static readonly List<SceneObject> destroyQueue = new();
     private static readonly List<Component> componentDestroyQueue = new();
     private static int deferDepth;
@@ -26,6 +29,7 @@ internal static class Lifecycle
         fixeds.Clear();
         pendingStarts.Clear();
         deferred.Clear();
+        batchStarts.Clear();
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
         deferDepth = 0;
@@ -36,18 +40,24 @@ internal static class Lifecycle
     public static bool IsDeferring => deferDepth > 0;
 
     /// <summary>Holds Awake and OnEnable back until the outermost batch ends, so a builder can wire references first.</summary>
-    public static void BeginDeferred() => deferDepth++;
+    public static void BeginDeferred()
+    {
+        if (deferDepth++ == 0) batchStarts.Add(deferred.Count);
+    }
 
     public static void EndDeferred()
     {
         if (deferDepth == 0) throw new InvalidOperationException("EndDeferred without BeginDeferred.");
         if (--deferDepth > 0) return;
-        for (int i = 0; i < deferred.Count; i++)
+        int start = batchStarts[^1];
+        batchStarts.RemoveAt(batchStarts.Count - 1);
+        // a nested batch adds after this one's end and takes its own out again before returning
+        for (int i = start; i < deferred.Count; i++)
         {
             var c = deferred[i];
             if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Activate(c);
         }
-        deferred.Clear();
+        deferred.RemoveRange(start, deferred.Count - start);
     }
 
     public static void Activate(Component c)

@@ -33,6 +33,50 @@ public class LifecycleTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnDestroy" }, r.Calls);
     }
 
+    private sealed class Copier : Component
+    {
+        public Template? Template;
+        protected internal override void Awake()
+        {
+            Recorder.Shared?.Add(Name + ":Awake begins");
+            Template!.Instantiate();
+            Recorder.Shared?.Add(Name + ":Awake ends");
+        }
+        protected internal override void OnEnable() => Recorder.Shared?.Add(Name + ":OnEnable");
+    }
+
+    [Fact]
+    public void An_awake_that_copies_a_template_during_a_build_finishes_before_its_own_enable()
+    {
+        using var host = new HeadlessHost();
+        var order = new List<string>();
+        Recorder.Shared = order;
+        try
+        {
+            var template = new Template("copy", () =>
+            {
+                var o = new SceneObject("copy");
+                o.AddComponent<Recorder>();
+                return o;
+            });
+            host.Build(() =>
+            {
+                new SceneObject("maker").AddComponent<Copier>().Template = template;
+                new SceneObject("next").AddComponent<Recorder>();
+                return 0;
+            });
+            Assert.Equal(new[]
+            {
+                "maker:Awake begins", "copy:Awake", "copy:OnEnable", "maker:Awake ends", "maker:OnEnable",
+                "next:Awake", "next:OnEnable",
+            }, order);
+        }
+        finally
+        {
+            Recorder.Shared = null;
+        }
+    }
+
     [Fact]
     public void An_inactive_object_wakes_when_first_activated()
     {
