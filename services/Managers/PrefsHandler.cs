@@ -177,6 +177,8 @@ public static class PrefsHandler
         Prefs.DeleteKey(SlotCurrencyKey);
         Prefs.DeleteKey(CollectedSlotCurrencyKey);
         Prefs.DeleteKey(LastCollectedSlotCurrencyKey);
+        // the balance now reads 0: a display showing it must hear so
+        OnSlotCurrencyChanged.Invoke(SlotCurrency);
     }
 
     // Collected and last-collected amounts

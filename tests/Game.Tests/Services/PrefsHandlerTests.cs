@@ -113,6 +113,12 @@ public class PrefsHandlerTests
         Assert.False(PrefsHandler.TrySpendTowerCurrency(6));
         Assert.True(PrefsHandler.TrySpendTowerCurrency(5));
         Assert.Equal(1, towerEvents);
+
+        int slotSeen = -1;
+        PrefsHandler.GainSlotCurrency(4);
+        PrefsHandler.OnSlotCurrencyChanged.AddListener(v => slotSeen = v);
+        PrefsHandler.ResetSlotCurrency();
+        Assert.Equal(0, slotSeen);
     }
 
     [Theory]
