@@ -253,7 +253,12 @@ public class Transform
         dirty = false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        // layouts that counted the child place the rest again
+        OnChildrenChanged();
+    }
 
     internal void ClearParentForDestroy() => parent = null;
 }

@@ -23,7 +23,11 @@ public sealed class Canvas : UIComponent
     private float worldScale = 0.01f;
     internal long enableSeq;
 
-    static Canvas() => EventSystem.EnsureRegistered();
+    static Canvas()
+    {
+        EventSystem.EnsureRegistered();
+        LayoutRebuilder.EnsureRegistered();
+    }
 
     public CanvasRenderMode RenderMode
     {
@@ -103,6 +107,9 @@ public sealed class Canvas : UIComponent
                         * Matrix3x2.CreateTranslation(Screen.Width / 2f, Screen.Height / 2f);
         return true;
     }
+
+    /// <summary>Runs the layout pass now, so rects changed this frame are placed before they are read.</summary>
+    public static void ForceUpdateCanvases() => LayoutRebuilder.RebuildDirty();
 
     public Vector2 ScreenToCanvasPoint(Vector2 screen)
     {

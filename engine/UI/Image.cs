@@ -21,11 +21,23 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 public enum FillOrigin { Left, Right, Bottom, Top }
 
 /// <summary>A sprite (or a plain colour without one) drawn in the rect.</summary>
-public class Image : Graphic
+public class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
+    private Sprite? sprite;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value)) return;
+            var old = sprite;
+            sprite = value;
+            // a layout reading the sprite's size must hear of a new size
+            if ((old?.Width ?? 0) != (value?.Width ?? 0) || (old?.Height ?? 0) != (value?.Height ?? 0)) MarkLayout();
+        }
+    }
 
     public ImageType Type { get; set; }
 
@@ -62,9 +74,27 @@ public class Image : Graphic
         RectTransform.SetSize(new Vector2(Sprite.Width, Sprite.Height));
     }
 
+    // layout: the sprite's pixels are the preferred size; nothing is required or flexible
+    float ILayoutElement.MinWidth => 0;
+    float ILayoutElement.PreferredWidth => PreferredSize.X;
+    float ILayoutElement.FlexibleWidth => -1;
+    float ILayoutElement.MinHeight => 0;
+    float ILayoutElement.PreferredHeight => PreferredSize.Y;
+    float ILayoutElement.FlexibleHeight => -1;
+    int ILayoutElement.LayoutPriority => 0;
+    void ILayoutElement.CalculateLayoutInputHorizontal() { }
+    void ILayoutElement.CalculateLayoutInputVertical() { }
+
+    private void MarkLayout()
+    {
+        if (SceneObject != null && Transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
     protected internal override void OnPopulate(UIDrawList list)
     {
         var r = RectTransform.Rect;
+        // a rect squeezed to nothing (a bar's fill at zero) draws nothing rather than turning inside out
+        if (r.Width <= 0 || r.Height <= 0) return;
         switch (Type)
         {
             case ImageType.Sliced when Sprite != null && Sprite.HasBorder:

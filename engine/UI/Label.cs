@@ -39,7 +39,7 @@ public struct GlyphRun
 /// rebuilt only when the text, a setting, the rect or the text measurer changes; a colour change
 /// only recolours the runs. Drawing reads the cached runs and allocates nothing.
 /// </summary>
-public sealed class Label : Graphic, Tweening.ITextTarget
+public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
 {
     private string text = "";
     private float fontSize = 36f;
@@ -65,6 +65,15 @@ public sealed class Label : Graphic, Tweening.ITextTarget
     private float resolvedFontSize;
     private Vector2 textSize;
 
+    // layout sizes, measured once per change of the text or its settings
+    private int sizeVersion;
+    private int preferredWidthVersion = -1;
+    private float preferredWidth;
+    private int preferredHeightVersion = -1;
+    private float preferredHeightFor = float.NaN;
+    private float preferredHeight;
+    private ITextMeasurer? sizeMeasurer;
+
     /// <summary>How many times the layout was built; tests check that unchanged labels are not rebuilt.</summary>
     internal int LayoutBuildCount { get; private set; }
 
@@ -77,6 +86,7 @@ public sealed class Label : Graphic, Tweening.ITextTarget
             if (ReferenceEquals(text, value) || text == value) return;
             text = value;
             parseDirty = true;
+            SizesChanged();
         }
     }
 
@@ -225,6 +235,79 @@ public sealed class Label : Graphic, Tweening.ITextTarget
         field = value;
         layoutDirty = true;
         if (reparse) parseDirty = true;
+        SizesChanged();
+    }
+
+    // ---- layout sizes: the text's own width on one line, and its height wrapped to the rect's width
+
+    /// <summary>The width of the text at <see cref="FontSize"/> with no wrapping (its widest line).</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            CheckMeasurer();
+            if (preferredWidthVersion != sizeVersion)
+            {
+                EnsureParsed();
+                preferredWidth = TextLayout.Measure(plainText, spans, fontSize, fontSize, float.PositiveInfinity, lineSpacing,
+                    TextMetrics.Measurer, out _, out _).X;
+                preferredWidthVersion = sizeVersion;
+            }
+            return preferredWidth;
+        }
+    }
+
+    /// <summary>The height of the text at <see cref="FontSize"/>, wrapped to the rect's current width when wrapping is on.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            CheckMeasurer();
+            float width = wordWrap && Transform is RectTransform rt ? rt.Rect.Width : float.PositiveInfinity;
+            if (preferredHeightVersion != sizeVersion || !preferredHeightFor.Equals(width))
+            {
+                EnsureParsed();
+                preferredHeight = TextLayout.Measure(plainText, spans, fontSize, fontSize, width, lineSpacing,
+                    TextMetrics.Measurer, out _, out _).Y;
+                preferredHeightVersion = sizeVersion;
+                preferredHeightFor = width;
+            }
+            return preferredHeight;
+        }
+    }
+
+    float ILayoutElement.MinWidth => 0;
+    float ILayoutElement.FlexibleWidth => -1;
+    float ILayoutElement.MinHeight => 0;
+    float ILayoutElement.FlexibleHeight => -1;
+    int ILayoutElement.LayoutPriority => 0;
+    void ILayoutElement.CalculateLayoutInputHorizontal() { }
+    void ILayoutElement.CalculateLayoutInputVertical() { }
+
+    private void CheckMeasurer()
+    {
+        if (ReferenceEquals(sizeMeasurer, TextMetrics.Measurer)) return;
+        sizeMeasurer = TextMetrics.Measurer;
+        sizeVersion++;
+    }
+
+    /// <summary>The text or a setting changed: cached sizes are stale and a layout holding the label is redone.</summary>
+    private void SizesChanged()
+    {
+        sizeVersion++;
+        if (SceneObject != null && Transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        SizesChanged();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (SceneObject != null && Transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
     private void EnsureParsed()

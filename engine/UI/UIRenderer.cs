@@ -12,6 +12,8 @@ public static class UIRenderer
     /// <summary>Clears <paramref name="list"/> and fills it with the UI of this frame, back to front.</summary>
     public static void Collect(UIDrawList list)
     {
+        // layouts dirtied after the end-of-frame pass (children destroyed at the end of the frame) settle before drawing
+        LayoutRebuilder.RebuildDirty();
         list.Clear();
         var canvases = CanvasRegistry.Ordered;
         for (int i = 0; i < canvases.Count; i++)
