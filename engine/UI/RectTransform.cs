@@ -268,6 +268,9 @@ public class RectTransform : Transform, Tweening.IAnchoredPosition
 
     private Rect ParentRect() => Parent is RectTransform p ? p.rect : default;
 
+    /// <summary>The point in the parent the anchored position is measured from.</summary>
+    internal Vector2 AnchorReferencePoint => AnchorReference(ParentRect());
+
     private Vector2 AnchorReference(Rect parentRect) =>
         parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
 

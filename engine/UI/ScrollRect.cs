@@ -77,8 +77,10 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
 
     /// <summary>
     /// Where the view is over the content, 0..1 per axis: x 0 shows the content's left edge, 1 its
-    /// right edge; y 0 the bottom, 1 the top. Content no larger than the view reads 0 or 1 and
-    /// ignores writes. Writing moves the content at once (the spring or clamp applies from there).
+    /// right edge; y 0 the bottom, 1 the top (past an edge it reads beyond 0..1). Content no larger
+    /// than the view has nothing to scroll: it reads 0 (1 once pushed below or left of the view's
+    /// lower or left edge) and ignores writes. Writing moves the content at once; the spring or the
+    /// clamp applies from there.
     /// </summary>
     public Vector2 NormalizedPosition
     {
@@ -125,18 +127,15 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
         if (!Horizontal) target.X = current.X;
         if (!Vertical) target.Y = current.Y;
 
-        var offset = ParentOffset(target - current);
+        var bounded = InBounds(target);
         if (MovementType == ScrollMovementType.Elastic)
         {
             var viewSize = ViewSizeInParent();
             // past an edge the content follows the finger less and less
-            if (offset.X != 0) target.X += offset.X - RubberDelta(offset.X, viewSize.X);
-            if (offset.Y != 0) target.Y += offset.Y - RubberDelta(offset.Y, viewSize.Y);
+            if (bounded.X != target.X) target.X = bounded.X - RubberDelta(bounded.X - target.X, viewSize.X);
+            if (bounded.Y != target.Y) target.Y = bounded.Y - RubberDelta(bounded.Y - target.Y, viewSize.Y);
         }
-        else if (MovementType == ScrollMovementType.Clamped)
-        {
-            target += offset;
-        }
+        else target = bounded;
         SetContentPosition(target);
     }
 
@@ -155,7 +154,7 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
         if (delta == Vector2.Zero) return;
         var current = Content.AnchoredPosition;
         var target = current + delta;
-        if (MovementType != ScrollMovementType.Unrestricted) target += ParentOffset(target - current);
+        target = InBounds(target);
         if (Vertical) velocity.Y = 0;
         else velocity.X = 0;
         SetContentPosition(target);
@@ -173,8 +172,9 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
         {
             if (!dragging)
             {
-                var offset = ParentOffset(Vector2.Zero);
-                if (offset != Vector2.Zero || velocity != Vector2.Zero) Glide(content, offset, dt);
+                var pos0 = content.AnchoredPosition;
+                var bounded = InBounds(pos0);
+                if (bounded != pos0 || velocity != Vector2.Zero) Glide(content, bounded, dt);
             }
             else if (Inertia)
             {
@@ -199,7 +199,8 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
         }
     }
 
-    private void Glide(RectTransform content, Vector2 offset, float dt)
+    /// <summary>One step of the glide: inertia inside the bounds, the spring back outside them.</summary>
+    private void Glide(RectTransform content, Vector2 bounded, float dt)
     {
         var pos = content.AnchoredPosition;
         for (int axis = 0; axis < 2; axis++)
@@ -209,12 +210,11 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
                 Set(ref velocity, axis, 0);
                 continue;
             }
-            float p = Get(pos, axis), v = Get(velocity, axis), o = Get(offset, axis);
-            if (MovementType == ScrollMovementType.Elastic && o != 0)
+            float p = Get(pos, axis), v = Get(velocity, axis), target = Get(bounded, axis);
+            if (MovementType == ScrollMovementType.Elastic && target != p)
             {
                 // a critically damped spring towards the edge, solved exactly over the step
-                float target = p + o;
-                float x0 = -o;
+                float x0 = p - target;
                 float w = 2f / MathF.Max(Elasticity, 0.001f);
                 float e = MathF.Exp(-w * dt);
                 float x = (x0 + (v + w * x0) * dt) * e;
@@ -248,10 +248,10 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
 
         if (MovementType == ScrollMovementType.Clamped)
         {
-            var clamp = ParentOffset(pos - content.AnchoredPosition);
-            pos += clamp;
-            if (clamp.X != 0) velocity.X = 0;
-            if (clamp.Y != 0) velocity.Y = 0;
+            var clamped = InBounds(pos);
+            if (clamped.X != pos.X) velocity.X = 0;
+            if (clamped.Y != pos.Y) velocity.Y = 0;
+            pos = clamped;
         }
         SetContentPosition(pos);
     }
@@ -285,20 +285,63 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
             content = view;
             return;
         }
+        var c = Content;
+        if (ReferenceEquals(c.Parent, viewRect) && c.LocalAngle == 0)
+        {
+            // the usual case, worked in local numbers so edges land exactly (no round trip through the world)
+            var r = c.Rect;
+            var s = c.LocalScale;
+            var lp = c.LocalPosition;
+            float x0 = lp.X + r.XMin * s.X, x1 = lp.X + r.XMax * s.X;
+            float y0 = lp.Y + r.YMin * s.Y, y1 = lp.Y + r.YMax * s.Y;
+            content = Rect.FromMinMax(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+            return;
+        }
         Matrix3x2.Invert(viewRect.LocalToWorld, out var worldToView);
-        content = RectTransform.Bounds(Content.Rect, Content.LocalToWorld * worldToView);
+        content = RectTransform.Bounds(c.Rect, c.LocalToWorld * worldToView);
     }
 
     /// <summary>
-    /// How far the content, moved by <paramref name="parentDelta"/>, would have to move back to sit
-    /// inside the bounds (zero for unrestricted movement), in parent space. Content smaller than the
-    /// view counts as the view's size about its pivot, so it rests against its pivot's side.
+    /// The nearest content position (parent space) to <paramref name="position"/> that keeps the
+    /// content inside the view on the scrolling axes; the position itself for unrestricted movement.
+    /// Content smaller than the view counts as the view's size about its pivot, so it rests against
+    /// its pivot's side. The usual set-up (content a plain child of the viewport) is worked from the
+    /// anchors, so the edges come out exact and a spring lands on them to the bit.
     /// </summary>
-    private Vector2 ParentOffset(Vector2 parentDelta)
+    private Vector2 InBounds(Vector2 position)
     {
-        if (MovementType == ScrollMovementType.Unrestricted || Content == null) return Vector2.Zero;
-        GetBounds(out var view, out var content);
-        var delta = Vector2.TransformNormal(parentDelta, ParentToView());
+        var c = Content;
+        if (MovementType == ScrollMovementType.Unrestricted || c == null) return position;
+        var viewRect = ViewRect;
+        var view = viewRect.Rect;
+        var s = c.LocalScale;
+        if (ReferenceEquals(c.Parent, viewRect) && c.LocalAngle == 0 && s.X > 0 && s.Y > 0)
+        {
+            var r = c.Rect;
+            var anchorRef = c.AnchorReferencePoint;
+            for (int axis = 0; axis < 2; axis++)
+            {
+                if (!(axis == 0 ? Horizontal : Vertical)) continue;
+                float scale = Get(new Vector2(s.X, s.Y), axis);
+                float size = Get(r.Size, axis) * scale;
+                // content min = position + k
+                float k = Get(anchorRef, axis) + Get(r.Min, axis) * scale;
+                float vMin = Get(view.Min, axis), vMax = Get(view.Max, axis);
+                float lo, hi;
+                if (size >= vMax - vMin)
+                {
+                    lo = vMax - size - k;
+                    hi = vMin - k;
+                }
+                else lo = hi = vMin - k + (vMax - vMin - size) * Get(c.Pivot, axis);
+                Set(ref position, axis, MathF.Max(lo, MathF.Min(hi, Get(position, axis))));
+            }
+            return position;
+        }
+
+        // anything else: through the world
+        GetBounds(out _, out var content);
+        var delta = Vector2.TransformNormal(position - c.AnchoredPosition, ParentToView());
         var offset = Vector2.Zero;
         for (int axis = 0; axis < 2; axis++)
         {
@@ -308,7 +351,7 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
             float extra = (vMax - vMin) - (cMax - cMin);
             if (extra > 0)
             {
-                float pivot = Get(Content.Pivot, axis);
+                float pivot = Get(c.Pivot, axis);
                 cMin -= extra * pivot;
                 cMax += extra * (1f - pivot);
             }
@@ -317,7 +360,7 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
             else if (cMax < vMax) o = vMax - cMax;
             Set(ref offset, axis, o);
         }
-        return Vector2.TransformNormal(offset, ViewToParent());
+        return position + Vector2.TransformNormal(offset, ViewToParent());
     }
 
     private float GetNormalized(int axis)
