@@ -12,7 +12,8 @@ public sealed class CommandLine
         Usage: gatehold [options]
           --data-dir DIR     where progress.db and gatehold.log are kept
                              (default: $XDG_DATA_HOME/gatehold, else ~/.local/share/gatehold)
-          --scene NAME       the scene to start in: Home (default) or Game
+          --scene NAME       the scene to start in: Home (default), Game, or Widgets
+                             (the developer's gallery of UI parts)
           --level N          the level number the Game scene shows (N >= 1)
           --seed N           seed for the random numbers (default: from the clock)
           --frames N         quit after N frames
@@ -21,7 +22,7 @@ public sealed class CommandLine
           --help             show this text
         """;
 
-    public static readonly string[] Scenes = ["Home", "Game"];
+    public static readonly string[] Scenes = ["Home", "Game", "Widgets"];
 
     public string? DataDir { get; private set; }
     public string Scene { get; private set; } = "Home";
@@ -70,7 +71,7 @@ public sealed class CommandLine
                 case "--scene":
                     var scene = Value();
                     cl.Scene = Scenes.FirstOrDefault(s => string.Equals(s, scene, StringComparison.OrdinalIgnoreCase))
-                               ?? throw new UsageException($"--scene must be {string.Join(" or ", Scenes)}, not '{scene}'");
+                               ?? throw new UsageException($"--scene must be {string.Join(", ", Scenes[..^1])} or {Scenes[^1]}, not '{scene}'");
                     break;
                 case "--level":
                     cl.Level = Number(name, Value(), 1);

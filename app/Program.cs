@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using _Core.Game;
 using _Core.General;
 using _Core.Home;
+using _Core.Others;
 using DataLoader = _Core.General.Data.DataLoader;
 using GameDataException = _Core.General.Data.DataException;
 using Gatehold.Backend;
@@ -128,6 +129,7 @@ public static class Program
             SoundManager.Initialize(SoundManager.Library, RaylibAudioOutput.Create());
             SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
             SceneManager.Register(1, "Game", GameSceneBuilder.Build);
+            SceneManager.Register(2, WidgetsSceneBuilder.SceneName, WidgetsSceneBuilder.Build);
             window = new GameWindow(new GameWindowOptions
             {
                 MaxFrames = options.Frames,

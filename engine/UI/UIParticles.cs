@@ -188,6 +188,9 @@ public sealed class UIParticles : Graphic
         if (float.IsFinite(seconds) && seconds > 0) Step(seconds);
     }
 
+    // the particle array is made up front, not on the first play
+    protected internal override void Awake() => EnsureBuffer();
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

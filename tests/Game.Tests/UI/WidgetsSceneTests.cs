@@ -1,0 +1,78 @@
+using _Core.Others;
+using Gatehold.Engine;
+using Gatehold.Engine.Hosting;
+using Gatehold.Engine.Painting;
+using Gatehold.Engine.UI;
+
+namespace Game.Tests.UI;
+
+/// <summary>The developer's widget gallery, built headless with the real sprite sheet (sizes, no painting).</summary>
+public sealed class WidgetsSceneTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public WidgetsSceneTests()
+    {
+        var sheet = SpriteSheetLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "data", "sprites.json"));
+        foreach (var d in sheet.Sprites) Sprites.Register(new Sprite(d.Name, d.Width, d.Height, d.PixelsPerUnit, d.Pivot, d.Border));
+        Palette.Set(sheet.Palette);
+        SceneManager.Register(2, WidgetsSceneBuilder.SceneName, WidgetsSceneBuilder.Build);
+    }
+
+    public void Dispose()
+    {
+        Sprites.Clear();
+        Palette.Set(new Dictionary<string, Color>());
+        host.Dispose();
+    }
+
+    private static T First<T>() where T : class => SceneManager.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name}");
+
+    [Fact]
+    public void The_gallery_shows_every_widget_kind_and_settles_into_a_still_frame()
+    {
+        host.LoadScene(WidgetsSceneBuilder.SceneName);
+        host.Step(3);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+
+        _ = First<VerticalLayoutGroup>();
+        _ = First<HorizontalLayoutGroup>();
+        _ = First<GridLayoutGroup>();
+        _ = First<ContentSizeFitter>();
+        _ = First<CanvasGroup>();
+        _ = First<RectMask>();
+        _ = First<UIPolyline>();
+        Assert.True(First<UIParticles>().IsPlaying);
+        var view = First<ScrollRect>();
+        Assert.InRange(view.VerticalNormalizedPosition, 0.6f, 0.64f); // starts scrolled, so the mask shows at both edges
+        var bars = new List<ProgressBar>();
+        SceneManager.FindAll(bars);
+        Assert.Contains(bars, b => b.ValueLabel?.Text == "70%");
+
+        var list = new UIDrawList();
+        UIRenderer.Collect(list);
+        Assert.Contains(list.Commands.ToArray(), c => c.Kind == UIDrawKind.Triangles); // radial fill, lines, sparkles
+        Assert.Contains(list.Commands.ToArray(), c => c.Kind == UIDrawKind.Clip && c.HasClip);
+        foreach (var c in list.Commands)
+            if (c.Kind == UIDrawKind.Quad)
+                Assert.True(c.Sprite != null, "an image draws without its painted sprite");
+
+        // nothing in the gallery relays itself out or allocates once it stands
+        int rebuilds = LayoutRebuilder.RebuildCount;
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            UIRenderer.Collect(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(rebuilds, LayoutRebuilder.RebuildCount);
+
+        // the list scrolls with the wheel over it
+        float y = view.Content!.AnchoredPosition.Y;
+        host.Wheel(view.Rect().GetScreenCenter(), -1);
+        host.Step();
+        Assert.True(view.Content.AnchoredPosition.Y > y);
+    }
+}
