@@ -1,5 +1,6 @@
 using System.Numerics;
 using _Core.General;
+using _Core.General.UI;
 using Gatehold.Engine;
 
 namespace _Core.Game;
@@ -62,6 +63,9 @@ public static class GameSceneBuilder
         label.SortingOrder = 2001;
 
         SceneServices.Build();
+        var settings = SettingsPopup.Create(inBattle: true);
+        // no battle director yet: leaving the battle from the settings goes straight home
+        settings.Controller.EndBattle = () => SceneManager.LoadScene("Home");
     }
 
     private static void Beam(Vector2 from, Vector2 to)

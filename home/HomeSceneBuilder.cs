@@ -1,5 +1,6 @@
 using System.Numerics;
 using _Core.General;
+using _Core.General.UI;
 using Gatehold.Engine;
 
 namespace _Core.Home;
@@ -59,6 +60,7 @@ public static class HomeSceneBuilder
         title.SortingOrder = 1000;
 
         SceneServices.Build();
+        SettingsPopup.Create(inBattle: false);
     }
 
     private static void Unit(string sprite, Vector2 at, float scale)

@@ -133,7 +133,7 @@ public sealed class ZVHand : Singleton<ZVHand>
 
     private static IEnumerator Press(PressKind kind, float duration, Func<bool>? condition, bool unscaled)
     {
-        var h = Hand(kind.ToString());
+        var h = Hand(kind == PressKind.Tap ? "Tap" : kind == PressKind.Hold ? "TapHold" : "TapRelease");
         if (h == null) yield break;
         h.SetSprite(kind == PressKind.Release ? h.defaultSprite : h.tapSprite);
         float t = 0f;
@@ -141,18 +141,24 @@ public sealed class ZVHand : Singleton<ZVHand>
         {
             if (t >= duration) break;
             if (condition != null && !condition()) break;
-            float x = kind switch
-            {
-                PressKind.Tap => t / duration,
-                PressKind.Hold => t / (2f * duration),
-                _ => t / (2f * duration) + 0.5f,
-            };
-            h.ApplyScale(1f + (h.tapScale - 1f) * System.Math.Clamp(h.tapCurve.Evaluate(x), 0f, 1f));
-            if (kind == PressKind.Tap && t / duration > 0.5f) h.SetSprite(h.defaultSprite);
+            h.PressFrame(kind, t, duration);
             yield return null;
             t += unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
         }
         if (kind == PressKind.Tap && h.IsAlive()) h.SetSprite(h.defaultSprite);
+    }
+
+    /// <summary>One frame of a press: the scale from the curve, and a tap lets go of its sprite after half.</summary>
+    private void PressFrame(PressKind kind, float t, float duration)
+    {
+        float x = kind switch
+        {
+            PressKind.Tap => t / duration,
+            PressKind.Hold => t / (2f * duration),
+            _ => t / (2f * duration) + 0.5f,
+        };
+        ApplyScale(1f + (tapScale - 1f) * System.Math.Clamp(tapCurve.Evaluate(x), 0f, 1f));
+        if (kind == PressKind.Tap && t / duration > 0.5f) SetSprite(defaultSprite);
     }
 
     /// <summary>Moves straight to the target's place at <paramref name="speed"/> × 10 world units a second.</summary>
@@ -255,7 +261,18 @@ public sealed class ZVHand : Singleton<ZVHand>
             while (button.IsAlive() && h.IsAlive())
             {
                 int frame = Time.FrameCount;
-                yield return unscaled ? TapUnscaled(duration, waiting) : Tap(duration, waiting);
+                // one cycle of Tap (or TapUnscaled), written out so a long wait makes no garbage per cycle
+                h.SetSprite(h.tapSprite);
+                float t = 0f;
+                while (h.IsAlive())
+                {
+                    if (t >= duration || !waiting()) break;
+                    h.PressFrame(PressKind.Tap, t, duration);
+                    yield return null;
+                    t += unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+                }
+                if (!h.IsAlive()) break;
+                h.SetSprite(h.defaultSprite);
                 if (tapped) break;
                 // an inactive button or no tap time ends a cycle at once: wait a frame before the next
                 if (Time.FrameCount == frame) yield return null;

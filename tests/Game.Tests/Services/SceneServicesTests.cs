@@ -1,3 +1,4 @@
+using System.Numerics;
 using _Core.Game;
 using _Core.General.Managers;
 using _Core.General.Narration;
@@ -79,5 +80,37 @@ public class SceneServicesTests
         Assert.True(WaitAgent.Instance!.IsDone);
         host.StepSeconds(LoadingPanel.FadeSeconds + 0.05f);
         Assert.False(SceneManager.FindFirst<LoadingPanel>()!.IsVisible);
+    }
+
+    [Fact]
+    public void Home_with_its_overlays_up_allocates_nothing_per_frame()
+    {
+        using var host = Host();
+        host.LoadScene("Home");
+        host.StepSeconds(1.5f);
+        var settings = SceneManager.ActiveScene.Find("Settings")!.Transform.FindDeep("Settings Button")!.SceneObject;
+        host.ClickUI(settings);
+        host.StepSeconds(0.6f);
+        var popup = SceneManager.FindFirst<SettingsPopup>()!;
+        Narrator.Speak("A line that is typed out before we measure", Speech.Emotion.Happy1);
+        Routine ask = ZVHand.PlayAnimation(ZVHand.AskToTap(popup.Controller.setMusicButton!, Vector3.Zero, 0.5f))!;
+        PublisherSdk.VideoSeconds = 100f;
+        PublisherSdk.ShowRewardedVideo(PublisherSdk.PlacementRevive);
+        var list = new UIDrawList();
+        void Frame(int i)
+        {
+            host.PointerMove(new Vector2(200 + i % 60 * 10, 700));
+            host.Step();
+            UIRenderer.Collect(list);
+        }
+        for (int i = 0; i < 240; i++) Frame(i);
+        // the countdown's text changes once a second, and a label lays out a new text anew: measure between two ticks
+        int shown = PublisherSdk.CurrentVideo!.SecondsLeftShown;
+        while (PublisherSdk.CurrentVideo!.SecondsLeftShown == shown) Frame(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ask.IsRunning && ZVHand.IsShown && PublisherSdk.IsVideoShowing);
+        Assert.True(list.Count > 50);
     }
 }
