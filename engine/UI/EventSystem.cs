@@ -6,7 +6,7 @@ namespace Gatehold.Engine.UI;
 /// Turns the pointer into UI events. Each frame, in the input phase, it hit-tests the canvases from
 /// the front (highest sort order first, later siblings before earlier ones, children before their
 /// parent), honouring inactive objects, raycast targets, masks and canvas groups, and sends enter,
-/// exit, down, up, click, begin-drag, drag, end-drag, drop and scroll to the handler interfaces on
+/// exit, down, up, click, potential drag, begin-drag, drag, end-drag, drop and scroll to the handler interfaces on
 /// the hit object or the nearest parent that has them. Objects under a non-interactable canvas group
 /// get no press, click or drag events (the search goes on above the group). A drag starts once the
 /// pointer has moved more than <see cref="DragThreshold"/> from the press; it goes to the nearest
@@ -26,6 +26,7 @@ public static class EventSystem
     private static readonly Action<IPointerDownHandler, PointerEventData> down = static (h, e) => h.OnPointerDown(e);
     private static readonly Action<IPointerUpHandler, PointerEventData> up = static (h, e) => h.OnPointerUp(e);
     private static readonly Action<IPointerClickHandler, PointerEventData> click = static (h, e) => h.OnPointerClick(e);
+    private static readonly Action<IInitializePotentialDragHandler, PointerEventData> potentialDrag = static (h, e) => h.OnInitializePotentialDrag(e);
     private static readonly Action<IBeginDragHandler, PointerEventData> beginDrag = static (h, e) => h.OnBeginDrag(e);
     private static readonly Action<IDragHandler, PointerEventData> drag = static (h, e) => h.OnDrag(e);
     private static readonly Action<IEndDragHandler, PointerEventData> endDrag = static (h, e) => h.OnEndDrag(e);
@@ -212,6 +213,8 @@ public static class EventSystem
         data.PointerDrag = Find<IDragHandler>(hit);
         var pressed = Bubble(hit, down);
         data.PointerPress = pressed ?? clickTarget;
+        // a scroll view catches its glide here, under a finger that has not moved yet
+        if (data.PointerDrag != null) SendTo(data.PointerDrag, potentialDrag);
     }
 
     private static void Release(SceneObject? hit)

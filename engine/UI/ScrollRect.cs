@@ -19,13 +19,15 @@ public enum ScrollMovementType
 /// <see cref="DecelerationRate"/>; elastic content springs back to the edges. Everything runs on
 /// unscaled time, so a list scrolls while the game is paused, and the motion is integrated exactly,
 /// so it is the same at any frame rate. Buttons inside it still click on a tap; a press that
-/// moves past the event system's drag threshold scrolls instead and does not click.
+/// moves past the event system's drag threshold scrolls instead and does not click, and a press
+/// on a gliding list holds it still (the tap that caught it clicks nothing).
 /// Positions and velocities are in the content's parent space (its anchored position's units).
 /// </summary>
-public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : UIComponent, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private const float RestSpeed = 1f; // reference pixels per second below which a glide stops
     private const float RestDistance = 0.01f;
+    private const float CatchSpeed = 100f; // a glide at least this fast is caught by a tap, and that tap clicks nothing
 
     private Vector2 velocity;
     private bool dragging;
@@ -108,6 +110,14 @@ public class ScrollRect : UIComponent, IBeginDragHandler, IDragHandler, IEndDrag
     public void StopMovement() => velocity = Vector2.Zero;
 
     // ---- pointer
+
+    /// <summary>A press on the view stops its glide; a tap that caught a moving list opens nothing under it.</summary>
+    public virtual void OnInitializePotentialDrag(PointerEventData e)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (velocity.LengthSquared() >= CatchSpeed * CatchSpeed) e.EligibleForClick = false;
+        velocity = Vector2.Zero;
+    }
 
     public virtual void OnBeginDrag(PointerEventData e)
     {

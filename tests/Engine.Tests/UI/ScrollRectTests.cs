@@ -218,6 +218,34 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void A_press_on_a_gliding_list_holds_it_still_and_the_tap_that_caught_it_opens_no_row()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        var canvas = UIObject.CreateCanvas();
+        var view = MakeList(canvas.Transform, "list", new Vector2(540, 960), 50, clicks);
+        host.Step();
+        view.Velocity = new Vector2(0, 1500);
+        host.Step(3);
+        float y = Y(view);
+        Assert.True(y > 50, $"the list is not gliding ({y})");
+
+        var at = new Vector2(540, 960);
+        host.PointerDown(at);
+        host.Step(20);
+        Assert.Equal(y, Y(view)); // the finger holds the list where it caught it
+        Assert.Equal(Vector2.Zero, view.Velocity);
+        host.PointerUp(at);
+        host.Step(10);
+        Assert.Equal(y, Y(view));
+        Assert.Empty(clicks);
+
+        // on a list at rest the same tap opens the row under it
+        host.Click(at);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
     public void A_button_in_the_list_clicks_on_a_tap_and_a_drag_from_it_scrolls_without_clicking()
     {
         using var host = new HeadlessHost();
