@@ -155,7 +155,7 @@ public sealed class SettingsPopup : Component
         controller.returnToMenuButton.SceneObject.SetActive(inBattle);
 
         var version = UIKit.Rect(view.Panel, "Version", new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 44));
-        UIKit.Label(version, "Gatehold 0.1", 30, UIKit.Named("parchmentDark", Color.Gray), bold: false);
+        UIKit.Label(version, "Gatehold 0.1", 30, UIKit.Named("woodDark", UIKit.Ink), bold: false);
 
         MakeSurePanel(root.Rect(), controller, popup, center);
         gear.OnClick.AddListener(popup.Open);

@@ -176,6 +176,48 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.Equal(Vector3.One, c.settingsPanel.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_text_printed_straight_on_the_parchment_is_readable(bool inBattle)
+    {
+        var sheet = SpriteSheetLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "data", "sprites.json"));
+        Palette.Set(sheet.Palette);
+        try
+        {
+            var p = Build(inBattle);
+            // the popup's and the rows' paper runs from cream at the top to parchment at the bottom: the darker end decides
+            var paper = UIKit.Named("parchment", Color.White);
+            var labels = new List<Label>();
+            p.SceneObject.GetComponentsInChildren(labels, includeInactive: true);
+            int checkedLabels = 0;
+            foreach (var label in labels)
+            {
+                Image? under = null;
+                for (var t = label.Transform; t != null && under == null; t = t.Parent)
+                    under = t.SceneObject.GetComponent<Image>();
+                if (under?.Sprite?.Name is not (UIKit.PopupSprite or UIKit.PanelSprite)) continue;
+                checkedLabels++;
+                double ratio = Contrast(label.Color, paper);
+                Assert.True(ratio >= 4.5, $"'{label.Text}' has a contrast of {ratio:0.0}:1 on the parchment");
+            }
+            Assert.True(checkedLabels >= 5, $"only {checkedLabels} labels on the parchment");
+        }
+        finally
+        {
+            Palette.Set(new Dictionary<string, Color>());
+        }
+    }
+
+    /// <summary>The contrast ratio of two colours, 1 (none) to 21 (black on white).</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
     [Fact]
     public void The_privacy_button_opens_the_address()
     {
