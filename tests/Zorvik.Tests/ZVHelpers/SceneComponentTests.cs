@@ -252,6 +252,30 @@ public class SceneComponentTests
         Assert.Equal(expected, seen);
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.7f)]
+    [InlineData(1f / 60f)]
+    public void A_text_loop_keeps_its_pace_at_a_frame_rate_that_does_not_divide_its_duration(float frame)
+    {
+        using var host = new HeadlessHost(frameDelta: frame);
+        var label = UIObject.Create<Label>("label", UIFixture.Canvas().Transform);
+        var loop = label.SceneObject.AddComponent<TextLoop>();
+        loop.label = label;
+        loop.texts = new List<string> { "a", "b" };
+        int changes = 0;
+        string last = "";
+        int frames = (int)MathF.Round(12f / frame);
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            if (i > 0 && label.Text != last) changes++;
+            last = label.Text;
+        }
+        // twelve seconds of one-second texts: about twelve changes, whatever the frame rate
+        Assert.InRange(changes, 11, 12);
+    }
+
     [Fact]
     public void A_text_loop_without_texts_shows_its_frame_and_stays()
     {

@@ -33,7 +33,8 @@ public class TextLoop : Gatehold.Engine.Component
         if (texts.Count == 0) return;
         _elapsedTime += Time.DeltaTime;
         if (_elapsedTime < duration) return;
-        _elapsedTime = 0f;
+        // the time past the change counts towards the next one, so the pace does not depend on the frame rate
+        _elapsedTime = duration > 0f ? _elapsedTime % duration : 0f;
         _index = (_index + 1) % texts.Count;
         Show();
     }
