@@ -456,13 +456,17 @@ public class ScrollRect : UIComponent, IInitializePotentialDragHandler, IBeginDr
     /// anchored to the viewport's top, as wide as it, with its pivot at the top (vertical lists) —
     /// or to its left edge, as tall as it, for a view that only scrolls sideways.
     /// </summary>
-    public static ScrollRect Create(string name, Transform parent, bool vertical = true, bool horizontal = false)
+    public static ScrollRect Create(string name, Transform parent, bool vertical = true, bool horizontal = false) =>
+        Create<ScrollRect>(name, parent, vertical, horizontal);
+
+    /// <summary>As <see cref="Create(string, Transform, bool, bool)"/>, with a scroll view of a derived kind.</summary>
+    protected static T Create<T>(string name, Transform parent, bool vertical, bool horizontal) where T : ScrollRect, new()
     {
         var obj = UIObject.Create(name, parent);
         obj.Rect().Stretch();
         var hit = obj.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var view = obj.AddComponent<ScrollRect>();
+        var view = obj.AddComponent<T>();
         view.Vertical = vertical;
         view.Horizontal = horizontal;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gatehold.Engine;
 using Gatehold.Engine.UI;
 
@@ -49,26 +48,6 @@ public class ZVScrollRect : ScrollRect, IPointerEnterHandler, IPointerExitHandle
     /// the hits, a clipping "Viewport" child, and a "Content" child anchored to the viewport's top
     /// (vertical lists) or left edge (sideways ones).
     /// </summary>
-    public static new ZVScrollRect Create(string name, Transform parent, bool vertical = true, bool horizontal = false)
-    {
-        var obj = UIObject.Create(name, parent);
-        obj.Rect().Stretch();
-        obj.AddComponent<Image>().Color = Color.Clear;
-        var view = obj.AddComponent<ZVScrollRect>();
-        view.Vertical = vertical;
-        view.Horizontal = horizontal;
-
-        var viewport = UIObject.Create("Viewport", obj.Transform).Rect();
-        viewport.Stretch();
-        viewport.SceneObject.AddComponent<RectMask>();
-
-        var content = UIObject.Create("Content", viewport).Rect();
-        if (vertical || !horizontal)
-            content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        else
-            content.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        view.Viewport = viewport;
-        view.Content = content;
-        return view;
-    }
+    public static new ZVScrollRect Create(string name, Transform parent, bool vertical = true, bool horizontal = false) =>
+        Create<ZVScrollRect>(name, parent, vertical, horizontal);
 }
