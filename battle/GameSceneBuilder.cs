@@ -2,6 +2,7 @@ using System.Numerics;
 using _Core.General;
 using _Core.General.UI;
 using Gatehold.Engine;
+using static _Core.General.SceneArt;
 
 namespace _Core.Game;
 
@@ -10,9 +11,7 @@ public static class GameSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 9.6f;
-        camera.Background = Palette.TryGet("grass", out var grass) ? grass : new Color(0.49f, 0.79f, 0.35f);
+        SceneArt.MainCamera("grass", new Color(0.49f, 0.79f, 0.35f));
 
         const float tile = 1.28f;
         for (int row = -8; row <= 8; row++)
@@ -48,19 +47,10 @@ public static class GameSceneBuilder
         Unit("enemy", new Vector2(-0.8f, 6.1f), 0.9f);
         Unit("enemy", new Vector2(0.7f, 6.9f), 0.9f);
 
-        var ink = Palette.TryGet("ink", out var i) ? i : Color.Black;
         var banner = Piece("Level Banner", "panel_dark", new Vector2(0, 8.55f), 1f, 2000);
         banner.DrawMode = SpriteDrawMode.Sliced;
         banner.Size = new Vector2(4.4f, 1.3f);
-        var label = new SceneObject("Level Label").AddComponent<TextRenderer>();
-        label.Transform.LocalPosition = new Vector3(0, 8.62f, 0);
-        label.Text = $"Level {LaunchOptions.Level ?? 1}";
-        label.FontSize = 0.62f;
-        label.Bold = true;
-        label.Color = Color.White;
-        label.Outline = 0.05f;
-        label.OutlineColor = ink;
-        label.SortingOrder = 2001;
+        SceneArt.Title("Level Label", $"Level {LaunchOptions.Level ?? 1}", new Vector2(0, 8.62f), 0.62f, 0.05f, 2001);
 
         SceneServices.Build();
         var settings = SettingsPopup.Create(inBattle: true);
@@ -98,19 +88,5 @@ public static class GameSceneBuilder
         fx.SortingOrder = 1600;
     }
 
-    private static SpriteRenderer Unit(string sprite, Vector2 at, float scale)
-    {
-        Piece("Shadow", "shadow_blob", at + new Vector2(0, 0.05f), scale * 0.9f, 0);
-        return Piece(sprite, sprite, at, scale, 1000 - (int)(at.Y * 10));
-    }
-
-    private static SpriteRenderer Piece(string name, string sprite, Vector2 at, float scale, int order)
-    {
-        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
-        r.Sprite = Sprites.TryGet(sprite, out var s) ? s : null;
-        r.Transform.LocalPosition = new Vector3(at, 0);
-        r.Transform.LocalScale = new Vector3(scale, scale, 1);
-        r.SortingOrder = order;
-        return r;
-    }
+    private static SpriteRenderer Unit(string sprite, Vector2 at, float scale) => SceneArt.Unit(sprite, sprite, at, scale, 0, 1000);
 }

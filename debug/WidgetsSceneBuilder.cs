@@ -1,8 +1,10 @@
 using System.Numerics;
+using _Core.General;
 using _Core.General.UI;
 using Gatehold.Engine;
 using Gatehold.Engine.Animation;
 using Gatehold.Engine.UI;
+using static _Core.General.SceneArt;
 
 namespace _Core.Others;
 
@@ -38,9 +40,7 @@ public static class WidgetsSceneBuilder
 
     private static void BuildWorld()
     {
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 9.6f;
-        camera.Background = UIKit.Named("sky", new Color(0.54f, 0.82f, 0.96f));
+        SceneArt.MainCamera("sky", new Color(0.54f, 0.82f, 0.96f));
 
         Piece("Cloud", "cloud", new Vector2(-3.6f, 8.9f), 1.1f, -900).Color = new Color(1, 1, 1, 0.9f);
         Piece("Cloud", "cloud", new Vector2(4.1f, 8.3f), 0.9f, -900).Color = new Color(1, 1, 1, 0.8f);
@@ -57,26 +57,9 @@ public static class WidgetsSceneBuilder
         Piece("Shadow", "shadow_blob", new Vector2(0.9f, -8.25f), 0.9f, 290);
         Piece("Enemy", "enemy", new Vector2(0.9f, -8.2f), 1f, 300);
 
-        var title = new SceneObject("Title").AddComponent<TextRenderer>();
-        title.Transform.LocalPosition = new Vector3(0, 8.05f, 0);
-        title.Text = "Widgets";
-        title.FontSize = 1.2f;
-        title.Bold = true;
-        title.Color = Color.White;
-        title.Outline = 0.09f;
-        title.OutlineColor = UIKit.Ink;
-        title.SortingOrder = 1000;
+        SceneArt.Title("Title", "Widgets", new Vector2(0, 8.05f), 1.2f, 0.09f, 1000);
     }
 
-    private static SpriteRenderer Piece(string name, string sprite, Vector2 at, float scale, int order)
-    {
-        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
-        r.Sprite = UIKit.Sprite(sprite);
-        r.Transform.LocalPosition = new Vector3(at, 0);
-        r.Transform.LocalScale = new Vector3(scale, scale, 1);
-        r.SortingOrder = order;
-        return r;
-    }
 
     // ---- cards
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using _Core.General;
 using _Core.General.UI;
 using Gatehold.Engine;
+using static _Core.General.SceneArt;
 
 namespace _Core.Home;
 
@@ -10,9 +11,7 @@ public static class HomeSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 9.6f;
-        camera.Background = Palette.TryGet("sky", out var sky) ? sky : new Color(0.54f, 0.82f, 0.96f);
+        SceneArt.MainCamera("sky", new Color(0.54f, 0.82f, 0.96f));
 
         // sky, lighter towards the horizon
         var glow = Piece("Horizon Glow", "fade", new Vector2(0, 1.2f), 1f, -950);
@@ -49,33 +48,11 @@ public static class HomeSceneBuilder
         Unit("ally", new Vector2(1.6f, -6.5f), 1.0f);
         Unit("ally", new Vector2(-2.6f, -7.6f), 1.0f);
 
-        var title = new SceneObject("Title").AddComponent<TextRenderer>();
-        title.Transform.LocalPosition = new Vector3(0, 5.9f, 0);
-        title.Text = "Gatehold";
-        title.FontSize = 1.7f;
-        title.Bold = true;
-        title.Color = Color.White;
-        title.Outline = 0.11f;
-        title.OutlineColor = Palette.TryGet("ink", out var ink) ? ink : Color.Black;
-        title.SortingOrder = 1000;
+        SceneArt.Title("Title", "Gatehold", new Vector2(0, 5.9f), 1.7f, 0.11f, 1000);
 
         SceneServices.Build();
         SettingsPopup.Create(inBattle: false);
     }
 
-    private static void Unit(string sprite, Vector2 at, float scale)
-    {
-        Piece("Shadow", "shadow_blob", at + new Vector2(0, 0.05f), scale * 0.9f, 290);
-        Piece("Unit", sprite, at, scale, 300 - (int)(at.Y * 10));
-    }
-
-    private static SpriteRenderer Piece(string name, string sprite, Vector2 at, float scale, int order)
-    {
-        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
-        r.Sprite = Sprites.TryGet(sprite, out var s) ? s : null;
-        r.Transform.LocalPosition = new Vector3(at, 0);
-        r.Transform.LocalScale = new Vector3(scale, scale, 1);
-        r.SortingOrder = order;
-        return r;
-    }
+    private static void Unit(string sprite, Vector2 at, float scale) => SceneArt.Unit("Unit", sprite, at, scale, 290, 300);
 }
