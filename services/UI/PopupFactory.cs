@@ -80,14 +80,7 @@ public static class PopupFactory
         titleRect.OffsetMax = new Vector2(-40, -18);
         var titleLabel = UIKit.ShadowedLabel(titleRect, title, 64);
 
-        var closeRect = UIKit.Rect(panel, "Close", new Vector2(1f, 1f), new Vector2(-28, -28), new Vector2(124, 116));
-        var closeImage = UIKit.Image(closeRect, ButtonFactory.SpriteOf(ButtonStyle.Red), UIKit.Named("red", Color.Red));
-        closeImage.BorderScale = 1f;
-        var close = closeRect.SceneObject.AddComponent<ZVButton>();
-        close.Transition = ButtonTransition.ColorTint;
-        close.TargetGraphic = closeImage;
-        var cross = UIKit.Rect(closeRect, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(64, 64));
-        UIKit.Image(cross, UIKit.CloseIcon, Color.White).RaycastTarget = false;
+        var close = CloseButton(panel);
 
         var content = UIKit.Stretch(panel, "Content");
         content.OffsetMin = new Vector2(70, 70);
@@ -100,5 +93,18 @@ public static class PopupFactory
         popup.BGButton = bg;
         root.SceneObject.SetActive(false);
         return new PopupView(popup, panel, content, titleLabel, close, bg);
+    }
+
+    /// <summary>The round red button with a cross over the top right corner of a panel.</summary>
+    public static ZVButton CloseButton(RectTransform panel)
+    {
+        var rect = UIKit.Rect(panel, "Close", new Vector2(1f, 1f), new Vector2(-28, -28), new Vector2(124, 116));
+        var image = UIKit.Image(rect, ButtonFactory.SpriteOf(ButtonStyle.Red), UIKit.Named("red", Color.Red));
+        var button = rect.SceneObject.AddComponent<ZVButton>();
+        button.Transition = ButtonTransition.ColorTint;
+        button.TargetGraphic = image;
+        var cross = UIKit.Rect(rect, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(64, 64));
+        UIKit.Image(cross, UIKit.CloseIcon, Color.White).RaycastTarget = false;
+        return button;
     }
 }

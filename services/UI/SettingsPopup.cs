@@ -237,14 +237,7 @@ public sealed class SettingsPopup : Component
         controller.quitButton = ButtonFactory.Build(sure, "Quit", ButtonStyle.Red, new Vector2(-170, -190), new Vector2(300, 140));
         controller.continueButton = ButtonFactory.Build(sure, "Continue", ButtonStyle.Green, new Vector2(170, -190), new Vector2(300, 140));
 
-        var closeRect = UIKit.Rect(sure, "Close", new Vector2(1f, 1f), new Vector2(-28, -28), new Vector2(124, 116));
-        var closeImage = UIKit.Image(closeRect, ButtonFactory.SpriteOf(ButtonStyle.Red), UIKit.Named("red", Color.Red));
-        var close = closeRect.SceneObject.AddComponent<ZVButton>();
-        close.Transition = ButtonTransition.ColorTint;
-        close.TargetGraphic = closeImage;
-        var cross = UIKit.Rect(closeRect, "Icon", center, new Vector2(0, 6), new Vector2(64, 64));
-        UIKit.Image(cross, UIKit.CloseIcon, Color.White).RaycastTarget = false;
-        controller.surePanelClose = close;
+        controller.surePanelClose = PopupFactory.CloseButton(sure);
 
         controller.surePanel = sure.SceneObject;
         sure.SceneObject.SetActive(false);
