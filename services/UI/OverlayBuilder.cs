@@ -5,9 +5,10 @@ using Gatehold.Engine.UI;
 namespace _Core.General.UI;
 
 /// <summary>
-/// Small helpers for the overlays built in code (narrator, loading panel, settings popup): rects
-/// placed by anchor and pivot, images from the painted sprites, labels in the game's ink. A missing
-/// sprite or palette colour falls back to plain colour, so tests without painted art still build.
+/// Small helpers for the overlays built in code (narrator, loading panel): rects placed by anchor
+/// and pivot, images from the painted sprites that take no taps, plain labels in the game's ink.
+/// The palette, sprites and stretched rects are <see cref="UIKit"/>'s; a missing sprite or palette
+/// colour falls back to plain colour, so tests without painted art still build.
 /// </summary>
 internal static class OverlayBuilder
 {
@@ -16,11 +17,11 @@ internal static class OverlayBuilder
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 BottomLeft = Vector2.Zero;
 
-    public static Color Pal(string name, Color fallback) => Palette.TryGet(name, out var c) ? c : fallback;
+    public static Color Pal(string name, Color fallback) => UIKit.Named(name, fallback);
 
-    public static Color Ink => Pal("ink", new Color(0.16f, 0.14f, 0.25f));
+    public static Color Ink => UIKit.Ink;
 
-    public static Sprite? Spr(string name) => Sprites.TryGet(name, out var s) ? s : null;
+    public static Sprite? Spr(string name) => UIKit.Sprite(name);
 
     /// <summary>A rect of a fixed size whose pivot sits at <paramref name="pos"/> from the anchor point.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
@@ -31,12 +32,7 @@ internal static class OverlayBuilder
     }
 
     /// <summary>A rect that fills its parent, inset on every side.</summary>
-    public static RectTransform Fill(string name, Transform parent, float inset = 0f)
-    {
-        var rt = UIObject.Create(name, parent).Rect();
-        rt.Set(Vector2.Zero, Vector2.One, Center, Vector2.Zero, new Vector2(-2 * inset, -2 * inset));
-        return rt;
-    }
+    public static RectTransform Fill(string name, Transform parent, float inset = 0f) => UIKit.Stretch(parent, name, inset);
 
     /// <summary>An image on the rect; sliced when the sprite has borders. Not a raycast target unless asked.</summary>
     public static Image Image(RectTransform rt, string? sprite, Color color, bool raycast = false)
