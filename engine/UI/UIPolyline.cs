@@ -41,16 +41,11 @@ public sealed class UIPolyline : Graphic
     /// <summary>Textures the line (u along the middle, v across it); null draws plain colour.</summary>
     public Sprite? Sprite { get; set; }
 
-    /// <summary>Copies the points into the line's own array (grown only when too small).</summary>
+    /// <summary>Copies the points into the line's own array (made anew only when the count changes).</summary>
     public void SetPoints(ReadOnlySpan<Vector2> source)
     {
         if (points.Length != source.Length) points = new Vector2[source.Length];
         source.CopyTo(points);
-    }
-
-    /// <summary>The geometry follows the points each frame; kept so callers can say they edited them.</summary>
-    public void SetVerticesDirty()
-    {
     }
 
     /// <summary>How many triangles the current points make (what a draw emits).</summary>
