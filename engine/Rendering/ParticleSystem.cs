@@ -131,11 +131,8 @@ public sealed class ParticleSystem : Renderer
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private int maxParticles = 1000;
-    private ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
-    private int burstCount;
+    private ParticleEmission emission;
     private float duration = 5f;
-    private double cycleTime;
-    private double emitDebt;
     private bool playing;
     private bool emitting;
     // played and not yet reported finished
@@ -198,15 +195,11 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
 
-    public ReadOnlySpan<ParticleBurst> Bursts => bursts.AsSpan(0, burstCount);
+    public ReadOnlySpan<ParticleBurst> Bursts => emission.Bursts;
 
-    public void AddBurst(float time, int count)
-    {
-        if (burstCount == bursts.Length) Array.Resize(ref bursts, System.Math.Max(2, burstCount * 2));
-        bursts[burstCount++] = new ParticleBurst(time, System.Math.Max(0, count));
-    }
+    public void AddBurst(float time, int count) => emission.AddBurst(time, count);
 
-    public void ClearBursts() => burstCount = 0;
+    public void ClearBursts() => emission.ClearBursts();
 
     // ---- shape ----
 
@@ -265,7 +258,7 @@ public sealed class ParticleSystem : Renderer
     public int ParticleCount => count;
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float PlaybackTime => (float)cycleTime;
+    public float PlaybackTime => (float)emission.CycleTime;
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
@@ -286,8 +279,7 @@ public sealed class ParticleSystem : Renderer
         if (playing && emitting) return;
         EnsureBuffer();
         playing = emitting = running = true;
-        cycleTime = 0;
-        emitDebt = 0;
+        emission.Restart();
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
@@ -376,45 +368,10 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    private const double Eps = 1e-5;
-
     private void RunEmission(float dt)
     {
-        double remaining = dt;
-        // bounded: a long frame replays at most this many short cycles
-        for (int guard = 0; guard < 1000 && remaining > 0 && emitting; guard++)
-        {
-            double step = System.Math.Min(remaining, duration - cycleTime);
-            double from = cycleTime, to = cycleTime + step;
-            bool cycleEnds = to >= duration - Eps;
-            for (int b = 0; b < burstCount; b++)
-            {
-                double t = bursts[b].Time;
-                // a burst belongs to the step whose half-open span holds its time; a one-shot's
-                // burst at exactly its duration still fires at the end
-                bool inStep = t >= from - Eps && (t < to - Eps || (cycleEnds && !Looping && t <= duration + Eps));
-                if (inStep) Emit(bursts[b].Count);
-            }
-            if (RateOverTime > 0)
-            {
-                emitDebt += RateOverTime * step;
-                int n = (int)System.Math.Floor(emitDebt + 1e-6);
-                if (n > 0)
-                {
-                    emitDebt -= n;
-                    Emit(n);
-                }
-            }
-            remaining -= step;
-            cycleTime = to;
-            if (!cycleEnds) break;
-            if (Looping) cycleTime = 0;
-            else
-            {
-                cycleTime = duration;
-                emitting = false;
-            }
-        }
+        int due = emission.Advance(dt, duration, Looping, RateOverTime, ref emitting);
+        if (due > 0) Emit(due);
     }
 
     private void Finish()

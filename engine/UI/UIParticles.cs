@@ -19,11 +19,8 @@ public sealed class UIParticles : Graphic
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private int maxParticles = 64;
-    private ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
-    private int burstCount;
+    private ParticleEmission emission;
     private float duration = 1f;
-    private double cycleTime;
-    private double emitDebt;
     private bool playing, emitting;
     // played and its finish not yet reported
     private bool running;
@@ -127,16 +124,12 @@ public sealed class UIParticles : Graphic
         }
     }
 
-    public ReadOnlySpan<ParticleBurst> Bursts => bursts.AsSpan(0, burstCount);
+    public ReadOnlySpan<ParticleBurst> Bursts => emission.Bursts;
 
     /// <summary>Emits <paramref name="count"/> particles when the cycle reaches <paramref name="time"/> seconds.</summary>
-    public void AddBurst(float time, int count)
-    {
-        if (burstCount == bursts.Length) Array.Resize(ref bursts, System.Math.Max(2, burstCount * 2));
-        bursts[burstCount++] = new ParticleBurst(time, System.Math.Max(0, count));
-    }
+    public void AddBurst(float time, int count) => emission.AddBurst(time, count);
 
-    public void ClearBursts() => burstCount = 0;
+    public void ClearBursts() => emission.ClearBursts();
 
     public void SetSeed(int seed) => random.Reseed(seed);
 
@@ -161,8 +154,7 @@ public sealed class UIParticles : Graphic
     {
         EnsureBuffer();
         playing = emitting = running = true;
-        cycleTime = 0;
-        emitDebt = 0;
+        emission.Restart();
     }
 
     /// <summary>Stops emitting; live particles fade out their lives unless <paramref name="clear"/>.</summary>
@@ -247,39 +239,8 @@ public sealed class UIParticles : Graphic
 
     private void RunEmission(float dt)
     {
-        const double eps = 1e-5;
-        double remaining = dt;
-        for (int guard = 0; guard < 1000 && remaining > 0 && emitting; guard++)
-        {
-            double step = System.Math.Min(remaining, duration - cycleTime);
-            double from = cycleTime, to = cycleTime + step;
-            bool cycleEnds = to >= duration - eps;
-            for (int b = 0; b < burstCount; b++)
-            {
-                double t = bursts[b].Time;
-                // a burst belongs to the step whose half-open span holds its time (one at the very end fires too)
-                if (t >= from - eps && (t < to - eps || (cycleEnds && t <= duration + eps && !Looping))) Emit(bursts[b].Count);
-            }
-            if (RateOverTime > 0)
-            {
-                emitDebt += RateOverTime * step;
-                int n = (int)System.Math.Floor(emitDebt + 1e-6);
-                if (n > 0)
-                {
-                    emitDebt -= n;
-                    Emit(n);
-                }
-            }
-            remaining -= step;
-            cycleTime = to;
-            if (!cycleEnds) break;
-            if (Looping) cycleTime = 0;
-            else
-            {
-                cycleTime = duration;
-                emitting = false;
-            }
-        }
+        int due = emission.Advance(dt, duration, Looping, RateOverTime, ref emitting);
+        if (due > 0) Emit(due);
     }
 
     private void Spawn()
