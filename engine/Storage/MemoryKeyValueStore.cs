@@ -5,35 +5,10 @@ namespace Gatehold.Engine.Storage;
 /// the progress file cannot be opened. It still reports changes as pending until Commit,
 /// so tests can see that the frame loop commits.
 /// </summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore
+public sealed class MemoryKeyValueStore : KeyValueStoreBase, IKeyValueStore
 {
-    private readonly ValueTable _table = new();
 
     public bool HasPendingWrites { get; private set; }
-
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _table.Has(key);
-    }
-
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _table.GetInt(key, defaultValue);
-    }
-
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _table.GetFloat(key, defaultValue);
-    }
-
-    public string? GetString(string key, string? defaultValue = null)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _table.GetString(key, defaultValue);
-    }
 
     public void SetInt(string key, int value)
     {

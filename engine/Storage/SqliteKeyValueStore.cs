@@ -17,7 +17,7 @@ namespace Gatehold.Engine.Storage;
 /// and lets a busy database fail fast instead of stalling the frame in the provider's
 /// one-second retry loop.
 /// </remarks>
-public sealed class SqliteKeyValueStore : IKeyValueStore
+public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
 {
     public const string FileName = "progress.db";
     public const int DefaultBusyTimeoutMs = 2000;
@@ -38,7 +38,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private static readonly string[] RequiredColumns = ["key", "type", "ival", "fval", "sval"];
 
-    private readonly ValueTable _table = new();
     private readonly Dictionary<string, StoredValue> _pending = new(StringComparer.Ordinal);
     private readonly Action<string>? _log;
     private readonly int _busyTimeoutMs;
@@ -92,30 +91,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public string? MovedAsidePath { get; }
 
     public bool HasPendingWrites => _wipePending || _pending.Count > 0;
-
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _table.Has(key);
-    }
-
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _table.GetInt(key, defaultValue);
-    }
-
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _table.GetFloat(key, defaultValue);
-    }
-
-    public string? GetString(string key, string? defaultValue = null)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _table.GetString(key, defaultValue);
-    }
 
     public void SetInt(string key, int value) => Write(key, StoredValue.OfInt(value));
 
