@@ -19,6 +19,7 @@ public sealed class CommandLine
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG file
           --bench            accepted; this build has no benchmark and runs normally
+          --debug            the debug panel (F1 shows and hides it)
           --help             show this text
         """;
 
@@ -31,6 +32,7 @@ public sealed class CommandLine
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
+    public bool Debug { get; private set; }
     public bool Help { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -90,6 +92,10 @@ public sealed class CommandLine
                 case "--bench":
                     NoValue();
                     cl.Bench = true;
+                    break;
+                case "--debug":
+                    NoValue();
+                    cl.Debug = true;
                     break;
                 case "--help" or "-h":
                     NoValue();

@@ -138,6 +138,9 @@ public static class Program
                 BoldFontPath = boldFont,
                 Codepoints = codepoints,
             }, atlas);
+            if (options.Debug)
+                window.Overlay = new Gatehold.Backend.Debug.ImGuiDebugPanel(
+                    new Gatehold.Engine.Debug.DebugPanelModel(new DebugOptions()), regularFont);
             SceneManager.LoadScene(options.Scene);
             Log.Info($"Start-up took {startup.ElapsedMilliseconds} ms (seed {seed}, scene {options.Scene}).");
             window.Run();

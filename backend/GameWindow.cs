@@ -133,6 +133,9 @@ public sealed unsafe class GameWindow : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Drawn over the scene in window pixels (the debug panel); it takes the mouse while it wants it.</summary>
+    public Debug.IWindowOverlay? Overlay { get; set; }
+
     // frames after the warm-up, and what they allocated on this thread
     private const int WarmUpFrames = 30;
     private long steadyBytes = -1, steadyFrames;
@@ -181,7 +184,8 @@ public sealed unsafe class GameWindow : IDisposable
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Screen.SetWindowSize(w, h);
             var box = new Letterbox(w, h);
-            input.Feed(box);
+            Overlay?.Update(delta);
+            input.Feed(box, Overlay?.WantsPointer ?? false);
             EngineLoop.Step(delta);
 
             FramesRun++;
@@ -223,6 +227,7 @@ public sealed unsafe class GameWindow : IDisposable
         Painters.PaintAll(Draw);
         Draw.EndFrame();
         Raylib.EndMode2D();
+        Overlay?.Draw();
         if (capture) SaveScreenshot(options.ScreenshotPath!);
         Raylib.EndDrawing();
     }
@@ -246,6 +251,8 @@ public sealed unsafe class GameWindow : IDisposable
         if (disposed) return;
         disposed = true;
         if (TextMetrics.Measurer is RaylibTextMeasurer) TextMetrics.Measurer = ApproximateTextMeasurer.Instance;
+        Overlay?.Dispose();
+        Overlay = null;
         Raylib.UnloadShader(flashShader);
         regular.Dispose();
         bold.Dispose();

@@ -15,14 +15,15 @@ internal sealed class InputFeeder
         (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
     ];
 
-    public void Feed(Letterbox box)
+    /// <param name="pointerTaken">an overlay holds the mouse: the game sees no pointer and no new press, only a release that ends one</param>
+    public void Feed(Letterbox box, bool pointerTaken = false)
     {
         var p = box.WindowToReference(Raylib.GetMousePosition());
-        bool present = Raylib.IsCursorOnScreen() && Letterbox.InsideReference(p);
+        bool present = !pointerTaken && Raylib.IsCursorOnScreen() && Letterbox.InsideReference(p);
         Input.FeedPointerPosition(p, present);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointerDown(p);
+        if (!pointerTaken && Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointerDown(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.FeedPointerUp(p);
-        float wheel = Raylib.GetMouseWheelMove();
+        float wheel = pointerTaken ? 0 : Raylib.GetMouseWheelMove();
         if (wheel != 0) Input.FeedWheel(wheel);
         foreach (var (key, rl) in Keys) Input.FeedKey(key, Raylib.IsKeyDown(rl));
     }

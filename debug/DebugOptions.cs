@@ -1,0 +1,147 @@
+using _Core.General;
+using _Core.General.Managers;
+using _Core.Home.UpgradeSystem;
+using Gatehold.Engine;
+using Gatehold.Engine.Debug;
+using Gatehold.Engine.Storage;
+
+namespace _Core.Others;
+
+/// <summary>
+/// The debug panel's cheats and resets (shown with --debug, F1). Every write goes through the
+/// game's own operations and is clamped to what the game can hold, so a tester's typo never
+/// leaves progress the game cannot read back.
+/// </summary>
+public sealed class DebugOptions
+{
+    /// <summary>No level number past this: the path and the wave tables stay sane.</summary>
+    public const int MaxLevel = 9_999;
+
+    /// <summary>Upgrade counts past this would overflow the tables' cost arithmetic long before a player gets there.</summary>
+    public const int MaxUpgradeCount = 100_000;
+
+    // ---- Data
+
+    [DebugCategory("Data"), DebugConfirm("Delete every stored key (progress, settings, tutorials) and reload?")]
+    public void WipeAll()
+    {
+        Prefs.DeleteAll();
+        Reload();
+    }
+
+    [DebugCategory("Data"), DebugConfirm("Reset levels, currency, upgrades, seen cards and tutorials?")]
+    public void ResetData() => PrefsHandler.ResetData(resetTutorial: true);
+
+    [DebugCategory("Data"), DebugConfirm("Reset levels, currency, upgrades and seen cards (tutorials stay done)?")]
+    public void ResetDataWithoutTutorial() => PrefsHandler.ResetData(resetTutorial: false);
+
+    [DebugCategory("Data")]
+    public bool IsWaitAgentDone => WaitAgent.Instance?.IsDone ?? false;
+
+    [DebugCategory("Data")]
+    public void ResetDailyTimer()
+    {
+        PrefsHandler.ResetDaily();
+        if (SceneManager.BuildIndexOf(SceneManager.ActiveScene.Name) == ConfigManager.HomeSceneIndex) Reload();
+    }
+
+    [DebugCategory("Data")]
+    public int ReachedLevel
+    {
+        get => PrefsHandler.ReachedLevel;
+        set
+        {
+            int level = Math.Clamp(value, 0, MaxLevel);
+            PrefsHandler.SetReachedLevel(level);
+            // the current level never stands beyond the reached one
+            if (PrefsHandler.CurrentLevel > level) PrefsHandler.SetCurrentLevel(level);
+        }
+    }
+
+    [DebugCategory("Data")]
+    public int CurrentLevel
+    {
+        get => PrefsHandler.CurrentLevel;
+        set
+        {
+            int level = Math.Clamp(value, 0, MaxLevel);
+            if (level > PrefsHandler.ReachedLevel) PrefsHandler.SetReachedLevel(level);
+            PrefsHandler.SetCurrentLevel(level);
+        }
+    }
+
+    // ---- Currency
+
+    [DebugCategory("Currency")]
+    public int SoftCurrency
+    {
+        get => PrefsHandler.SoftCurrency;
+        set => PrefsHandler.SetSoftCurrency(value);
+    }
+
+    [DebugCategory("Currency")]
+    public int TowerCurrency
+    {
+        get => PrefsHandler.TowerCurrency;
+        set => PrefsHandler.SetTowerCurrency(value);
+    }
+
+    [DebugCategory("Currency")]
+    public int SlotCurrency
+    {
+        get => PrefsHandler.SlotCurrency;
+        set => PrefsHandler.SetSlotCurrency(value);
+    }
+
+    [DebugCategory("Currency")]
+    public int PlayerLevel
+    {
+        get => PrefsHandler.PlayerLevel;
+        set => PrefsHandler.SetPlayerLevel(Math.Clamp(value, 0, MaxLevel));
+    }
+
+    // ---- Upgrade
+
+    [DebugCategory("Upgrade")]
+    public void ResetUpgrades() => PrefsHandler.ResetUpgrades();
+
+    [DebugCategory("Upgrade")]
+    public int GateHealth
+    {
+        get => PrefsHandler.GetUpgrade(UpgradeType.GateHP);
+        set => PrefsHandler.SetUpgrade(UpgradeType.GateHP, Math.Clamp(value, 0, MaxUpgradeCount));
+    }
+
+    [DebugCategory("Upgrade")]
+    public int TowerPower
+    {
+        get => PrefsHandler.GetUpgrade(UpgradeType.TowerPower);
+        set => PrefsHandler.SetUpgrade(UpgradeType.TowerPower, Math.Clamp(value, 0, MaxUpgradeCount));
+    }
+
+    [DebugCategory("Upgrade")]
+    public int BuildingCooldown
+    {
+        get => PrefsHandler.GetUpgrade(UpgradeType.TowerCD);
+        set => PrefsHandler.SetUpgrade(UpgradeType.TowerCD, Math.Clamp(value, 0, MaxUpgradeCount));
+    }
+
+    [DebugCategory("Reward Offer"), DebugRange(1, 4)]
+    public int OfferCount
+    {
+        get => PrefsHandler.SessionRewardOfferCount;
+        set => PrefsHandler.SetSessionRewardOfferCount(Math.Clamp(value, 1, 4));
+    }
+
+    /// <summary>Loads the active scene again, once however many options asked in this frame.</summary>
+    private static void Reload()
+    {
+        var scene = SceneManager.ActiveScene.Name;
+        if (SceneManager.BuildIndexOf(scene) < 0)
+        {
+            Log.Warning($"The debug panel cannot reload '{scene}': it is not in the build list.");
+            return;
+        }
+        if (!SceneManager.IsLoadPending) SceneManager.LoadScene(scene);
+    }
+}

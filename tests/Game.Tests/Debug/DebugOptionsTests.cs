@@ -1,0 +1,70 @@
+using _Core.General.Managers;
+using _Core.Home.UpgradeSystem;
+using _Core.Others;
+using Gatehold.Engine.Debug;
+using Gatehold.Engine.Hosting;
+using Gatehold.Engine.Storage;
+
+namespace Game.Tests.Debug;
+
+public class DebugOptionsTests
+{
+    public static TheoryData<string, int, Func<int>, int> Writes => new()
+    {
+        { nameof(DebugOptions.SoftCurrency), -50, () => PrefsHandler.SoftCurrency, 0 },
+        { nameof(DebugOptions.TowerCurrency), 120, () => PrefsHandler.TowerCurrency, 120 },
+        { nameof(DebugOptions.SlotCurrency), -1, () => PrefsHandler.SlotCurrency, 0 },
+        { nameof(DebugOptions.PlayerLevel), int.MaxValue, () => PrefsHandler.PlayerLevel, DebugOptions.MaxLevel },
+        { nameof(DebugOptions.ReachedLevel), -3, () => PrefsHandler.ReachedLevel, 0 },
+        { nameof(DebugOptions.GateHealth), -7, () => PrefsHandler.GetUpgrade(UpgradeType.GateHP), 0 },
+        { nameof(DebugOptions.TowerPower), 12, () => PrefsHandler.GetUpgrade(UpgradeType.TowerPower), 12 },
+        { nameof(DebugOptions.BuildingCooldown), int.MaxValue, () => PrefsHandler.GetUpgrade(UpgradeType.TowerCD), DebugOptions.MaxUpgradeCount },
+        { nameof(DebugOptions.OfferCount), 0, () => PrefsHandler.SessionRewardOfferCount, 1 },
+        { nameof(DebugOptions.OfferCount), 9, () => PrefsHandler.SessionRewardOfferCount, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Each_write_is_clamped_to_what_the_game_can_hold(string option, int written, Func<int> stored, int expected)
+    {
+        using var host = new HeadlessHost();
+        var model = new DebugPanelModel(new DebugOptions());
+        model.Find(option).Set(written);
+        Assert.Equal(expected, stored());
+        Assert.Equal(expected, model.Find(option).Get());
+    }
+
+    [Fact]
+    public void The_current_level_never_ends_beyond_the_reached_one()
+    {
+        using var host = new HeadlessHost();
+        var options = new DebugOptions { ReachedLevel = 2 };
+        options.CurrentLevel = 5;
+        Assert.Equal((5, 5), (PrefsHandler.ReachedLevel, PrefsHandler.CurrentLevel));
+
+        // lowering the reached level takes the current level down with it
+        options.ReachedLevel = 3;
+        Assert.Equal((3, 3), (PrefsHandler.ReachedLevel, PrefsHandler.CurrentLevel));
+        options.CurrentLevel = 1;
+        Assert.Equal((3, 1), (PrefsHandler.ReachedLevel, PrefsHandler.CurrentLevel));
+    }
+
+    [Fact]
+    public void Wipe_and_resets_ask_first()
+    {
+        var model = new DebugPanelModel(new DebugOptions());
+        foreach (var name in new[] { nameof(DebugOptions.WipeAll), nameof(DebugOptions.ResetData), nameof(DebugOptions.ResetDataWithoutTutorial) })
+            Assert.NotNull(model.Find(name).Confirm);
+    }
+
+    [Fact]
+    public void Wipe_deletes_every_key()
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt("SoftCurrency", 40);
+        Prefs.SetString("Anything", "x");
+        new DebugOptions().WipeAll();
+        Assert.False(Prefs.HasKey("SoftCurrency"));
+        Assert.False(Prefs.HasKey("Anything"));
+    }
+}
