@@ -119,6 +119,7 @@ public static class Program
         LaunchOptions.Level = options.Level;
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bench = options.Bench;
+        LaunchOptions.AskNetworkTime = true;
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);

@@ -91,6 +91,7 @@ internal sealed partial class DataChecker
         SizeRange("$.DamageTakenIndicatorMinMaxSize", config.DamageTakenIndicatorMinMaxSize);
         SizeRange("$.HealIndicatorMinMaxSize", config.HealIndicatorMinMaxSize);
         AtLeast("$.MissDamageIndicatorSize", config.MissDamageIndicatorSize, 1);
+        CheckNetworkTime(config);
         return Resolve("$.DifficultyData", config.DifficultyDataName, difficulties, "difficulty");
     }
 
