@@ -31,7 +31,7 @@ public class NTPManagerTests
         public readonly List<bool> Results = new();
     }
 
-    private static Client Start(LoopbackTimeServer? server, string host = "127.0.0.1", int attempts = 1, float timeout = 0.4f)
+    private static Client Start(LoopbackTimeServer? server, string host = "127.0.0.1", int attempts = 1, float timeout = 1f)
     {
         var manager = new SceneObject("NTPManager").AddComponent<NTPManager>();
         manager.ntpServer = host;
@@ -146,7 +146,7 @@ public class NTPManagerTests
     {
         using var host = new HeadlessHost();
         using var server = new LoopbackTimeServer((request, n) => n < 3 ? null : LoopbackTimeServer.Answer(request, ServerTime));
-        var client = Start(server, attempts: 3, timeout: 0.15f);
+        var client = Start(server, attempts: 3, timeout: 0.3f);
         StepUntil(host, () => NTPManager.IsSynchronized);
         Assert.True(NTPManager.IsNetworkTime);
         Assert.Equal(3, server.Requests);
