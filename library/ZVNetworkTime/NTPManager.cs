@@ -23,7 +23,7 @@ public sealed class NTPManager : Singleton<NTPManager>
     public const string DefaultServer = "pool.ntp.org";
     public const int DefaultPort = 123;
 
-    private static readonly Func<bool> DeviceReachability = NetworkInterface.GetIsNetworkAvailable;
+    private static readonly Func<bool> DeviceReachability = DeviceReportsNetwork;
     private static readonly Func<double> MonotonicSeconds = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
     private static Func<bool> reachability = DeviceReachability;
 
@@ -66,6 +66,14 @@ public sealed class NTPManager : Singleton<NTPManager>
 
     /// <summary>The device reports some connection.</summary>
     public static bool ConnectionEnabled() => reachability();
+
+    // a platform that cannot tell is taken as connected: the exchange finds out either way
+    private static bool DeviceReportsNetwork()
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException) { return true; }
+        catch (PlatformNotSupportedException) { return true; }
+    }
 
     /// <summary>The current time in UTC: the server's when it answered, else the device clock.</summary>
     public static DateTime UtcNow => Instance is { } self && self._ntpDate is { } fetched
