@@ -82,6 +82,28 @@ public class SceneServicesTests
         Assert.False(SceneManager.FindFirst<LoadingPanel>()!.IsVisible);
     }
 
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("Game")]
+    public void Progress_that_cannot_be_saved_is_told_in_the_window_for_a_while(string scene)
+    {
+        using var host = Host();
+        Assert.Null(SceneManager.FindFirst<ProgressNotice>());
+        Gatehold.Engine.Storage.Prefs.NotSavedReason = "the data folder is read-only";
+
+        host.LoadScene(scene);
+        var notice = SceneManager.FindFirst<ProgressNotice>()!;
+        Assert.Equal("Progress cannot be saved: the data folder is read-only.", notice.Text);
+        var label = notice.SceneObject.Transform.FindDeep("Text")!.SceneObject.GetComponent<Label>()!;
+        Assert.Equal(notice.Text, label.Text);
+        Assert.True(notice.IsVisible);
+
+        host.StepSeconds(ProgressNotice.ShowSeconds - 1f);
+        Assert.True(notice.IsVisible);
+        host.StepSeconds(1.1f);
+        Assert.False(notice.IsVisible);
+    }
+
     [Fact]
     public void Home_with_its_overlays_up_allocates_nothing_per_frame()
     {
