@@ -136,7 +136,14 @@ public static class Program
             Log.Info($"Start-up took {startup.ElapsedMilliseconds} ms (seed {seed}, scene {options.Scene}).");
             window.Run();
             Log.Info($"Quit after {window.FramesRun} frames{window.SteadyAllocationReport}.");
-            return 0;
+            // a script asked for the picture: tell it the picture is not there
+            return window.ScreenshotFailed ? ExitFailure : 0;
+        }
+        catch (Gatehold.Engine.Data.DataException e)
+        {
+            // a font that is there but cannot be read, told like any other broken data file
+            Console.Error.WriteLine("gatehold: " + e.Message);
+            return ExitUsage;
         }
         catch (Exception e)
         {
