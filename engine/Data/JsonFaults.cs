@@ -64,7 +64,9 @@ public static partial class JsonFaults
         if (message.Contains("within a JSON string", StringComparison.Ordinal) || message.Contains("end of string", StringComparison.Ordinal))
             return "a text is not closed or holds a character that must be escaped";
         if (message.Contains("number", StringComparison.Ordinal) || message.Contains("leading zero", StringComparison.Ordinal)) return $"a malformed number near {at}";
-        if (message.Contains("literal", StringComparison.Ordinal)) return $"{at} starts no value (true, false and null are written in small letters)";
+        if (message.Contains("literal", StringComparison.Ordinal) || (message.Contains("invalid start of a value", StringComparison.Ordinal) && found is "T" or "F" or "N"))
+            return $"{at} starts no value (true, false and null are written in small letters)";
+        if (message.Contains("invalid start of a value", StringComparison.Ordinal)) return $"expected a value, found {at}";
         return $"{at} is out of place";
     }
 
