@@ -82,6 +82,26 @@ public class SceneServicesTests
         Assert.False(SceneManager.FindFirst<LoadingPanel>()!.IsVisible);
     }
 
+    [Fact]
+    public void The_loading_panel_fades_into_the_home_title_so_one_title_shows()
+    {
+        using var host = Host();
+        host.LoadScene("Home");
+        var panel = SceneManager.FindFirst<LoadingPanel>()!;
+        var panelTitle = panel.SceneObject.Transform.FindDeep("Title")!.SceneObject.GetComponent<Label>()!;
+        var sceneTitle = SceneManager.ActiveScene.Find("Title")!.GetComponent<TextRenderer>()!;
+        var camera = SceneManager.FindFirst<Camera>()!;
+
+        var onScreen = camera.WorldToScreen(new Vector2(sceneTitle.Transform.Position.X, sceneTitle.Transform.Position.Y));
+        var panelCenter = panelTitle.Rect().GetScreenCenter();
+        Assert.Equal(onScreen.X, panelCenter.X, 0.5f);
+        Assert.Equal(onScreen.Y, panelCenter.Y, 0.5f);
+        // glyph heights in reference pixels
+        float pixelsPerUnit = camera.WorldToScreen(Vector2.One).Y - camera.WorldToScreen(Vector2.Zero).Y;
+        Assert.Equal(sceneTitle.FontSize * pixelsPerUnit, panelTitle.FontSize, 0.5f);
+        Assert.Equal(sceneTitle.Text, panelTitle.Text);
+    }
+
     [Theory]
     [InlineData("Home")]
     [InlineData("Game")]
