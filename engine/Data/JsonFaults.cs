@@ -176,7 +176,8 @@ public static partial class JsonFaults
         if (typeName.StartsWith("System.Nullable`1[", StringComparison.Ordinal)) typeName = typeName["System.Nullable`1[".Length..^1];
         return typeName switch
         {
-            "System.Int32" or "System.Int16" or "System.Byte" => "a whole number (up to 2147483647)",
+            "System.Int32" => "a whole number from -2147483648 to 2147483647",
+            "System.Int16" or "System.Byte" => "a small whole number",
             "System.Int64" => "a whole number",
             "System.Single" or "System.Double" => "a number",
             "System.String" => "text",

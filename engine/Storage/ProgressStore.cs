@@ -17,8 +17,9 @@ public static class ProgressStore
             Prefs.NotSavedReason = null;
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // whatever stops the file opening, the game plays on; only permissions get a named reason
             string path = Path.GetFullPath(Path.Combine(dataFolder, SqliteKeyValueStore.FileName));
             var (shortReason, detail) = Diagnose(dataFolder, path, e);
             var memory = new MemoryKeyValueStore();
@@ -28,7 +29,7 @@ public static class ProgressStore
                 int count = SqliteKeyValueStore.ReadOnly(dataFolder, memory, log);
                 read = File.Exists(path) ? $"read {count} saved values from {path} and left it as it is" : "there is no saved progress yet";
             }
-            catch (Exception r) when (r is IOException or UnauthorizedAccessException)
+            catch (Exception r)
             {
                 read = $"the saved progress could not be read either ({r.Message}) and is left as it is";
             }
