@@ -21,6 +21,9 @@ public static partial class JsonFaults
     /// <summary>The bytes without a leading UTF-8 byte-order mark, which editors may save.</summary>
     public static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Bom) ? bytes[Bom.Length..] : bytes;
 
+    /// <inheritdoc cref="WithoutBom(ReadOnlySpan{byte})"/>
+    public static ReadOnlyMemory<byte> WithoutBom(ReadOnlyMemory<byte> bytes) => bytes.Span.StartsWith(Bom) ? bytes[Bom.Length..] : bytes;
+
     /// <summary>Tells a reading fault in the data's words; <paramref name="options"/> lets an unknown field name the known ones.</summary>
     public static Fault Explain(JsonException e, JsonSerializerOptions? options = null)
     {

@@ -53,7 +53,8 @@ public class TextTests
         {
             File.WriteAllText(Path.Combine(dir.FullName, "cards.json"), """{ "title": "Ça va — 2×", "list": ["naïve"], "nested": { "ключ": 1 } }""");
             Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
-            File.WriteAllText(Path.Combine(dir.FullName, "levels", "one.json"), """["Ω"]""");
+            // saved with a byte-order mark, as some editors do
+            File.WriteAllText(Path.Combine(dir.FullName, "levels", "one.json"), """["Ω"]""", new System.Text.UTF8Encoding(true));
             File.WriteAllText(Path.Combine(dir.FullName, "broken.json"), "{ nope");
             var set = GlyphSet.Collect(dir.FullName);
             foreach (char c in "Az0 ~Ç—×ïключΩ★…✓") Assert.Contains(c, set);
