@@ -136,6 +136,7 @@ public static partial class JsonFaults
         m = NotAValueOf().Match(message);
         if (m.Success) return $"\"{m.Groups[1].Value}\" is not one of {m.Groups[2].Value}";
 
+        message = message.Replace("unknown member", "unknown field", StringComparison.Ordinal);
         return Tokens().Replace(message, t => Token(t.Value)).TrimEnd('.');
     }
 
@@ -201,13 +202,15 @@ public static partial class JsonFaults
         "True" => "true",
         "False" => "false",
         "Null" => "null",
+        "EndObject" or "EndArray" => "the end of an object or array",
+        "PropertyName" => "a field name",
         _ => token,
     };
 
     [GeneratedRegex(@"^[A-Z][A-Za-z0-9_]*: ")]
     private static partial Regex ClassPrefix();
 
-    [GeneratedRegex(@"\b(StartObject|StartArray|String|Number|True|False|Null)\b")]
+    [GeneratedRegex(@"(?<=found )(StartObject|StartArray|EndObject|EndArray|PropertyName|String|Number|True|False|Null)\b")]
     private static partial Regex Tokens();
 
     [GeneratedRegex(@"^The JSON property '(.+?)' could not be mapped to any \.NET member contained in type '(.+?)'\.?$")]
