@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Gatehold.Engine;
 using Gatehold.Engine.Storage;
 using Microsoft.Data.Sqlite;
@@ -85,6 +86,24 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.False(Prefs.HasKey("SoftCurrency"));
         Assert.Contains("no saved progress yet", Assert.Single(_log).Line);
         Assert.Empty(Directory.GetFiles(_folder.Path));
+    }
+
+    [Fact]
+    public void A_corrupt_file_in_a_read_only_folder_stays_where_it_is()
+    {
+        byte[] junk = Encoding.UTF8.GetBytes("not a database at all, just some text that is long enough");
+        File.WriteAllBytes(DbPath, junk);
+        using var locked = Unwritable.Lock(_folder.Path);
+        if (locked == null) return;
+
+        Assert.Equal("the data folder is read-only", ProgressStore.Open(_folder.Path, Log));
+
+        Assert.False(Prefs.HasKey("SoftCurrency"));
+        var (level, line) = Assert.Single(_log);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("not a readable progress database", line);
+        Assert.Equal(new[] { DbPath }, Directory.GetFiles(_folder.Path));
+        Assert.Equal(junk, File.ReadAllBytes(DbPath));
     }
 
     [Fact]
