@@ -652,7 +652,7 @@ internal sealed partial class DataChecker
         if (clip == null) return;
         var sounds = Gatehold.Engine.Audio.SoundManager.Library;
         if (clip.Length == 0) Fault(path, "a sound name must not be empty (leave the field out for none)");
-        else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound named \"{clip}\" in {sounds.File}");
+        else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound has the Id \"{clip}\" in {sounds.File}");
     }
 
     private void Text(string path, string? text)
