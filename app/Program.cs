@@ -86,6 +86,7 @@ public static class Program
         string dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
         TextLogSink? fileSink = null;
         StreamWriter? logFile = null;
+        string? noLogFile = null;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -95,24 +96,17 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"gatehold: cannot use the data folder {dataDir}: {e.Message}");
-            return ExitFailure;
+            // a folder that cannot be written still runs: the log stays on standard error
+            noLogFile = e.Message;
         }
-        Log.Info($"Gatehold starting; data folder {dataDir}.");
+        Log.Info($"Gatehold starting; data folder {dataDir}{(noLogFile != null ? $" (no gatehold.log there: {noLogFile})" : "")}.");
         Application.DataPath = dataDir;
         Analytics.Writer = new FileAnalyticsWriter(Path.Combine(dataDir, Analytics.FileName));
         Log.Info($"{atlas.Sprites.Count} sprites painted in {atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {atlas.PackTime.TotalMilliseconds:F0} ms ({atlas.Size}×{atlas.Size} atlas).");
         if (options.Bench) Log.Info("--bench: this build has no benchmark; running normally.");
 
-        try
-        {
-            Prefs.Store = new SqliteKeyValueStore(dataDir, message => Log.Info(message));
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "Opening progress.db failed; progress will not be kept this run");
-            Prefs.Store = new MemoryKeyValueStore();
-        }
+        // a folder or file that cannot be written still plays, on what it holds; the scenes say so
+        ProgressStore.Open(dataDir, Log.Write);
 
         int seed = options.Seed ?? Environment.TickCount;
         Rng.Seed(seed);
@@ -143,7 +137,14 @@ public static class Program
             Log.Info($"Start-up took {startup.ElapsedMilliseconds} ms (seed {seed}, scene {options.Scene}).");
             window.Run();
             Log.Info($"Quit after {window.FramesRun} frames{window.SteadyAllocationReport}.");
-            return 0;
+            // a script asked for the picture: tell it the picture is not there
+            return window.ScreenshotFailed ? ExitFailure : 0;
+        }
+        catch (Gatehold.Engine.Data.DataException e)
+        {
+            // a font that is there but cannot be read, told like any other broken data file
+            Console.Error.WriteLine("gatehold: " + e.Message);
+            return ExitUsage;
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatehold.Engine;
+using Gatehold.Engine.Data;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -42,6 +43,9 @@ public sealed unsafe class GameFont : IDisposable
     public static GameFont Load(string path, int size, int[] codepoints)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file not found: {path}", path);
+        string shown = "data/fonts/" + System.IO.Path.GetFileName(path);
+        // Raylib only warns on a file that is no font, once per size tried
+        if (!LooksLikeFont(path)) throw new DataException(shown, "$", "not a font file (it does not start like a TrueType or OpenType font)");
         string? lastFault = null;
         for (int attempt = size; attempt >= 24; attempt -= 8)
         {
@@ -57,12 +61,20 @@ public sealed unsafe class GameFont : IDisposable
             }
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         }
-        throw new InvalidOperationException($"Font {path} could not be loaded: {lastFault}");
+        throw new DataException(shown, "$", $"the font cannot be read ({lastFault})");
+    }
+
+    private static bool LooksLikeFont(string path)
+    {
+        Span<byte> tag = stackalloc byte[4];
+        using var file = File.OpenRead(path);
+        if (file.ReadAtLeast(tag, 4, throwOnEndOfStream: false) < 4) return false;
+        return tag.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || tag.SequenceEqual("OTTO"u8) || tag.SequenceEqual("true"u8) || tag.SequenceEqual("ttcf"u8);
     }
 
     private static string? Check(Font font, int[] codepoints)
     {
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return "Raylib fell back to its default font";
+        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return "its glyph data is damaged";
         if (font.GlyphCount != codepoints.Length) return $"{font.GlyphCount} glyphs instead of {codepoints.Length}";
         int empty = 0;
         for (int i = 0; i < font.GlyphCount; i++)

@@ -227,18 +227,34 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>Set when the screenshot could not be written, so the app can exit non-zero.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Reads the finished frame before the buffers swap and writes it to the exact path.</summary>
-    private static void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved to {full}.");
-        else Log.Error($"Screenshot could not be written to {full}.");
+        string? why = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Directory.Exists(full)) why = "it is a folder";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+        }
+        if (why == null)
+        {
+            var image = Raylib.LoadImageFromScreen();
+            if (!Raylib.ExportImage(image, full)) why = "the file cannot be written";
+            Raylib.UnloadImage(image);
+        }
+        ScreenshotFailed = why != null;
+        if (why == null) Log.Info($"Screenshot saved to {full}.");
+        else Log.Error($"Screenshot could not be written to {full}: {why.TrimEnd('.')}.");
     }
 
     public void Dispose()

@@ -48,7 +48,8 @@ public static class HomeSceneBuilder
         Unit("ally", new Vector2(1.6f, -6.5f), 1.0f);
         Unit("ally", new Vector2(-2.6f, -7.6f), 1.0f);
 
-        SceneArt.Title("Title", "Gatehold", new Vector2(0, 5.9f), 1.7f, 0.11f, 1000);
+        // where the loading panel has its title (100 reference pixels a unit), so the panel fades into it
+        SceneArt.Title("Title", "Gatehold", new Vector2(0, LoadingPanel.TitleHeight / 100f), LoadingPanel.TitleSize / 100f, 0.11f, 1000);
 
         SceneServices.Build();
         SettingsPopup.Create(inBattle: false);

@@ -57,6 +57,7 @@ internal sealed partial class DataChecker
         CheckQuests(quests);
         CheckBattleExperience(battleExperience);
         var mainDifficulty = CheckConfig(config, difficultyByName);
+        CheckConfiguredSounds();
 
         return new GameData
         {
@@ -516,6 +517,8 @@ internal sealed partial class DataChecker
     {
         if (row is null) { Fault(path, "must not be null"); return; }
         AtLeast(path + ".Cost", row.Cost, 0);
+        // a negative step would take hit points, power or time off the player's buildings
+        AtLeast(path + ".Value", row.Value, 0f);
     }
 
     private void CheckUpgradeTree(UpgradeTree tree)
@@ -561,6 +564,8 @@ internal sealed partial class DataChecker
     private void CheckBattleExperience(BattleExperienceData data)
     {
         file = DataLoader.BattleExperienceFile;
+        // the battle's experience bar needs a first level to fill
+        if (data.ExperienceLevels.Count == 0) Fault("$.experienceLevels", "the list is empty; it needs the experience of at least one level");
         for (int i = 0; i < data.ExperienceLevels.Count; i++)
             AtLeast($"$.experienceLevels[{i}]", data.ExperienceLevels[i], 1);
         AtLeast("$.maxLevelExperience", data.MaxLevelExperience, 1);
@@ -606,6 +611,18 @@ internal sealed partial class DataChecker
         }
     }
 
+    // ---- sounds.json, against the clips the game's sound table plays
+
+    /// <summary>Every clip the sound table names is one of sounds.json's; checked once the app has loaded the sounds.</summary>
+    private void CheckConfiguredSounds()
+    {
+        var sounds = Gatehold.Engine.Audio.SoundManager.Library;
+        if (sounds.Count == 0) return;
+        file = Gatehold.Engine.Audio.SoundLibrary.FileName;
+        foreach (var (field, clip) in new _Core.General.Managers.SoundConfig().Clips())
+            if (!sounds.Contains(clip)) Fault("$.Sounds", $"no sound has the Id \"{clip}\", which the game plays as its {field}");
+    }
+
     // ---- helpers
 
     private void Fault(string path, string message) => faults.Add(new DataFault(folder + "/" + file, path, message));
@@ -636,7 +653,7 @@ internal sealed partial class DataChecker
         if (clip == null) return;
         var sounds = Gatehold.Engine.Audio.SoundManager.Library;
         if (clip.Length == 0) Fault(path, "a sound name must not be empty (leave the field out for none)");
-        else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound named \"{clip}\" in {sounds.File}");
+        else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound has the Id \"{clip}\" in {sounds.File}");
     }
 
     private void Text(string path, string? text)

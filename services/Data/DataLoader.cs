@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using Gatehold.Engine;
 using Zorvik.ZVExperience;
 using _Core.General.Quests;
@@ -12,7 +10,7 @@ namespace _Core.General.Data;
 /// then one pass links the names the assets use for each other and checks every value's range.
 /// Any fault stops the load with one <see cref="DataException"/> naming file, JSON path and fault.
 /// </summary>
-public static partial class DataLoader
+public static class DataLoader
 {
     public const string ConfigFile = "config.json";
     public const string DifficultiesFile = "difficulties.json";
@@ -77,120 +75,6 @@ public static partial class DataLoader
         return data;
     }
 
-    private static T Read<T>(string directory, string folder, string file) where T : class
-    {
-        string shown = folder + "/" + file;
-        string path = Path.Combine(directory, file);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "the file cannot be read: " + e.Message;
-            throw new DataException(new[] { new DataFault(shown, "$", why) }, e);
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize<T>(bytes, DataJson.Options)
-                ?? throw new DataException(new[] { new DataFault(shown, "$", "the file holds null instead of an object") });
-        }
-        catch (JsonException e)
-        {
-            long? line = e.LineNumber is { } l ? l + 1 : null;
-            var (where, what) = Unwrap(e.Path ?? "$", e.Message);
-            throw new DataException(new[] { new DataFault(shown, where, Explain(what), line) }, e);
-        }
-    }
-
-    /// <summary>
-    /// A fault inside a lookup table's entry is told relative to that entry; join it back onto the
-    /// table's own path so the fault points at the field itself.
-    /// </summary>
-    internal static (string Path, string Message) Unwrap(string path, string message)
-    {
-        for (var m = TableEntry().Match(message); m.Success; m = TableEntry().Match(message))
-        {
-            path += m.Groups["pair"].Success
-                ? $"[{m.Groups["pair"].Value}].{(m.Groups["part"].Value == "key" ? "Key" : "Value")}"
-                : "." + m.Groups["key"].Value;
-            if (m.Groups["inner"].Success) path += m.Groups["inner"].Value;
-            message = m.Groups["rest"].Value;
-        }
-        return (path, message);
-    }
-
-    [GeneratedRegex(@"^\w+, (?:value of ""(?<key>[^""]*)""|(?<part>key|value) of pair (?<pair>\d+))(?: \(at \$(?<inner>.*?) within it\))?: (?<rest>.*)$", RegexOptions.Singleline)]
-    private static partial Regex TableEntry();
-
-    /// <summary>Says the serializer's complaints in the data's own words.</summary>
-    internal static string Explain(string message)
-    {
-        // The serializer appends where it was; the fault carries that on its own.
-        int at = message.IndexOf(" Path: $", StringComparison.Ordinal);
-        if (at < 0) at = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
-        if (at >= 0) message = message[..at];
-        message = message.Trim();
-
-        var m = UnknownMember().Match(message);
-        if (m.Success) return $"unknown field \"{m.Groups[1].Value}\" (a {ShortType(m.Groups[2].Value)} has no such field)";
-
-        m = MissingRequired().Match(message);
-        if (m.Success)
-        {
-            var names = m.Groups[2].Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-                .Select(n => "\"" + n.Trim('\'') + "\"");
-            return $"missing required field {string.Join(", ", names)} (of a {ShortType(m.Groups[1].Value)})";
-        }
-
-        m = NotConvertible().Match(message);
-        if (m.Success) return $"wrong type: expected {Expected(m.Groups[1].Value)}";
-
-        m = NullNotAllowed().Match(message);
-        if (m.Success) return $"\"{m.Groups[1].Value}\" must not be null";
-
-        m = DuplicateMember().Match(message);
-        if (m.Success) return $"the field \"{m.Groups[1].Value}\" appears twice";
-
-        return message.TrimEnd('.');
-    }
-
-    private static string ShortType(string fullName)
-    {
-        string name = fullName;
-        int generic = name.IndexOf('`');
-        if (generic >= 0) name = name[..generic];
-        int dot = name.LastIndexOf('.');
-        if (dot >= 0) name = name[(dot + 1)..];
-        return name.Replace('+', '.');
-    }
-
-    private static string Expected(string typeName) => typeName switch
-    {
-        "System.Int32" => "a whole number (32-bit)",
-        "System.Int64" => "a whole number",
-        "System.Single" or "System.Double" => "a number",
-        "System.String" => "text",
-        "System.Boolean" => "true or false",
-        _ when typeName.StartsWith("System.Collections.Generic.List`1", StringComparison.Ordinal) => "an array",
-        _ when typeName.EndsWith("[]", StringComparison.Ordinal) => "an array",
-        _ => $"an object ({ShortType(typeName)})",
-    };
-
-    [GeneratedRegex(@"^The JSON property '(.+?)' could not be mapped to any \.NET member contained in type '(.+?)'\.?$")]
-    private static partial Regex UnknownMember();
-
-    [GeneratedRegex(@"^JSON deserialization for type '(.+?)' was missing required properties including: (.+?)\.?$")]
-    private static partial Regex MissingRequired();
-
-    [GeneratedRegex(@"^The JSON value could not be converted to (.+?)\.?$")]
-    private static partial Regex NotConvertible();
-
-    [GeneratedRegex(@"^The (?:property or field|constructor parameter) '(.+?)' on type '.+?' doesn't allow (?:setting|getting) null values")]
-    private static partial Regex NullNotAllowed();
-
-    [GeneratedRegex(@"^Duplicate property '(.+?)'")]
-    private static partial Regex DuplicateMember();
+    private static T Read<T>(string directory, string folder, string file) where T : class =>
+        DataJson.Read<T>(Path.Combine(directory, file), folder + "/" + file);
 }

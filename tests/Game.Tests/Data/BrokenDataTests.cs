@@ -21,7 +21,7 @@ public class BrokenDataTests
         {
             "unknown field", DataLoader.LevelsFile,
             n => { n["Levels"]![3]!["Colour"] = "red"; return "$.Levels[3].Colour"; },
-            "unknown field \"Colour\" (a LevelData has no such field)"
+            "unknown field \"Colour\""
         },
         {
             "field name in the wrong case", DataLoader.UnitsFile,
@@ -46,12 +46,12 @@ public class BrokenDataTests
         {
             "undeclared enumeration name", DataLoader.UnitsFile,
             n => { n["Units"]![0]!["FactionType"] = "Neutral"; return "$.Units[0].FactionType"; },
-            "\"Neutral\" is not a UnitConfig.Faction (expected one of Ally, Enemy)"
+            "\"Neutral\" is not one of Ally, Enemy"
         },
         {
             "enumeration by number", DataLoader.UnitsFile,
             n => { n["Units"]![0]!["FactionType"] = 1; return "$.Units[0].FactionType"; },
-            "expected the name of a UnitConfig.Faction"
+            "expected one of Ally, Enemy"
         },
         {
             "null where a value is needed", DataLoader.LevelsFile,
@@ -141,7 +141,7 @@ public class BrokenDataTests
         {
             "unknown field two tables deep", DataLoader.QuestsFile,
             n => { n["Quests"]!["Dig"]!["Reward"]!["rewards"]!["Gems"] = 5; return "$.Quests.Dig.Reward.rewards"; },
-            "\"Gems\" is not a value of Type"
+            "\"Gems\" is not one of SoftCurrency, Experience"
         },
         {
             "unknown field in a card value", DataLoader.RewardsFile,

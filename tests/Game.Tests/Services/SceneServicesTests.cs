@@ -83,6 +83,71 @@ public class SceneServicesTests
     }
 
     [Fact]
+    public void The_loading_panel_fades_into_the_home_title_so_one_title_shows()
+    {
+        using var host = Host();
+        host.LoadScene("Home");
+        var panel = SceneManager.FindFirst<LoadingPanel>()!;
+        var panelTitle = panel.SceneObject.Transform.FindDeep("Title")!.SceneObject.GetComponent<Label>()!;
+        var sceneTitle = SceneManager.ActiveScene.Find("Title")!.GetComponent<TextRenderer>()!;
+        var camera = SceneManager.FindFirst<Camera>()!;
+
+        var onScreen = camera.WorldToScreen(new Vector2(sceneTitle.Transform.Position.X, sceneTitle.Transform.Position.Y));
+        var panelCenter = panelTitle.Rect().GetScreenCenter();
+        Assert.Equal(onScreen.X, panelCenter.X, 0.5f);
+        Assert.Equal(onScreen.Y, panelCenter.Y, 0.5f);
+        // glyph heights in reference pixels
+        float pixelsPerUnit = camera.WorldToScreen(Vector2.One).Y - camera.WorldToScreen(Vector2.Zero).Y;
+        Assert.Equal(sceneTitle.FontSize * pixelsPerUnit, panelTitle.FontSize, 0.5f);
+        Assert.Equal(sceneTitle.Text, panelTitle.Text);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(int.MaxValue)]
+    public void The_level_badge_label_stays_on_its_plate(int level)
+    {
+        using var host = Host();
+        _Core.General.LaunchOptions.Level = level;
+        try
+        {
+            host.LoadScene("Game");
+            var plate = SceneManager.ActiveScene.Find("Level Banner")!.GetComponent<SpriteRenderer>()!;
+            var label = SceneManager.ActiveScene.Find("Level Label")!.GetComponent<TextRenderer>()!;
+            Assert.Equal($"Level {level}", label.Text);
+            float width = TextMetrics.Measure(label.Text, label.FittedFontSize, label.Bold).X;
+            Assert.True(width < plate.Size.X - 0.5f, $"{width} on a plate {plate.Size.X} wide");
+            if (level < 10) Assert.Equal(label.FontSize, label.FittedFontSize); // a short one keeps its size
+        }
+        finally
+        {
+            _Core.General.LaunchOptions.Level = null;
+        }
+    }
+
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("Game")]
+    public void Progress_that_cannot_be_saved_is_told_in_the_window_for_a_while(string scene)
+    {
+        using var host = Host();
+        Assert.Null(SceneManager.FindFirst<ProgressNotice>());
+        Gatehold.Engine.Storage.Prefs.NotSavedReason = "the data folder is read-only";
+
+        host.LoadScene(scene);
+        var notice = SceneManager.FindFirst<ProgressNotice>()!;
+        Assert.Equal("Progress cannot be saved: the data folder is read-only.", notice.Text);
+        var label = notice.SceneObject.Transform.FindDeep("Text")!.SceneObject.GetComponent<Label>()!;
+        Assert.Equal(notice.Text, label.Text);
+        Assert.True(notice.IsVisible);
+
+        host.StepSeconds(ProgressNotice.ShowSeconds - 1f);
+        Assert.True(notice.IsVisible);
+        host.StepSeconds(1.1f);
+        Assert.False(notice.IsVisible);
+    }
+
+    [Fact]
     public void Home_with_its_overlays_up_allocates_nothing_per_frame()
     {
         using var host = Host();
