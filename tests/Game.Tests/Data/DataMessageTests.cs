@@ -33,7 +33,7 @@ public class DataMessageTests
     {
         { "empty file", DataLoader.LevelsFile, _ => "", "$", "not valid JSON: the file is empty" },
         { "only spaces", DataLoader.UnitsFile, _ => "  \n ", "$", "not valid JSON: the file is empty" },
-        { "trailing comma", DataLoader.ConfigFile, t => t.Replace("\"MissDamageIndicatorSize\": 28", "\"MissDamageIndicatorSize\": 28,"), "$", "a comma after the last item" },
+        { "trailing comma", DataLoader.ConfigFile, t => t.TrimEnd()[..^1].TrimEnd() + ",\n}", "$", "a comma after the last item" },
         { "comment", DataLoader.ConfigFile, t => "// the game's settings\n" + t, "$", "comments are not allowed" },
         { "cut short", DataLoader.WavesFile, t => t[..(t.Length / 2)], "", "the file ends before every object and array is closed" },
         { "second value", DataLoader.LevelsFile, t => t + "{}", "$", "'{' after the end of the data" },
