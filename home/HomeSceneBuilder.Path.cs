@@ -104,17 +104,23 @@ public static partial class HomeSceneBuilder
         column.levelPerOrnament = home.LevelPerOrnament;
         column.viewHeight = viewHeight;
 
-        for (int i = 0; i < 4; i++)
+        // all backgrounds first, then the transitions, so a transition lies over the next stretch
+        var backs = new (RectTransform, Image)[4];
+        for (int i = 0; i < backs.Length; i++)
         {
             var back = UIObject.Create("Stretch", container).Rect();
             back.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 100));
             var backImage = back.SceneObject.AddComponent<Image>();
             backImage.RaycastTarget = false;
+            backs[i] = (back, backImage);
+        }
+        for (int i = 0; i < backs.Length; i++)
+        {
             var fade = UIObject.Create("Transition", container).Rect();
             fade.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, home.TransitionHeight));
             var fadeImage = fade.SceneObject.AddComponent<Image>();
             fadeImage.RaycastTarget = false;
-            column.stretches.Add(new LevelParallax.StretchView { Background = back, Transition = fade, BackgroundImage = backImage, TransitionImage = fadeImage });
+            column.stretches.Add(new LevelParallax.StretchView { Background = backs[i].Item1, Transition = fade, BackgroundImage = backs[i].Item2, TransitionImage = fadeImage });
         }
         int tileViews = (int)MathF.Ceiling(viewHeight / home.TileHeight) + 3;
         for (int i = 0; i < tileViews; i++)

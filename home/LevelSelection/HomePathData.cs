@@ -38,7 +38,7 @@ public sealed class HomePathData
     /// <summary>Height of one ornament tile, in reference pixels.</summary>
     public float TileHeight { get; set; } = 420f;
 
-    /// <summary>Height of the transition between two themed stretches.</summary>
+    /// <summary>Height of the fade that carries a stretch's colour up over the next one.</summary>
     public float TransitionHeight { get; set; } = 160f;
 
     /// <summary>

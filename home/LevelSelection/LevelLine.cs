@@ -69,7 +69,8 @@ public sealed class LevelLine : Component
     public void DrawLine(bool isInit)
     {
         int n = System.Math.Max(2, steps);
-        if (isInit || _points.Length != n) _points = new Vector2[n];
+        // a line handed new cards keeps its buffer: rebinding allocates nothing
+        if (_points.Length != n) _points = new Vector2[n];
         for (int i = 0; i < n; i++) _points[i] = GetBezierPoint(_start, _curvePoint, _end, i / (float)(n - 1));
         if (lineRenderer.IsAlive()) lineRenderer!.Points = _points;
         if (edgeRenderer.IsAlive()) edgeRenderer!.Points = _points;

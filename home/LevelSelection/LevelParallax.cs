@@ -133,13 +133,14 @@ public sealed class LevelParallax : Component
             // the first stretch also fills the ground under the first level
             float bottom = s == 0 ? -viewHeight : firstTile * tileHeight;
             float top = endTile * tileHeight + (isLast ? viewHeight : 0f);
-            float height = top - bottom - (isLast ? 0f : transitionHeight);
+            float height = top - bottom;
             view.Background.AnchoredPosition = new Vector2(0, bottom);
             view.Background.SizeDelta = new Vector2(view.Background.SizeDelta.X, System.Math.Max(1f, height));
             view.BackgroundImage.Sprite = UIKit.Sprite(themeData.OrnamentBG);
             view.BackgroundImage.Color = themeData.OrnamentBGColor;
+            // the transition rises from the stretch's end over the next stretch's foot, fading out
             view.Transition.SceneObject.SetActive(!isLast);
-            view.Transition.AnchoredPosition = new Vector2(0, bottom + height);
+            view.Transition.AnchoredPosition = new Vector2(0, top);
             view.Transition.SizeDelta = new Vector2(view.Transition.SizeDelta.X, transitionHeight);
             view.TransitionImage.Sprite = UIKit.Sprite(themeData.OrnamentBGTransition);
             view.TransitionImage.Color = themeData.TransitionColor;

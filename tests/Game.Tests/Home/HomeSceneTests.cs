@@ -328,3 +328,49 @@ public sealed class HomeSceneTests : IDisposable
         Assert.False(QuestManager.HasAnyUnclaimedRewards());
     }
 }
+
+public sealed class HomeScrollAllocationTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public HomeScrollAllocationTests()
+    {
+        host = new HeadlessHost();
+        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
+        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
+        PublisherSdk.InitDelaySeconds = 0.1f;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameData.Uninstall();
+    }
+
+    [Fact]
+    public void Scrolling_the_path_steadily_allocates_nothing_per_frame()
+    {
+        PrefsHandler.SetReachedLevel(1000);
+        host.LoadScene("Home");
+        host.StepSeconds(3f);
+        var path = UIManager.Instance!.LevelSelector!;
+        var content = path.ContentPanel!;
+        float y = content.AnchoredPosition.Y;
+        // warm every path once (cards rebinding, lines, column tiles and stretches)
+        for (int i = 0; i < 400; i++)
+        {
+            y += 7f;
+            content.AnchoredPosition = new System.Numerics.Vector2(0, y);
+            host.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            y += 7f;
+            content.AnchoredPosition = new System.Numerics.Vector2(0, y);
+            host.Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 600 scrolling frames ({bytes / 600.0:F1} a frame); cards {path.Cards.Count}, at {path.CurrentItemIndex}");
+    }
+}
