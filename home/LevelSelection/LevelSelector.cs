@@ -125,6 +125,11 @@ public sealed class LevelSelector : Component
         _nextItem?.SelectProgress(1);
         ShowSelected(start);
         RefreshLines();
+        // the opening card is the level Play starts: a stored current level beyond the reached one
+        // (a locked card left centred, or a hand-edited store) must not outlive the path's opening
+        PrefsHandler.SetCurrentLevel(start);
+        var play = UIManager.Instance?.PlayButton;
+        if (play.IsAlive()) play!.Interactable = reached >= start;
         yield return null;
 
         Snap(CurrentItemIndex);

@@ -239,13 +239,19 @@ public static class PrefsHandler
 
     // Levels
 
-    public static int ReachedLevel => ReadCount(ReachedLevelKey);
+    /// <summary>
+    /// The furthest level index a stored level reads as. Far beyond any played path, it keeps a
+    /// hand-edited huge value from making a path the home screen cannot hold.
+    /// </summary>
+    public const int MaxStoredLevel = 99_999;
+
+    public static int ReachedLevel => System.Math.Min(MaxStoredLevel, ReadCount(ReachedLevelKey));
 
     public static void SetReachedLevel(int level) => Prefs.SetInt(ReachedLevelKey, System.Math.Max(0, level));
 
     public static void NextLevel() => SetReachedLevel(Saturate((long)ReachedLevel + 1));
 
-    public static int CurrentLevel => ReadCount(CurrentLevelKey);
+    public static int CurrentLevel => System.Math.Min(MaxStoredLevel, ReadCount(CurrentLevelKey));
 
     public static void SetCurrentLevel(int level) => Prefs.SetInt(CurrentLevelKey, level);
 

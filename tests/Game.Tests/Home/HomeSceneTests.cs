@@ -93,16 +93,20 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-7, 0)]
-    [InlineData(int.MaxValue, 0)]
-    public void A_hand_edited_stored_level_is_clamped_when_read(int stored, int reached)
+    [InlineData(-7, -7, 0)]
+    [InlineData(-1, int.MaxValue, 0)]
+    [InlineData(int.MaxValue, int.MaxValue, PrefsHandler.MaxStoredLevel)]
+    [InlineData(3, 50, 3)]
+    public void A_hand_edited_stored_level_is_clamped_when_read_and_the_path_opens_on_the_reached_one(int storedReached, int storedCurrent, int reached)
     {
-        Prefs.SetInt("ReachedLevel", stored == int.MaxValue ? -1 : stored);
-        Prefs.SetInt("CurrentLevel", stored);
+        Prefs.SetInt("ReachedLevel", storedReached);
+        Prefs.SetInt("CurrentLevel", storedCurrent);
         var ui = Home();
         Assert.Equal(reached, PrefsHandler.ReachedLevel);
         Assert.Equal(reached, ui.LevelSelector!.CurrentItemIndex);
+        Assert.Equal(reached, PrefsHandler.CurrentLevel);
         Assert.True(ui.LevelSelector.LevelCount > 0);
+        Assert.True(ui.PlayButton!.Interactable);
     }
 
     [Fact]
@@ -303,6 +307,24 @@ public sealed class HomeSceneTests : IDisposable
         PrefsHandler.SetDailyQuestID(Quest.Type.Dig, 99);
         Home();
         Assert.InRange(PrefsHandler.GetDailyQuestID(Quest.Type.Dig), 0, GameData.Current!.DailyQuestConfig.Quests[Quest.Type.Dig].Count - 1);
+    }
+
+    [Fact]
+    public void Game_events_count_for_the_missions_they_stand_for()
+    {
+        PrefsHandler.SetLastDailyQuestUtc(Noon);
+        PrefsHandler.SetDailyQuestID(Quest.Type.Kill, 0);  // KillEnemies
+        PrefsHandler.SetDailyQuestID(Quest.Type.Dig, 0);   // DigTiles: waves cleared
+        PrefsHandler.SetDailyQuestID(Quest.Type.Merge, 1); // ReachPickaxeLevel: a tower's level
+        for (int i = 0; i < 3; i++) QuestEvents.EnemyKilled();
+        QuestEvents.WaveCleared();
+        QuestEvents.LevelWon();
+        int level = QuestManager.Current(Quest.Type.Merge)!.TargetLevel;
+        QuestEvents.BuildingLevelReached(level - 1);
+        Assert.Equal((3, 1, 0), (PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill),
+            PrefsHandler.GetDailyQuestProgress(Quest.Type.Dig), PrefsHandler.GetDailyQuestProgress(Quest.Type.Merge)));
+        QuestEvents.BuildingLevelReached(level);
+        Assert.True(QuestManager.IsDailyQuestCompleted(Quest.Type.Merge));
     }
 
     [Fact]
