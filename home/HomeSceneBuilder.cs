@@ -55,6 +55,8 @@ public static partial class HomeSceneBuilder
         ui.dailyStageOpenLevel = home.DailyStageOpenLevel;
         ui.SettingsController = settings.Controller;
         ui.SettingsButton = settings.SettingsButton;
+        // the gear sits beside the experience bar, leaving the top row to the currency pills
+        if (settings.SettingsButton != null) settings.SettingsButton.Rect().AnchoredPosition = new Vector2(-84, -222);
         ui.Loading = parts.Loading.Loading;
 
         float viewHeight = 1920f - (FooterHeight - 30);
@@ -78,7 +80,7 @@ public static partial class HomeSceneBuilder
     {
         var screen = UIKit.Stretch(root, name);
         screen.OffsetMin = new Vector2(0, FooterHeight - 30);
-        screen.OffsetMax = new Vector2(0, -HudHeight + 60);
+        // under the bars too: they are drawn over it
         var back = UIKit.Image(UIKit.Stretch(screen, "Backdrop"), UIKit.WhiteSprite);
         back.Color = UIKit.Named("night", new Color(0.14f, 0.17f, 0.27f)).WithAlpha(0.92f);
         back.Type = ImageType.Simple;

@@ -69,6 +69,29 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Fact]
+    public void Home_to_battle_and_back_the_gains_arrive_and_the_next_level_is_reached()
+    {
+        var ui = Home();
+        host.ClickUI(ui.PlayButton!.SceneObject);
+        host.Step(2);
+        Assert.Equal("Game", SceneManager.ActiveScene.Name);
+        // what the battle's end screen leaves behind after a win
+        PrefsHandler.SetLastCollectedCurrency(75);
+        PrefsHandler.SetLastCollectedTowerCurrency(15);
+        PrefsHandler.SetCollectedExperience(30);
+        ConfigManager.NextLevel();
+        Time.PushPause(); // the end screen was a modal
+        host.LoadScene("Home");
+        host.StepSeconds(3f);
+        ui = UIManager.Instance!;
+        Assert.Equal((75, 15, 30), (PrefsHandler.SoftCurrency, PrefsHandler.TowerCurrency, PrefsHandler.Experience));
+        Assert.Equal("75", ui.NavigationController!.softCurrency!.currencyText!.Text);
+        Assert.Equal((1, 1), (PrefsHandler.ReachedLevel, ui.LevelSelector!.CurrentItemIndex));
+        Assert.Equal(1, PrefsHandler.CurrentLevel);
+        Assert.True(ui.PlayButton!.Interactable);
+    }
+
+    [Fact]
     public void Leaving_home_while_icons_fly_neither_loses_nor_credits_twice()
     {
         PrefsHandler.SetLastCollectedCurrency(10);
@@ -337,10 +360,15 @@ public sealed class HomeSceneTests : IDisposable
         QuestManager.Instance.CheckQuests();
         Assert.Equal(Quest.ClaimText, row.ButtonText);
         Assert.True(ui.QuestsButton!.SceneObject.ActiveSelf);
+        host.ClickUI(ui.QuestsButton.SceneObject);
+        host.StepSeconds(1f);
+        Assert.True(QuestManager.Instance.IsShown);
+        host.ClickUI(row.button!.SceneObject);
+        host.Step();
+        Assert.True(row.IsClaimed);
 
         var reward = QuestManager.GetReward(Quest.Type.Kill)!;
         int soft = reward.GetReward(MissionReward.Type.SoftCurrency);
-        row.CollectReward();
         row.CollectReward();
         Assert.Equal(soft, PrefsHandler.SoftCurrency);
         Assert.Equal(Quest.ClaimedText, row.ButtonText);
