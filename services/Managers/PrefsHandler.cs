@@ -53,7 +53,7 @@ public static class PrefsHandler
     public static readonly GameEvent<int> OnSlotCurrencyChanged = new();
     /// <summary>Raised after a successful tower-currency spend (the home bar shows it).</summary>
     public static readonly GameEvent<int> OnTowerCurrencySpent = new();
-    /// <summary>Raised after every write of the tower currency, gain or spend.</summary>
+    /// <summary>Raised after every write of the tower currency, gain or spend, with the new value.</summary>
     public static readonly GameEvent<int> OnTowerCurrencyChanged = new();
     /// <summary>Raised after experience or the player level is stored.</summary>
     public static readonly GameEvent OnExperienceChanged = new();
