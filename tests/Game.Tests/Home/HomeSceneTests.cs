@@ -37,8 +37,18 @@ public sealed class HomeSceneTests : IDisposable
         GameData.Uninstall();
     }
 
+    /// <summary>A player who has seen the start-up popups (slot chests, new features) for the stored level.</summary>
+    private static void PopupsSeen()
+    {
+        PrefsHandler.SetSlotOpened(3, true);
+        PrefsHandler.SetSlotOpened(4, true);
+        PrefsHandler.Version = 1;
+        PrefsHandler.LastCheckedFeatureLevel = PrefsHandler.ReachedLevel;
+    }
+
     private UIManager Home(int frames = 10)
     {
+        PopupsSeen();
         host.LoadScene("Home");
         host.Step(frames);
         return UIManager.Instance!;
@@ -81,6 +91,7 @@ public sealed class HomeSceneTests : IDisposable
         PrefsHandler.SetCollectedExperience(30);
         ConfigManager.NextLevel();
         Time.PushPause(); // the end screen was a modal
+        PopupsSeen();
         host.LoadScene("Home");
         host.StepSeconds(3f);
         ui = UIManager.Instance!;
