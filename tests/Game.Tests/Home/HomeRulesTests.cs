@@ -8,6 +8,7 @@ using _Core.Home.UpgradeSystem;
 using Game.Tests.Data;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
+using Gatehold.Engine.UI;
 using Zorvik.ZVExperience;
 
 namespace Game.Tests.Home;
@@ -180,6 +181,28 @@ public class HomeRulesTests
     public void Countdowns_print_total_hours_and_clamp_at_zero(int hours, int minutes, string text)
     {
         Assert.Equal(text, HomeClock.FormatHoursMinutes(new TimeSpan(hours, minutes, 59)));
+    }
+
+    [Fact]
+    public void A_parallax_layer_moves_by_its_weight_and_a_repeating_one_wraps()
+    {
+        using var host = new HeadlessHost();
+        var reference = UIObject.Create("Reference").Rect();
+        var half = UIObject.Create("Half").Rect();
+        var wrap = UIObject.Create("Wrap").Rect();
+        var parallax = new SceneObject("Parallax").AddComponent<UIParallax>();
+        parallax.parallaxReference = reference;
+        parallax.parallaxDictionary.Add(new UIParallax.Layer { Rect = half, Weight = 0.5f });
+        parallax.parallaxDictionary.Add(new UIParallax.Layer { Rect = wrap, Weight = 1f, RepeatHeight = 100f });
+        host.Step();
+        reference.AnchoredPosition = new System.Numerics.Vector2(0, 20);
+        host.Step();
+        Assert.Equal(10f, half.AnchoredPosition.Y, 3);
+        reference.AnchoredPosition = new System.Numerics.Vector2(0, -230);
+        host.Step();
+        Assert.Equal(-115f, half.AnchoredPosition.Y, 3);
+        Assert.InRange(wrap.AnchoredPosition.Y, -100f, 0f);
+        Assert.Equal(-30f, wrap.AnchoredPosition.Y, 3);
     }
 
     [Fact]

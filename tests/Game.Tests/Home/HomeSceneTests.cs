@@ -164,6 +164,23 @@ public sealed class HomeSceneTests : IDisposable
         Assert.True(ui.PlayButton.Interactable);
     }
 
+    [Theory]
+    [InlineData(2.5f, 2)]   // ties go to the even card
+    [InlineData(3.5f, 4)]
+    [InlineData(3.4f, 3)]
+    public void The_card_nearest_the_middle_is_selected_and_stored(float progress, int card)
+    {
+        PrefsHandler.SetReachedLevel(10);
+        var ui = Home();
+        host.StepSeconds(3f);
+        var path = ui.LevelSelector!;
+        path.ContentPanel!.AnchoredPosition = new System.Numerics.Vector2(0, -progress * path.Pitch);
+        host.Step(2);
+        Assert.Equal(progress, path.ScrollProgress, 3);
+        Assert.Equal((card, card), (path.CurrentItemIndex, PrefsHandler.CurrentLevel));
+        Assert.NotNull(path.CardAt(card));
+    }
+
     [Fact]
     public void A_new_snap_stops_the_running_one_and_the_path_ends_on_the_newer_target()
     {
@@ -218,6 +235,14 @@ public sealed class HomeSceneTests : IDisposable
         Assert.True(b[FooterController.Type.Upgrade].Screen!.ActiveSelf);
         Assert.True(ui.NavigationController!.specialCurrency!.SceneObject.ActiveSelf);
         Assert.False(ui.NavigationController.towerCurrency!.SceneObject.ActiveSelf);
+
+        Assert.Equal(plays + 1, SoundManager.Plays.Count);
+
+        // the active tab clicked again stays active and clicks again
+        host.ClickUI(b[FooterController.Type.Upgrade].SceneObject);
+        host.Step();
+        Assert.True(b[FooterController.Type.Upgrade].IsActive);
+        Assert.Equal(plays + 2, SoundManager.Plays.Count);
 
         // a locked building tab keeps its dot as it was, whatever the balances
         Assert.False(b[FooterController.Type.Building].IsNotifying);
