@@ -132,6 +132,8 @@ public static partial class HomeSceneBuilder
     {
         var button = ButtonFactory.Build(screen, "Daily Bonus", ButtonStyle.Blue, Vector2.Zero, new Vector2(250, 150));
         button.Rect().Set(new Vector2(0, 0), new Vector2(0, 0), Center, new Vector2(150, 150), new Vector2(250, 150));
+        // cooling down it turns grey but stays solid over the path
+        button.DisabledColor = new Color(0.9f, 0.9f, 0.9f, 1f);
         var daily = button.SceneObject.AddComponent<DailyStageController>();
         daily.playButton = button;
         daily.playText = button.buttonText;

@@ -218,6 +218,7 @@ public static partial class HomeSceneBuilder
         towerImage.PreserveAspect = true;
         towerImage.RaycastTarget = false;
         preview.topRight = marker.SceneObject;
+        preview.topRightImage = towerImage;
         card.SetActive(false);
         return card;
     });

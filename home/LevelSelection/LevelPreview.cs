@@ -29,6 +29,8 @@ public sealed class LevelPreview : Component, IPointerClickHandler
     public Sprite? lockedSprite;
     public string lockedLabel = "Locked";
     public SceneObject? topRight;
+    /// <summary>The picture of the building that unlocks at this level.</summary>
+    public Image? topRightImage;
     public Label? numberText;
     public string levelName = "";
     public Sprite? ornamentImage;

@@ -185,19 +185,22 @@ public sealed class LevelSelector : Component
     private void Bind(LevelPreview card, int index)
     {
         card.RectTransform.AnchoredPosition = new Vector2(0, centreLine + index * Pitch);
-        card.Set(ConfigManager.GetLevel(index), index, names[index], TowerUnlocksAt(index), numbers[index]);
+        var unlock = TowerUnlocksAt(index);
+        card.Set(ConfigManager.GetLevel(index), index, names[index], unlock != null, numbers[index]);
+        if (card.topRightImage.IsAlive()) card.topRightImage!.Sprite = unlock == null ? null : UIKit.Sprite(unlock.Sprite);
         card.SceneObject.SetActive(true);
         if (ReferenceEquals(card, _currentItem) && index != CurrentItemIndex) _currentItem = null;
         if (ReferenceEquals(card, _previousItem) && index != CurrentItemIndex - 1) _previousItem = null;
         if (ReferenceEquals(card, _nextItem) && index != CurrentItemIndex + 1) _nextItem = null;
     }
 
-    private static bool TowerUnlocksAt(int index)
+    /// <summary>The first building kind that unlocks at level <paramref name="index"/>, or null.</summary>
+    private static _Core.Game.Combat.Defence.BuildingConfig? TowerUnlocksAt(int index)
     {
         var list = ConfigManager.Instance?.BuildingList ?? _Core.General.Data.GameData.Require().BuildingList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].UnlocksAt == index) return true;
-        return false;
+            if (list[i].UnlocksAt == index) return list[i];
+        return null;
     }
 
     private void RefreshLines()
