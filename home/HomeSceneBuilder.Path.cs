@@ -85,6 +85,8 @@ public static partial class HomeSceneBuilder
 
         var play = ButtonFactory.Build(screen, "PLAY", ButtonStyle.Green, Vector2.Zero, new Vector2(440, 170));
         play.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 150), new Vector2(440, 170));
+        // a locked level greys Play out, solid over the path
+        play.DisabledColor = new Color(0.55f, 0.58f, 0.62f, 1f);
         ui.PlayButton = play;
 
         ui.DailyStageController = BuildDailyStage(screen, home);
