@@ -65,7 +65,7 @@ public static partial class HomeSceneBuilder
 
         BuildHud(root, ui);
         ui.FooterController = BuildFooter(root, home, homeScreen.SceneObject, upgradeScreen.SceneObject, buildingScreen.SceneObject);
-        HomeTabs.BuildUpgrade(upgradeScreen);
+        HomeTabs.BuildUpgrade(upgradeScreen, xp);
         HomeTabs.BuildBuilding(buildingScreen);
 
         BuildQuests(root, ui);

@@ -13,10 +13,11 @@ public static partial class HomeTabs
     /// <summary>True once an upgrade screen was built in this home scene (the upgrade dot waits for it).</summary>
     public static bool UpgradeTabPresent { get; private set; }
 
-    public static void BuildUpgrade(RectTransform parent)
+    /// <summary>Builds the upgrade tab under <paramref name="parent"/>; its locks follow <paramref name="xp"/>'s level-ups.</summary>
+    public static void BuildUpgrade(RectTransform parent, XPManager xp)
     {
         int before = parent.ChildCount;
-        BuildUpgradeScreen(parent);
+        BuildUpgradeScreen(parent, xp);
         UpgradeTabPresent = parent.ChildCount > before;
     }
 
@@ -24,7 +25,7 @@ public static partial class HomeTabs
 
     public static void BuildHomePopups(RectTransform root, UIManager ui) => BuildPopups(root, ui);
 
-    static partial void BuildUpgradeScreen(RectTransform parent);
+    static partial void BuildUpgradeScreen(RectTransform parent, XPManager xp);
 
     static partial void BuildBuildingScreen(RectTransform parent);
 
