@@ -103,7 +103,12 @@ public static class Program
         Application.DataPath = dataDir;
         Analytics.Writer = new FileAnalyticsWriter(Path.Combine(dataDir, Analytics.FileName));
         Log.Info($"{atlas.Sprites.Count} sprites painted in {atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {atlas.PackTime.TotalMilliseconds:F0} ms ({atlas.Size}×{atlas.Size} atlas).");
-        if (options.Bench) Log.Info("--bench: this build has no benchmark; running normally.");
+        if (options.Bench)
+        {
+            // headless figures; the window is not opened for a bench run
+            foreach (string line in HomeBench.Run()) Console.WriteLine(line);
+            return 0;
+        }
 
         // a folder or file that cannot be written still plays, on what it holds; the scenes say so
         ProgressStore.Open(dataDir, Log.Write);

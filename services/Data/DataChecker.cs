@@ -5,6 +5,7 @@ using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
 using _Core.Game.Level;
 using _Core.General.Quests;
+using _Core.Home.LevelSelection;
 using _Core.Home.UpgradeSystem;
 using _Core.Home.UpgradeSystem.Buildings;
 using Gatehold.Engine;
@@ -41,7 +42,8 @@ internal sealed partial class DataChecker
     public GameData LinkAndCheck(
         GameConfig config, DifficultiesFile difficulties, UnitsFile units, ProjectilesFile projectiles,
         WavesFile waves, LevelsFile levels, BuildingsFile buildings, RewardsFile rewards, UpgradesFile upgrades,
-        UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests, BattleExperienceData battleExperience)
+        UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests, BattleExperienceData battleExperience,
+        HomePathData home)
     {
         var difficultyByName = CheckDifficulties(difficulties);
         var unitByName = CheckUnits(units);
@@ -56,6 +58,7 @@ internal sealed partial class DataChecker
         CheckExperience(experience);
         CheckQuests(quests);
         CheckBattleExperience(battleExperience);
+        CheckHomePath(home, levels.Levels);
         var mainDifficulty = CheckConfig(config, difficultyByName);
         CheckConfiguredSounds();
 
@@ -77,6 +80,7 @@ internal sealed partial class DataChecker
             ExperienceBranch = experience,
             DailyQuestConfig = quests,
             BattleExperience = battleExperience,
+            HomePath = home,
         };
     }
 

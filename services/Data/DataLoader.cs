@@ -1,6 +1,7 @@
 using Gatehold.Engine;
 using Zorvik.ZVExperience;
 using _Core.General.Quests;
+using _Core.Home.LevelSelection;
 using _Core.Home.UpgradeSystem;
 
 namespace _Core.General.Data;
@@ -25,12 +26,13 @@ public static class DataLoader
     public const string ExperienceFile = "experience.json";
     public const string QuestsFile = "quests.json";
     public const string BattleExperienceFile = "battle_experience.json";
+    public const string HomeFile = "home.json";
 
     /// <summary>Every file the loader reads, in reading order. Sprites and sounds are read by their own code.</summary>
     public static IReadOnlyList<string> Files { get; } = new[]
     {
         ConfigFile, DifficultiesFile, UnitsFile, ProjectilesFile, WavesFile, LevelsFile, BuildingsFile,
-        RewardsFile, UpgradesFile, UpgradeTreeFile, ExperienceFile, QuestsFile, BattleExperienceFile,
+        RewardsFile, UpgradesFile, UpgradeTreeFile, ExperienceFile, QuestsFile, BattleExperienceFile, HomeFile,
     };
 
     /// <summary>The data folder shipped next to the binaries.</summary>
@@ -59,10 +61,11 @@ public static class DataLoader
         var experience = Read<ZVExperienceBranch>(directory, folder, ExperienceFile);
         var quests = Read<QuestConfig>(directory, folder, QuestsFile);
         var battleExperience = Read<BattleExperienceData>(directory, folder, BattleExperienceFile);
+        var home = Read<HomePathData>(directory, folder, HomeFile);
 
         var checker = new DataChecker(folder, checkSprites ?? Sprites.All.Any());
         var data = checker.LinkAndCheck(config, difficulties, units, projectiles, waves, levels, buildings,
-            rewards, upgrades, tree, experience, quests, battleExperience);
+            rewards, upgrades, tree, experience, quests, battleExperience, home);
         checker.ThrowIfFaulty();
         return data;
     }

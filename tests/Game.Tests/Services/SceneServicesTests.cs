@@ -83,23 +83,24 @@ public class SceneServicesTests
     }
 
     [Fact]
-    public void The_loading_panel_fades_into_the_home_title_so_one_title_shows()
+    public void While_the_loading_panel_fades_over_home_one_title_shows()
     {
         using var host = Host();
         host.LoadScene("Home");
         var panel = SceneManager.FindFirst<LoadingPanel>()!;
-        var panelTitle = panel.SceneObject.Transform.FindDeep("Title")!.SceneObject.GetComponent<Label>()!;
-        var sceneTitle = SceneManager.ActiveScene.Find("Title")!.GetComponent<TextRenderer>()!;
-        var camera = SceneManager.FindFirst<Camera>()!;
-
-        var onScreen = camera.WorldToScreen(new Vector2(sceneTitle.Transform.Position.X, sceneTitle.Transform.Position.Y));
-        var panelCenter = panelTitle.Rect().GetScreenCenter();
-        Assert.Equal(onScreen.X, panelCenter.X, 0.5f);
-        Assert.Equal(onScreen.Y, panelCenter.Y, 0.5f);
-        // glyph heights in reference pixels
-        float pixelsPerUnit = camera.WorldToScreen(Vector2.One).Y - camera.WorldToScreen(Vector2.Zero).Y;
-        Assert.Equal(sceneTitle.FontSize * pixelsPerUnit, panelTitle.FontSize, 0.5f);
-        Assert.Equal(sceneTitle.Text, panelTitle.Text);
+        var titles = new List<string>();
+        var labels = new List<Label>();
+        SceneManager.FindAll(labels);
+        foreach (var l in labels)
+            if (l.Text.Contains("Gatehold", StringComparison.Ordinal) && l.SceneObject.ActiveInHierarchy && !l.SceneObject.Name.EndsWith("Shadow", StringComparison.Ordinal))
+                titles.Add(l.SceneObject.Name);
+        var texts = new List<TextRenderer>();
+        SceneManager.FindAll(texts);
+        foreach (var t in texts)
+            if (t.Text.Contains("Gatehold", StringComparison.Ordinal) && t.SceneObject.ActiveInHierarchy) titles.Add(t.SceneObject.Name);
+        // the panel's own title is the only one: the home screen draws none of its own under it
+        Assert.Single(titles);
+        Assert.NotNull(panel.SceneObject.Transform.FindDeep("Title"));
     }
 
     [Theory]
