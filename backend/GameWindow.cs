@@ -56,7 +56,7 @@ public sealed unsafe class GameWindow : IDisposable
     private GameFont regular = null!;
     private GameFont bold = null!;
     private Shader flashShader;
-    private readonly InputFeeder input = new();
+    private InputFeeder input = null!;
     private bool disposed;
 
     public GameWindow(GameWindowOptions options, SpriteAtlas sprites)
@@ -93,6 +93,7 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.SetTargetFPS(options.TargetFps);
         // the y flip makes winding meaningless for 2D; draw both faces
         Rlgl.DisableBackfaceCulling();
+        input = new InputFeeder((nint)Raylib.GetWindowHandle());
         var windowTime = clock.Elapsed;
 
         clock.Restart();
@@ -246,6 +247,7 @@ public sealed unsafe class GameWindow : IDisposable
         if (disposed) return;
         disposed = true;
         if (TextMetrics.Measurer is RaylibTextMeasurer) TextMetrics.Measurer = ApproximateTextMeasurer.Instance;
+        input?.Dispose();
         Raylib.UnloadShader(flashShader);
         regular.Dispose();
         bold.Dispose();
