@@ -78,6 +78,18 @@ public sealed class SpriteAtlas
         }
     }
 
+    /// <summary>The page and its mipmaps (see <see cref="Painting.MipChain"/>): <see cref="MipCount"/> levels, made by <see cref="BuildMipmaps"/>.</summary>
+    public byte[]? MipChain { get; private set; }
+
+    public int MipCount { get; private set; }
+
+    /// <summary>Fills <see cref="MipChain"/> so the upload only copies; plain work on the atlas's own bytes, run on any thread before the atlas is handed over.</summary>
+    public void BuildMipmaps()
+    {
+        MipChain = Painting.MipChain.Build(Rgba, Size, Size, 4, out int levels);
+        MipCount = levels;
+    }
+
     /// <summary>Makes the sprites findable by name and the palette the game's palette.</summary>
     public void Register()
     {
