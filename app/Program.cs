@@ -57,10 +57,19 @@ public static class Program
         string boldFont = Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf");
         var work = StartupWork.Start(assets, regularFont, boldFont);
         GameWindow? window = null;
+        Exception? windowFault = null;
         try
         {
-            if (DisplayCheck.HasDisplay())
-                window = new GameWindow(new GameWindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+            try
+            {
+                if (DisplayCheck.HasDisplay())
+                    window = new GameWindow(new GameWindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+            }
+            catch (Exception e)
+            {
+                // a data fault is still the one reported
+                windowFault = e;
+            }
             work.Wait();
         }
         catch (DataException e)
@@ -82,6 +91,11 @@ public static class Program
             return ExitFailure;
         }
 
+        if (windowFault != null)
+        {
+            Log.Exception(windowFault, "Gatehold stopped");
+            return ExitFailure;
+        }
         if (window == null)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
