@@ -19,7 +19,6 @@ public sealed class GameWindowOptions
 
     /// <summary>Saves the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
-
 }
 
 /// <summary>
