@@ -123,6 +123,7 @@ internal sealed class StartupWork
     }
 
     /// <summary>For the log: when each piece was ready, from the start.</summary>
-    public string Report => $"atlas ({Atlas.Sprites.Count} sprites, {Atlas.Size}² with mipmaps) at {atlasTime.TotalMilliseconds:F0} ms, " +
+    public string Report => $"atlas ({Atlas.Sprites.Count} sprites painted in {Atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {Atlas.PackTime.TotalMilliseconds:F0} ms, " +
+                            $"{Atlas.Size}² with mipmaps) at {atlasTime.TotalMilliseconds:F0} ms, " +
                             $"sounds at {soundTime.TotalMilliseconds:F0} ms, data at {dataTime.TotalMilliseconds:F0} ms";
 }

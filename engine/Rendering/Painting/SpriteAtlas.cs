@@ -44,7 +44,8 @@ public sealed class SpriteAtlas
         var (places, size) = AtlasPacker.Pack(defs.Select(d => (d.Width, d.Height)).ToArray(), padding);
         var rgba = new byte[size * size * 4];
         var sprites = new Sprite[defs.Count];
-        for (int i = 0; i < defs.Count; i++)
+        // each sprite writes only its own place and the half of the gap around it, so they copy at once
+        Parallel.For(0, defs.Count, i =>
         {
             var p = painted[i];
             var at = places[i];
@@ -54,7 +55,7 @@ public sealed class SpriteAtlas
             Extrude(rgba, size, at.X, at.Y, p.Width, p.Height, padding / 2);
             var d = defs[i];
             sprites[i] = new Sprite(d.Name, d.Width, d.Height, d.PixelsPerUnit, d.Pivot, d.Border) { AtlasX = at.X, AtlasY = at.Y };
-        }
+        });
         return new SpriteAtlas(size, rgba, sprites, sheet, paintTime, clock.Elapsed);
     }
 
