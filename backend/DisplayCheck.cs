@@ -17,16 +17,22 @@ public static class DisplayCheck
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && XServerAnswers();
     }
 
-    // a DISPLAY naming a server that is gone (a stale variable, an X server that stopped) crashes
-    // the window library just as no DISPLAY does
+    private static nint probe;
+
+    // A DISPLAY naming a server that is gone (a stale variable, an X server that stopped) crashes
+    // the window library just as no DISPLAY does. The probe stays connected: an X server may
+    // refuse a connection made just after one was closed, and the window's is the next one.
     private static bool XServerAnswers()
     {
+        if (probe != 0) return true;
         try
         {
-            nint display = XOpenDisplay(0);
-            if (display == 0) return false;
-            XCloseDisplay(display);
-            return true;
+            for (int attempt = 0; attempt < 3 && probe == 0; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(50);
+                probe = XOpenDisplay(0);
+            }
+            return probe != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -36,5 +42,4 @@ public static class DisplayCheck
     }
 
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
 }

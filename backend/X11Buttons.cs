@@ -50,7 +50,12 @@ internal sealed unsafe class X11Buttons : IDisposable
         nint display = 0;
         try
         {
-            display = XOpenDisplay(null);
+            // a refused connection is often only a moment's: try again before doing without
+            for (int attempt = 0; attempt < 3 && display == 0; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(20);
+                display = XOpenDisplay(null);
+            }
             if (display == 0) return null;
             int opcode, firstEvent, firstError;
             if (XQueryExtension(display, "XInputExtension", &opcode, &firstEvent, &firstError) == 0) return Close(display);
