@@ -120,24 +120,28 @@ public sealed partial class SoundLibrary
         var check = new Checker(file);
         check.File(data);
 
+        // each clip renders on its own core; a fault is still the first in file order
+        var mixes = new float[data.Sounds.Count][];
+        var faults = new Exception?[data.Sounds.Count];
+        Parallel.For(0, data.Sounds.Count, i =>
+        {
+            try
+            {
+                mixes[i] = SoundSynth.Render(data.Sounds[i], data.SampleRate);
+            }
+            catch (Exception e) when (e is SoundDataException or FormatException)
+            {
+                faults[i] = e;
+            }
+        });
         var library = new SoundLibrary(file);
         for (int i = 0; i < data.Sounds.Count; i++)
         {
             var sound = data.Sounds[i];
             string at = $"$.Sounds[{i}]";
-            float[] mix;
-            try
-            {
-                mix = SoundSynth.Render(sound, data.SampleRate);
-            }
-            catch (SoundDataException)
-            {
-                throw;
-            }
-            catch (FormatException e)
-            {
-                throw new SoundDataException(file, at, e.Message, e);
-            }
+            if (faults[i] is SoundDataException fault) throw fault;
+            if (faults[i] is FormatException format) throw new SoundDataException(file, at, format.Message, format);
+            float[] mix = mixes[i];
             if (mix.Length == 0) throw new SoundDataException(file, at, "makes no samples");
             float peak = SoundSynth.Peak(mix);
             if (peak < SoundSynth.SilenceThreshold) throw new SoundDataException(file, at, $"\"{sound.Id}\" renders only silence");

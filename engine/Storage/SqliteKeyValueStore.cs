@@ -93,6 +93,24 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
             throw new IOException($"progress store: a fresh {FilePath} is unreadable too ({unreadable})");
     }
 
+    /// <summary>
+    /// Loads SQLite and runs its opening and query code once on a throw-away database in memory,
+    /// so the first real open is quick; touches no file and no state of the store's, so start-up
+    /// runs it on another thread while the window opens.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        Execute(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY, value BLOB)");
+        using var insert = connection.CreateCommand();
+        insert.CommandText = "INSERT INTO kv (key, value) VALUES ($key, $value)";
+        insert.Parameters.AddWithValue("$key", "warm");
+        insert.Parameters.AddWithValue("$value", 1L);
+        insert.ExecuteNonQuery();
+        Scalar(connection, "SELECT count(*) FROM kv");
+    }
+
     /// <summary>Full path of progress.db.</summary>
     public string FilePath { get; }
 

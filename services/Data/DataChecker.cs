@@ -23,13 +23,16 @@ internal sealed partial class DataChecker
 {
     private readonly string folder;
     private readonly bool checkSprites;
+    private readonly DataReferences? references;
     private readonly List<DataFault> faults = new();
     private string file = "";
 
-    public DataChecker(string folder, bool checkSprites)
+    /// <summary>Without <paramref name="references"/>, names are looked up among the registered sprites and the sound manager's clips.</summary>
+    public DataChecker(string folder, bool checkSprites, DataReferences? references = null)
     {
         this.folder = folder;
         this.checkSprites = checkSprites;
+        this.references = references;
     }
 
     public IReadOnlyList<DataFault> Faults => faults;
@@ -648,14 +651,14 @@ internal sealed partial class DataChecker
     private void Sprite(string path, string? name)
     {
         if (string.IsNullOrEmpty(name)) { Fault(path, "a sprite name is needed"); return; }
-        if (checkSprites && !Sprites.TryGet(name, out _)) Fault(path, $"no sprite named \"{name}\"");
+        if (checkSprites && !(references?.Sprites.Contains(name) ?? Sprites.TryGet(name, out _))) Fault(path, $"no sprite named \"{name}\"");
     }
 
     /// <summary>A named clip must be one of sounds.json's; checked once the app has loaded the sounds.</summary>
     private void Sound(string path, string? clip)
     {
         if (clip == null) return;
-        var sounds = Gatehold.Engine.Audio.SoundManager.Library;
+        var sounds = references?.Sounds ?? Gatehold.Engine.Audio.SoundManager.Library;
         if (clip.Length == 0) Fault(path, "a sound name must not be empty (leave the field out for none)");
         else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound has the Id \"{clip}\" in {sounds.File}");
     }

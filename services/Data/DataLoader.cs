@@ -6,6 +6,9 @@ using _Core.Home.UpgradeSystem;
 
 namespace _Core.General.Data;
 
+/// <summary>The names the game's data may refer to outside itself: the sprites of sprites.json and the clips of sounds.json.</summary>
+public sealed record DataReferences(IReadOnlySet<string> Sprites, Gatehold.Engine.Audio.SoundLibrary Sounds);
+
 /// <summary>
 /// Reads the data folder once at start-up. Each file is read strictly (see <see cref="DataJson"/>);
 /// then one pass links the names the assets use for each other and checks every value's range.
@@ -44,26 +47,51 @@ public static class DataLoader
     /// checked exactly when some sprite has been registered (the app paints its sprites first).
     /// Throws <see cref="DataException"/> on any fault.
     /// </summary>
-    public static GameData Load(string directory, bool? checkSprites = null)
+    public static GameData Load(string directory, bool? checkSprites = null) => Load(directory, checkSprites, null);
+
+    /// <summary>
+    /// Loads and checks against the sprite and sound names given, touching no engine state, so
+    /// it may run off the main thread while the sprites and sounds are still being made: the
+    /// files are read first and <paramref name="references"/> is asked for only when the names
+    /// are checked. The caller installs the result on the main thread.
+    /// </summary>
+    public static GameData Load(string directory, Func<DataReferences> references) => Load(directory, true, references);
+
+    private static GameData Load(string directory, bool? checkSprites, Func<DataReferences>? references)
     {
         string folder = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)));
 
-        var config = Read<GameConfig>(directory, folder, ConfigFile);
-        var difficulties = Read<DifficultiesFile>(directory, folder, DifficultiesFile);
-        var units = Read<UnitsFile>(directory, folder, UnitsFile);
-        var projectiles = Read<ProjectilesFile>(directory, folder, ProjectilesFile);
-        var waves = Read<WavesFile>(directory, folder, WavesFile);
-        var levels = Read<LevelsFile>(directory, folder, LevelsFile);
-        var buildings = Read<BuildingsFile>(directory, folder, BuildingsFile);
-        var rewards = Read<RewardsFile>(directory, folder, RewardsFile);
-        var upgrades = Read<UpgradesFile>(directory, folder, UpgradesFile);
-        var tree = Read<UpgradeTree>(directory, folder, UpgradeTreeFile);
-        var experience = Read<ZVExperienceBranch>(directory, folder, ExperienceFile);
-        var quests = Read<QuestConfig>(directory, folder, QuestsFile);
-        var battleExperience = Read<BattleExperienceData>(directory, folder, BattleExperienceFile);
-        var home = Read<HomePathData>(directory, folder, HomeFile);
+        // the files are read on as many cores as there are; a fault is still the first in reading order
+        var configRead = Task.Run(() => Read<GameConfig>(directory, folder, ConfigFile));
+        var difficultiesRead = Task.Run(() => Read<DifficultiesFile>(directory, folder, DifficultiesFile));
+        var unitsRead = Task.Run(() => Read<UnitsFile>(directory, folder, UnitsFile));
+        var projectilesRead = Task.Run(() => Read<ProjectilesFile>(directory, folder, ProjectilesFile));
+        var wavesRead = Task.Run(() => Read<WavesFile>(directory, folder, WavesFile));
+        var levelsRead = Task.Run(() => Read<LevelsFile>(directory, folder, LevelsFile));
+        var buildingsRead = Task.Run(() => Read<BuildingsFile>(directory, folder, BuildingsFile));
+        var rewardsRead = Task.Run(() => Read<RewardsFile>(directory, folder, RewardsFile));
+        var upgradesRead = Task.Run(() => Read<UpgradesFile>(directory, folder, UpgradesFile));
+        var treeRead = Task.Run(() => Read<UpgradeTree>(directory, folder, UpgradeTreeFile));
+        var experienceRead = Task.Run(() => Read<ZVExperienceBranch>(directory, folder, ExperienceFile));
+        var questsRead = Task.Run(() => Read<QuestConfig>(directory, folder, QuestsFile));
+        var battleExperienceRead = Task.Run(() => Read<BattleExperienceData>(directory, folder, BattleExperienceFile));
+        var homeRead = Task.Run(() => Read<HomePathData>(directory, folder, HomeFile));
+        var config = Result(configRead);
+        var difficulties = Result(difficultiesRead);
+        var units = Result(unitsRead);
+        var projectiles = Result(projectilesRead);
+        var waves = Result(wavesRead);
+        var levels = Result(levelsRead);
+        var buildings = Result(buildingsRead);
+        var rewards = Result(rewardsRead);
+        var upgrades = Result(upgradesRead);
+        var tree = Result(treeRead);
+        var experience = Result(experienceRead);
+        var quests = Result(questsRead);
+        var battleExperience = Result(battleExperienceRead);
+        var home = Result(homeRead);
 
-        var checker = new DataChecker(folder, checkSprites ?? Sprites.All.Any());
+        var checker = new DataChecker(folder, checkSprites ?? Sprites.All.Any(), references?.Invoke());
         var data = checker.LinkAndCheck(config, difficulties, units, projectiles, waves, levels, buildings,
             rewards, upgrades, tree, experience, quests, battleExperience, home);
         checker.ThrowIfFaulty();
@@ -76,6 +104,19 @@ public static class DataLoader
         var data = Load(directory, checkSprites);
         GameData.Install(data);
         return data;
+    }
+
+    private static T Result<T>(Task<T> read)
+    {
+        try
+        {
+            return read.Result;
+        }
+        catch (AggregateException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
     }
 
     private static T Read<T>(string directory, string folder, string file) where T : class =>

@@ -129,6 +129,19 @@ public class SoundDataTests
     }
 
     [Fact]
+    public void Of_several_faulty_sounds_the_first_is_named()
+    {
+        // the clips render at once on several cores; the fault named must not depend on which finishes first
+        const string silent = """{"Wave": "Sine", "Duration": 0.1, "Frequency": 440, "Volume": 0}""";
+        string json = $$"""{"Sounds": [{"Id": "a", "Voices": [{{Ok}}]}, {"Id": "b", "Voices": [{{silent}}]}, {"Id": "c", "Voices": [{{silent}}]}]}""";
+        for (int i = 0; i < 5; i++)
+        {
+            var e = Assert.Throws<SoundDataException>(() => SoundLibrary.Load(json, "sounds.json"));
+            Assert.Equal("$.Sounds[1]", e.JsonPath);
+        }
+    }
+
+    [Fact]
     public void Data_that_names_a_clip_no_sound_has_is_refused_where_it_names_it()
     {
         var library = SoundLibrary.Load(OneSound(Ok));

@@ -221,6 +221,38 @@ public class BrokenDataTests
     }
 
     [Fact]
+    public void With_faults_in_several_files_the_first_file_in_reading_order_is_named()
+    {
+        // the files are read at once on several cores; which one is named must not depend on that
+        using var data = new DataFixture();
+        data.EditText(DataLoader.BattleExperienceFile, t => "{" + t);
+        data.EditText(DataLoader.UnitsFile, t => t.Replace("\"Units\": [", "\"Units\": [,"));
+        data.Delete(DataLoader.QuestsFile);
+
+        for (int i = 0; i < 5; i++)
+            Assert.Equal("data/units.json", data.LoadFails().First.File);
+    }
+
+    [Fact]
+    public void Given_names_are_checked_instead_of_the_registered_sprites_and_sounds()
+    {
+        using var host = new HeadlessHost();
+        using var data = new DataFixture();
+        Sprites.Clear();
+        var sprites = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var sprite in Gatehold.Engine.Painting.SpriteSheetLoader.LoadFile(Path.Combine(DataLoader.DefaultDirectory, "sprites.json")).Sprites)
+            sprites.Add(sprite.Name);
+        var sounds = Gatehold.Engine.Audio.SoundLibrary.LoadFile(Path.Combine(DataLoader.DefaultDirectory, Gatehold.Engine.Audio.SoundLibrary.FileName));
+
+        // with nothing registered, the names given are the ones checked
+        DataLoader.Load(data.Directory, () => new DataReferences(sprites, sounds));
+        sprites.Remove("enemy_runner");
+        var e = Assert.Throws<DataException>(() => DataLoader.Load(data.Directory, () => new DataReferences(sprites, sounds)));
+        Assert.Contains("data/units.json: $.Units[0].Sprite: no sprite named \"enemy_runner\"", e.Message);
+        Assert.Empty(Sprites.All);
+    }
+
+    [Fact]
     public void Sprite_names_are_checked_once_sprites_are_registered()
     {
         using var host = new HeadlessHost();
