@@ -3,12 +3,13 @@ using Gatehold.Engine;
 namespace _Core.Home.General;
 
 /// <summary>
-/// The one "now" of the home screen's timers (daily stage, daily quests), in UTC. The device clock
-/// by default; tests and, later, the network time answer replace <see cref="Source"/>.
+/// The one "now" of the home screen's timers (daily stage, daily quests), in UTC: the network
+/// time client's answer, which is the device clock until (or unless) a time server answered.
+/// Tests replace <see cref="Source"/>.
 /// </summary>
 public static class HomeClock
 {
-    private static readonly Func<DateTime> DeviceClock = static () => DateTime.UtcNow;
+    private static readonly Func<DateTime> DeviceClock = static () => Zorvik.ZVHelpers.NTPManager.UtcNow;
 
     static HomeClock() => EngineStatics.Register(() => source = DeviceClock);
 
