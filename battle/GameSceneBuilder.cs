@@ -50,7 +50,9 @@ public static class GameSceneBuilder
         var banner = Piece("Level Banner", "panel_dark", new Vector2(0, 8.55f), 1f, 2000);
         banner.DrawMode = SpriteDrawMode.Sliced;
         banner.Size = new Vector2(4.4f, 1.3f);
-        SceneArt.Title("Level Label", $"Level {LaunchOptions.Level ?? 1}", new Vector2(0, 8.62f), 0.62f, 0.05f, 2001);
+        var label = SceneArt.Title("Level Label", $"Level {LaunchOptions.Level ?? 1}", new Vector2(0, 8.62f), 0.62f, 0.05f, 2001);
+        // a long level number shrinks to stay on the plate, inside its rounded ends
+        label.MaxWidth = banner.Size.X - 0.6f;
 
         SceneServices.Build();
         var settings = SettingsPopup.Create(inBattle: true);

@@ -13,7 +13,8 @@ public interface IWindowOverlay : IDisposable
     bool WantsPointer { get; }
 
     /// <summary>Reads this frame's input; called before the game steps.</summary>
-    void Update(float delta);
+    /// <param name="leftDown">the left button, with a quick click kept as one frame down</param>
+    void Update(float delta, bool leftDown);
 
     /// <summary>Draws over the finished scene, in window pixels.</summary>
     void Draw();
@@ -73,7 +74,7 @@ public sealed unsafe class ImGuiDebugPanel : IWindowOverlay
 
     public bool WantsPointer { get; private set; }
 
-    public void Update(float delta)
+    public void Update(float delta, bool leftDown)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F1))
         {
@@ -91,7 +92,7 @@ public sealed unsafe class ImGuiDebugPanel : IWindowOverlay
         }
         var mouse = Raylib.GetMousePosition();
         io.AddMousePosEvent(mouse.X, mouse.Y);
-        io.AddMouseButtonEvent(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        io.AddMouseButtonEvent(0, leftDown);
         io.AddMouseButtonEvent(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0) io.AddMouseWheelEvent(wheel.X, wheel.Y);
