@@ -523,6 +523,7 @@ internal sealed partial class DataChecker
         Table("$", "Upgrades", tree.Upgrades.Length, tree.MaxLevel);
         for (int i = 0; i < tree.Upgrades.Length; i++) TreeRow($"$.Upgrades[{i}]", tree.Upgrades[i]);
         TreeRow("$.DefaultUpgrade", tree.DefaultUpgrade);
+        UpgradeTreeChecks.Check(tree, Fault);
     }
 
     private void TreeRow(string path, UpgradeTree.UpgradeData? row)

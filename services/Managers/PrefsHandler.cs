@@ -37,6 +37,7 @@ public static class PrefsHandler
         OnSoftCurrencyChanged.RemoveAllListeners();
         OnSlotCurrencyChanged.RemoveAllListeners();
         OnTowerCurrencySpent.RemoveAllListeners();
+        OnTowerCurrencyChanged.RemoveAllListeners();
         OnExperienceChanged.RemoveAllListeners();
     });
 
@@ -52,6 +53,8 @@ public static class PrefsHandler
     public static readonly GameEvent<int> OnSlotCurrencyChanged = new();
     /// <summary>Raised after a successful tower-currency spend (the home bar shows it).</summary>
     public static readonly GameEvent<int> OnTowerCurrencySpent = new();
+    /// <summary>Raised after every write of the tower currency, gain or spend, with the new value.</summary>
+    public static readonly GameEvent<int> OnTowerCurrencyChanged = new();
     /// <summary>Raised after experience or the player level is stored.</summary>
     public static readonly GameEvent OnExperienceChanged = new();
 
@@ -96,6 +99,12 @@ public static class PrefsHandler
     /// <summary>Counts that index tables: a hand-edited or damaged store must not push them below 0.</summary>
     private static int ReadCount(string key) => System.Math.Max(0, Prefs.GetInt(key));
 
+    /// <summary>Highest upgrade-tree row count, per-kind count and building level read back: far past any real
+    /// progress, low enough that a screen built from the value stays quick and its positions stay exact.</summary>
+    public const int MaxUpgradeLevel = 100_000;
+
+    private static int ReadCount(string key, int max) => System.Math.Clamp(Prefs.GetInt(key), 0, max);
+
     private static bool ReadBool(string key, bool defaultValue = false) => Prefs.GetInt(key, defaultValue.ToInt()).ToBool();
 
     private static void WriteBool(string key, bool value) => Prefs.SetInt(key, value.ToInt());
@@ -115,7 +124,11 @@ public static class PrefsHandler
     public static int TowerCurrency
     {
         get => Prefs.GetInt(TowerCurrencyKey);
-        private set => Prefs.SetInt(TowerCurrencyKey, value);
+        private set
+        {
+            Prefs.SetInt(TowerCurrencyKey, value);
+            OnTowerCurrencyChanged.Invoke(value);
+        }
     }
 
     public static int SlotCurrency
@@ -244,7 +257,7 @@ public static class PrefsHandler
 
     // Upgrades
 
-    public static int GetUpgradeLevel() => ReadCount(UpgradeLevelKey);
+    public static int GetUpgradeLevel() => ReadCount(UpgradeLevelKey, MaxUpgradeLevel);
 
     public static void SetUpgradeLevel(int level) => Prefs.SetInt(UpgradeLevelKey, level);
 
@@ -257,13 +270,13 @@ public static class PrefsHandler
         _ => type + UpgradeSuffix,
     };
 
-    public static int GetUpgrade(UpgradeType type) => ReadCount(UpgradeKey(type));
+    public static int GetUpgrade(UpgradeType type) => ReadCount(UpgradeKey(type), MaxUpgradeLevel);
 
     public static void SetUpgrade(UpgradeType type, int value) => Prefs.SetInt(UpgradeKey(type), value);
 
     public static void Upgrade(UpgradeType type) => SetUpgrade(type, Saturate((long)GetUpgrade(type) + 1));
 
-    public static int GetBuildingUpgradeLevel(string id) => ReadCount(BuildingUpgradeLevelPrefix + id);
+    public static int GetBuildingUpgradeLevel(string id) => ReadCount(BuildingUpgradeLevelPrefix + id, MaxUpgradeLevel);
 
     public static void SetBuildingUpgradeLevel(string id, int level) => Prefs.SetInt(BuildingUpgradeLevelPrefix + id, level);
 
