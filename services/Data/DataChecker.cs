@@ -7,6 +7,7 @@ using _Core.Game.Level;
 using _Core.General.Quests;
 using _Core.Home.UpgradeSystem;
 using _Core.Home.UpgradeSystem.Buildings;
+using Building = _Core.Game.Combat.Defence.Building;
 using Gatehold.Engine;
 using Zorvik.ZVExperience;
 using Zorvik.ZVSessionRewards;
