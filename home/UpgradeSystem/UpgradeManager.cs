@@ -79,6 +79,8 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
 
     // nodes of the rows near the view, by row modulo the capacity
     private IUpgradeNode?[] window = Array.Empty<IUpgradeNode?>();
+    private readonly Stack<UpgradeNode> parkedMain = new(32);
+    private readonly Stack<SpecialUpgradeNode> parkedSpecial = new(32);
     private int windowLo, windowHi;
     private bool windowDirty = true;
     private float windowY = float.NaN, trackedY = float.NaN;
@@ -493,15 +495,19 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
 
     public void StopSnap()
     {
+        // the tween first: stopping the routine runs its own clean-up, which forgets the handle
+        snapTween.Kill();
+        snapTween = default;
         var routine = snapRoutine;
         snapRoutine = null;
         routine?.Stop();
-        snapTween.Kill();
-        snapTween = default;
         if (snapButton != null) snapButton.Interactable = true;
     }
 
     public bool IsSnapping => snapRoutine is { IsRunning: true };
+
+    /// <summary>The running snap's tween (none between snaps).</summary>
+    public Tween SnapTween => snapTween;
 
     private IEnumerator SnapAnimation(int targetRow, bool countLocks, int id)
     {
@@ -610,10 +616,12 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     private void Acquire(int row)
     {
         bool special = types[row] == UpgradeType.Slot;
+        // a node that left the view waits switched off in its column; reparenting would cost a relayout
         IUpgradeNode? node = special
-            ? SpecialUpgradeNode.GetFromPool(specialColumn)
-            : UpgradeNode.GetFromPool(mainColumn);
+            ? parkedSpecial.Count > 0 ? parkedSpecial.Pop() : SpecialUpgradeNode.GetFromPool(specialColumn)
+            : parkedMain.Count > 0 ? parkedMain.Pop() : UpgradeNode.GetFromPool(mainColumn);
         if (node == null) return;
+        node.Unpark();
         var rect = node.RectTransform;
         rect.AnchorMin = new Vector2(0.5f, 0f);
         rect.AnchorMax = new Vector2(0.5f, 0f);
@@ -632,7 +640,9 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         if (node == null) return;
         node.OnUpgrade.RemoveListener(checkRow!);
         node.OnUpgrade.RemoveListener(checkSpecialRow!);
-        node.AddToPool();
+        node.Park();
+        if (node is SpecialUpgradeNode special) parkedSpecial.Push(special);
+        else if (node is UpgradeNode main) parkedMain.Push(main);
     }
 }
 

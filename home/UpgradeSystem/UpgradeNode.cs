@@ -24,6 +24,11 @@ public interface IUpgradeNode
     void CheckState();
     void ShowUpgradePopup();
     void AddToPool();
+
+    /// <summary>Leaves its row: the tooltip closes and the node waits switched off where it is.</summary>
+    void Park();
+
+    void Unpark();
 }
 
 /// <summary>
@@ -141,14 +146,26 @@ public abstract class UpgradeNode<T> : PoolingBehaviour<T>, IUpgradeNode where T
         if (_state == State.ReadyToCollect) UpgradeManager.Instance?.Snap(PrefsHandler.GetUpgradeLevel(), true);
     }
 
+    public void Park()
+    {
+        CloseOwnTooltip();
+        _treeIndex = -1;
+        SceneObject.SetActive(false);
+    }
+
+    public void Unpark() => SceneObject.SetActive(true);
+
+    private void CloseOwnTooltip()
+    {
+        if (buyTooltip == null || !buyTooltip.SceneObject.ActiveSelf) return;
+        var manager = UpgradeManager.Instance;
+        if (manager != null && ReferenceEquals(manager.ActiveTooltip, buyTooltip)) manager.CloseTooltip();
+        else buyTooltip.Hide();
+    }
+
     public override void OnAddToPool()
     {
-        if (buyTooltip != null && buyTooltip.SceneObject.ActiveSelf)
-        {
-            var manager = UpgradeManager.Instance;
-            if (manager != null && ReferenceEquals(manager.ActiveTooltip, buyTooltip)) manager.CloseTooltip();
-            else buyTooltip.Hide();
-        }
+        CloseOwnTooltip();
         _treeIndex = -1;
         base.OnAddToPool();
     }

@@ -147,7 +147,7 @@ public static class UpgradeTreeScreen
         var arrow = UIKit.Rect(holder, "Glyph", Center, Vector2.Zero, new Vector2(72, 72));
         arrow.LocalAngle = -90f; // the glyph points right; turned, the arrow points down at 0°
         UIKit.Image(arrow, "icon_play", Color.White).RaycastTarget = false;
-        rect.SceneObject.SetActive(false);
+        // built on, so it has started before the first frame hides it: showing it later costs nothing
         return (button, holder);
     }
 

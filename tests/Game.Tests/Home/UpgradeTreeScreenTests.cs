@@ -217,3 +217,190 @@ public sealed class UpgradeTreeScreenTests : IDisposable
         Assert.Equal(tree.CostAt(0).ToString(System.Globalization.CultureInfo.CurrentCulture), tip.upgradeCostText!.Text);
     }
 }
+
+/// <summary>Snapping, the zero and capped tables, stored counters out of range, and a long tree's cost.</summary>
+public sealed class UpgradeTreeEdgeTests : IDisposable
+{
+    private HomeHarness home = new();
+    private UpgradeManager tree = null!;
+
+    public void Dispose() => home.Dispose();
+
+    private void Open(Func<GameData, GameData>? edit = null)
+    {
+        if (edit != null)
+        {
+            home.Dispose();
+            home = new HomeHarness(edit);
+        }
+        home.Load((area, pooler) => tree = UpgradeTreeScreen.Build(area, pooler));
+        Assert.True(home.Host.StepUntil(() => tree.IsReady, 30));
+        home.Host.StepSeconds(0.5f);
+    }
+
+    private float ContentY => tree.dragArea!.Content!.AnchoredPosition.Y;
+
+    private static Func<GameData, GameData> WithTree(UpgradeTree t) => d => new GameData
+    {
+        Config = d.Config, Levels = d.Levels, BuildingList = d.BuildingList, UpgradeBranches = d.UpgradeBranches,
+        UpgradeIcons = d.UpgradeIcons, UpgradeTree = t, ExperienceBranch = d.ExperienceBranch,
+    };
+
+    private static UpgradeTree Tree(int maxLevel, params (UpgradeType Type, int Cost)[] rows) => new()
+    {
+        Upgrades = rows.Select((r, i) => new UpgradeTree.UpgradeData { Type = r.Type, Index = i, Cost = r.Cost }).ToArray(),
+        DefaultUpgrade = new UpgradeTree.UpgradeData { Type = UpgradeType.GateHP, Cost = 10 },
+        MaxLevel = maxLevel,
+    };
+
+    [Fact]
+    public void The_end_of_a_drag_settles_one_row_below_the_row_the_view_rests_on()
+    {
+        Open(WithTree(Tree(-1, (UpgradeType.GateHP, 5))));
+        tree.dragArea!.Content!.AnchoredPosition = new Vector2(0, -7 * tree.snapGap - 20);
+        home.Host.Step();
+        Assert.Equal(7, tree.CurrentNode);
+        tree.Snap(-1, false); // what the end of a drag calls
+        Assert.Equal(0.33f, tree.SnapTween.Duration, 3);
+        home.Host.StepSeconds(0.5f);
+        Assert.Equal(-6 * tree.snapGap, ContentY, 2);
+        Assert.False(tree.IsSnapping);
+
+        // a real drag up the tree ends on a whole row as well
+        var view = tree.dragArea.Rect().GetScreenCenter();
+        home.Host.Drag(view, view + new Vector2(0, -700), frames: 20);
+        home.Host.StepSeconds(2f);
+        Assert.Equal(0f, ContentY / tree.snapGap - MathF.Round(ContentY / tree.snapGap), 3);
+    }
+
+    [Theory]
+    [InlineData(5, 0.33f)]
+    [InlineData(2, 0.2f)]
+    public void A_snap_takes_a_tenth_of_a_second_a_row_up_to_a_third(int rows, float seconds)
+    {
+        Open(WithTree(Tree(-1, (UpgradeType.GateHP, 5))));
+        tree.Snap(tree.CurrentNode + rows, false);
+        Assert.Equal(seconds, tree.SnapTween.Duration, 3);
+    }
+
+    [Fact]
+    public void A_new_snap_stops_the_running_one_and_the_old_one_clears_none_of_its_handles()
+    {
+        Open(WithTree(Tree(-1, (UpgradeType.GateHP, 5))));
+        tree.Snap(20, false);
+        home.Host.Step(3);
+        var first = tree.SnapTween;
+        tree.Snap(3, false);
+        var second = tree.SnapTween;
+        Assert.False(first.IsActive);
+        Assert.True(second.IsActive);
+        Assert.True(tree.IsSnapping);
+        Assert.False(tree.snapButton!.Interactable);
+        home.Host.StepSeconds(0.6f);
+        Assert.Equal(-2 * tree.snapGap, ContentY, 2); // where the second one aimed, not the first
+        Assert.False(tree.IsSnapping);
+        Assert.True(tree.snapButton.Interactable);
+    }
+
+    [Fact]
+    public void One_Slot_row_alone_is_a_special_line_of_no_span_that_reads_full_and_none_hides_the_line()
+    {
+        Open(WithTree(Tree(-1, (UpgradeType.GateHP, 5), (UpgradeType.Slot, 1), (UpgradeType.GateHP, 5))));
+        Assert.Equal(1f, tree.SpecialProgress(0));
+        Assert.Equal(0f, tree.specialUpgradeLine!.Rect().SizeDelta.Y);
+        Assert.True(float.IsFinite(tree.specialUpgradeLine!.Progress));
+
+        Open(WithTree(Tree(-1, (UpgradeType.GateHP, 5))));
+        Assert.False(tree.specialUpgradeLine!.SceneObject.ActiveSelf);
+        Assert.Equal(1f, tree.SpecialProgress(0));
+    }
+
+    [Fact]
+    public void A_cap_inside_the_table_ends_the_tree_there_and_its_last_row_sells_nothing_past_it()
+    {
+        PrefsHandler.SetSoftCurrency(1000);
+        Open(WithTree(Tree(3, (UpgradeType.GateHP, 5), (UpgradeType.TowerCD, 5), (UpgradeType.GateHP, 5), (UpgradeType.GateHP, 5), (UpgradeType.GateHP, 5))));
+        Assert.True(tree.TreeEnded);
+        Assert.Equal(3, tree.RowCount);
+        Assert.True(tree.MainProgress(0) is >= 0 and <= 1);
+        PrefsHandler.SetUpgradeLevel(3);
+        Assert.False(tree.CanBuy(3));
+        Assert.False(UpgradeTreeRules.CanBuyCurrentRow(home.Data.UpgradeTree));
+    }
+
+    [Fact]
+    public void A_row_that_costs_nothing_is_affordable_with_an_empty_purse()
+    {
+        Open(WithTree(Tree(-1, (UpgradeType.GateHP, 0), (UpgradeType.Slot, 0))));
+        Assert.True(tree.CanBuy(0));
+        Assert.True(UpgradeTreeRules.CanBuyCurrentRow(home.Data.UpgradeTree));
+        home.Host.ClickUI(tree.NodeAt(0)!.Button!.SceneObject);
+        home.Host.ClickUI(tree.NodeAt(0)!.TooltipButton!.SceneObject);
+        Assert.Equal(1, PrefsHandler.GetUpgradeLevel());
+        Assert.True(tree.CanBuy(1)); // a free Slot row needs no slot currency either
+    }
+
+    [Theory]
+    [InlineData(-40, 0)]
+    [InlineData(int.MaxValue, PrefsHandler.MaxUpgradeLevel)]
+    public void A_stored_upgrade_level_out_of_range_reads_clamped_and_the_tree_still_builds(int stored, int read)
+    {
+        PrefsHandler.SetUpgradeLevel(stored);
+        PrefsHandler.SetUpgrade(UpgradeType.Slot, stored);
+        Assert.Equal(read, PrefsHandler.GetUpgradeLevel());
+        Assert.InRange(new ConfigManager().GetSlotCount(), 0, ConfigManager.MaxExtraSlots);
+        Open();
+        Assert.Equal(read + UpgradeManager.RowsAhead, tree.RowCount);
+        Assert.True(tree.NodeAt(read)!.IsReadyToCollect);
+        Assert.InRange(tree.LiveNodeCount, 1, tree.WindowCapacity);
+    }
+
+    [Fact]
+    public void Three_hundred_rows_bought_build_few_nodes_and_scroll_without_allocating()
+    {
+        PrefsHandler.SetUpgradeLevel(300);
+        PrefsHandler.SetPlayerLevel(50);
+        var clock = Stopwatch.StartNew();
+        Open();
+        clock.Stop();
+        Assert.Equal(330, tree.RowCount);
+        Assert.InRange(tree.LiveNodeCount, 1, tree.WindowCapacity);
+        Assert.True(tree.NodeAt(300)!.IsReadyToCollect);
+
+        // a drag down the tree and back, frame by frame: rows come and go through the pools
+        var at = tree.dragArea!.Rect().GetScreenCenter();
+        home.Host.Drag(at, at + new Vector2(0, 600), frames: 10, release: false);
+        home.Host.Step(5);
+        // the frames only: feeding the pointer is the test's own input queue
+        long bytes = 0;
+        float lowest = ContentY, highest = ContentY;
+        for (int i = 1; i <= 90; i++)
+        {
+            home.Host.PointerMove(at + new Vector2(0, 600 + 60 * (i % 30 < 15 ? i % 15 : 15 - i % 15)));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            home.Host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            lowest = MathF.Min(lowest, ContentY);
+            highest = MathF.Max(highest, ContentY);
+        }
+        Assert.True(highest - lowest > 3 * tree.snapGap, "the drag moved the tree over several rows");
+        Assert.Equal(0, bytes);
+        Assert.InRange(tree.LiveNodeCount, 1, tree.WindowCapacity);
+        home.Host.PointerUp(at);
+        home.Host.StepSeconds(1f);
+
+        // and the wheel, over many rows (after one notch: the event system's first scroll sets itself up)
+        home.Host.Wheel(at, 1);
+        home.Host.Step();
+        bytes = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            home.Host.Wheel(at, i < 20 ? 1 : -1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            home.Host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, bytes);
+        Console.WriteLine($"home tree build with 300 rows bought: {clock.Elapsed.TotalMilliseconds:F1} ms");
+    }
+}
