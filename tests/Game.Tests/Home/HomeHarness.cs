@@ -23,7 +23,7 @@ internal sealed class HomeHarness : IDisposable
 
     public readonly HeadlessHost Host = new();
     public readonly MemoryAnalyticsWriter Analytics = new();
-    public readonly GameData Data;
+    public GameData Data { get; private set; }
     private Action<RectTransform, ObjectPooler>? build;
 
     public HomeHarness(Func<GameData, GameData>? edit = null)
@@ -37,6 +37,13 @@ internal sealed class HomeHarness : IDisposable
         Gatehold.Engine.Platform.Analytics.Writer = Analytics;
         PublisherSdk.ReportReady();
         SceneManager.Register(7, SceneName, Build);
+    }
+
+    /// <summary>Replaces the installed data, keeping the store and everything else.</summary>
+    public void UseData(Func<GameData, GameData> edit)
+    {
+        Data = edit(Data);
+        GameData.Install(Data);
     }
 
     public ObjectPooler? Pooler { get; private set; }

@@ -20,11 +20,7 @@ public sealed class UpgradeTreeScreenTests : IDisposable
 
     private void Open(Func<GameData, GameData>? edit = null, Action? progress = null)
     {
-        if (edit != null)
-        {
-            home.Dispose();
-            home = new HomeHarness(edit);
-        }
+        if (edit != null) home.UseData(edit);
         progress?.Invoke();
         home.Load((area, pooler) => tree = UpgradeTreeScreen.Build(area, pooler));
         Assert.True(home.Host.StepUntil(() => tree.IsReady, 30));
@@ -228,11 +224,7 @@ public sealed class UpgradeTreeEdgeTests : IDisposable
 
     private void Open(Func<GameData, GameData>? edit = null)
     {
-        if (edit != null)
-        {
-            home.Dispose();
-            home = new HomeHarness(edit);
-        }
+        if (edit != null) home.UseData(edit);
         home.Load((area, pooler) => tree = UpgradeTreeScreen.Build(area, pooler));
         Assert.True(home.Host.StepUntil(() => tree.IsReady, 30));
         home.Host.StepSeconds(0.5f);
