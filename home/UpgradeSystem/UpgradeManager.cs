@@ -574,7 +574,8 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     {
         if (snapButton == null) return;
         int v = ConvertToVisualIndex(PrefsHandler.GetUpgradeLevel());
-        bool show = CurrentNode > 1 ? v != CurrentNode + 1 : v > 1;
+        // at rest the current row is one above the view's foot; near the bottom the view cannot go lower
+        bool show = CurrentNode > 1 ? v != CurrentNode + 1 : v > CurrentNode + 1;
         if (snapButton.SceneObject.ActiveSelf != show) snapButton.SceneObject.SetActive(show);
         if (snapArrow != null)
         {

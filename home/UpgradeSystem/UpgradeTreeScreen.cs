@@ -217,8 +217,8 @@ public static class UpgradeTreeScreen
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
-        var markerRect = UIKit.Rect(rect, "Marker", new Vector2(1, 1), new Vector2(-14, -14), new Vector2(72, 72));
-        var marker = UIKit.Image(markerRect, "icon_check");
+        var markerRect = UIKit.Rect(rect, "Marker", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64));
+        var marker = UIKit.Image(markerRect, "badge_check");
         marker.RaycastTarget = false;
         markerRect.SceneObject.SetActive(false);
 
@@ -229,12 +229,12 @@ public static class UpgradeTreeScreen
         node.stateStyles[UpgradeNode<T>.State.Collected] = new UpgradeNode<T>.Style
         {
             Background = UIKit.Sprite(special ? "icon_bg_blue" : "icon_bg"),
-            Marker = UIKit.Sprite("icon_check"),
+            Marker = UIKit.Sprite("badge_check"),
         };
         node.stateStyles[UpgradeNode<T>.State.ReadyToCollect] = new UpgradeNode<T>.Style
         {
             Background = UIKit.Sprite(special ? "icon_bg_blue" : "icon_bg"),
-            Marker = UIKit.Sprite("icon_plus"),
+            Marker = UIKit.Sprite("badge_plus"),
         };
         node.stateStyles[UpgradeNode<T>.State.NotCollected] = new UpgradeNode<T>.Style
         {

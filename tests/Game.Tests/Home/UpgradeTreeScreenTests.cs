@@ -266,6 +266,28 @@ public sealed class UpgradeTreeEdgeTests : IDisposable
     }
 
     [Theory]
+    // stored level → the button after the snap to it, then after scrolling ten rows up, its arrow pointing down
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(9)]
+    public void The_snap_button_hides_at_rest_on_the_current_row_and_points_back_to_it(int level)
+    {
+        PrefsHandler.SetUpgradeLevel(level);
+        Open(WithTree(Tree(-1, (UpgradeType.GateHP, 5))));
+        tree.Snap(level, true);
+        home.Host.StepSeconds(0.5f);
+        Assert.False(tree.snapButton!.SceneObject.ActiveSelf);
+        tree.dragArea!.Content!.AnchoredPosition = new Vector2(0, ContentY - 10 * tree.snapGap);
+        home.Host.Step(2);
+        Assert.True(tree.snapButton.SceneObject.ActiveSelf);
+        Assert.Equal(0f, tree.snapArrow!.LocalAngle);
+        home.Host.ClickUI(tree.snapButton.SceneObject);
+        home.Host.StepSeconds(0.5f);
+        Assert.False(tree.snapButton.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(5, 0.33f)]
     [InlineData(2, 0.2f)]
     public void A_snap_takes_a_tenth_of_a_second_a_row_up_to_a_third(int rows, float seconds)
