@@ -30,9 +30,10 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     }
 
     /// <summary>Raised after a purchase and whenever a lock opens: whatever shows "something to buy" looks again.</summary>
-    public static readonly GameEvent OnTreeChanged = new();
+    public GameEvent OnTreeChanged { get; } = new();
 
-    static UpgradeManager() => EngineStatics.Register(() => OnTreeChanged.RemoveAllListeners());
+    /// <summary>Raised with the row index once a row has been bought (the daily quests count these).</summary>
+    public GameEvent<int> OnRowBought { get; } = new();
 
     public ZVScrollRect? dragArea;
     private UpgradeTooltip? activeTooltip;
@@ -55,6 +56,9 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     /// <summary>The tiled background behind the rows and how fast it follows them.</summary>
     public RectTransform? parallaxLayer;
     public float parallaxWeight = 0.35f, parallaxTile = 216f;
+
+    /// <summary>The node pools, handed to the scene's pooler when the rows are first built.</summary>
+    public ObjectPoolsSO? nodePools;
 
     public List<LockedRow> Locks { get; } = new();
 
@@ -262,6 +266,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     public IEnumerator Generate()
     {
         while (ObjectPooler.Instance is not { IsInitialized: true }) yield return null;
+        if (nodePools != null) ObjectPooler.Instance!.AddPools(nodePools);
         ExtendRows();
         yield return null;
         Layout();
@@ -438,9 +443,10 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         Canvas.ForceUpdateCanvases();
     }
 
-    internal void RaisePurchased()
+    internal void RaisePurchased(int row)
     {
         UpdateLines();
+        OnRowBought.Invoke(row);
         OnTreeChanged.Invoke();
     }
 

@@ -169,7 +169,7 @@ public sealed class UpgradeTooltip : Component
         Canvas.ForceUpdateCanvases();
         manager.RearrangeLocks();
         Canvas.ForceUpdateCanvases();
-        manager.RaisePurchased();
+        manager.RaisePurchased(nodeIndex);
         if (manager.IsRowLocked(level)) return;
         manager.GetLatestUpgradeNode()?.ShowUpgradePopup();
         manager.GetLatestSpecialUpgradeNode()?.ShowUpgradePopup();

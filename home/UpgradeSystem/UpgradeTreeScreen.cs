@@ -35,8 +35,8 @@ public static class UpgradeTreeScreen
 
     /// <summary>
     /// Builds the screen under <paramref name="parent"/> and answers its manager. Its node pools join
-    /// <paramref name="pooler"/> (else the scene's pooler, else a new one): the pooler must be
-    /// initialised after this (the home start-up does it) before the rows are built.
+    /// <paramref name="pooler"/> now, or the scene's pooler once it is initialised (the home start-up
+    /// does it); the rows are built after that.
     /// </summary>
     public static UpgradeManager Build(RectTransform parent, ObjectPooler? pooler = null) =>
         Gatehold.Engine.Build.Deferred(() => Make(parent, pooler));
@@ -99,12 +99,13 @@ public static class UpgradeTreeScreen
 
         (manager.snapButton, manager.snapArrow) = SnapButton(root);
 
-        pooler ??= ObjectPooler.Instance ?? new SceneObject("ObjectPooler").AddComponent<ObjectPooler>();
         int initial = (int)MathF.Ceiling(1920f / RowHeight) + 6;
         var pools = new ObjectPoolsSO();
         pools.pools.Add(Pool.Of<UpgradeNode>(NodeTemplate<UpgradeNode>("Upgrade Node", false), initial));
         pools.pools.Add(Pool.Of<SpecialUpgradeNode>(NodeTemplate<SpecialUpgradeNode>("Special Upgrade Node", true), 4));
-        pooler.PoolsCollection.Add(pools);
+        manager.nodePools = pools;
+        // without a pooler given, the tree hands its pools to the scene's pooler once that one is ready
+        pooler?.AddPools(pools);
         return manager;
     }
 

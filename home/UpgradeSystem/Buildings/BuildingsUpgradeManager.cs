@@ -80,10 +80,8 @@ public sealed class Building : Component
 /// <summary>The Building tab: a card per building kind the player has reached, and the popup that sells the levels.</summary>
 public sealed class BuildingsUpgradeManager : Singleton<BuildingsUpgradeManager>
 {
-    /// <summary>Raised after a building level was bought.</summary>
-    public static readonly GameEvent OnBuildingUpgraded = new();
-
-    static BuildingsUpgradeManager() => EngineStatics.Register(() => OnBuildingUpgraded.RemoveAllListeners());
+    /// <summary>Raised after a building level was bought, with the kind and its new stored level.</summary>
+    public GameEvent<BuildingConfig, int> OnBuildingUpgraded { get; } = new();
 
     public GridLayoutGroup? buildingsParent;
     public Template? buildingRef;
@@ -235,7 +233,7 @@ public sealed class BuildingUpgradePopup : ZVPopup
         HomeFeedback.ButtonHaptic();
         BuildingsUpgradeManager.Instance?.UpdateValues();
         UpdateValues();
-        BuildingsUpgradeManager.OnBuildingUpgraded.Invoke();
+        BuildingsUpgradeManager.Instance?.OnBuildingUpgraded.Invoke(config, PrefsHandler.GetBuildingUpgradeLevel(config.ID));
     }
 
     public void UpdateValues()

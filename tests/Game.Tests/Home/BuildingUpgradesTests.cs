@@ -76,6 +76,8 @@ public sealed class BuildingUpgradesTests : IDisposable
         PrefsHandler.SetSoftCurrency(150);
         Open(Kind("T1", 0, GameBuilding.Type.Tower, -1, TwoLevels));
         var card = tab.GetBuilding(0);
+        var bought = new List<(string, int)>();
+        tab.OnBuildingUpgraded.AddListener((config, level) => bought.Add((config.ID, level)));
         home.Host.ClickUI(card.Button!.SceneObject);
         home.Host.StepSeconds(0.6f);
         Assert.True(Popup.IsShown);
@@ -86,6 +88,7 @@ public sealed class BuildingUpgradesTests : IDisposable
         Assert.Equal(50, PrefsHandler.SoftCurrency);
         Assert.Equal(1, PrefsHandler.GetBuildingUpgradeLevel("T1"));
         Assert.Contains("CountOf_BuildingUpgrade:Kind_T1:1", home.DesignEvents());
+        Assert.Equal(new[] { ("T1", 1) }, bought);
         // level 2 is past the table: 1.2 + one step, 50 + 20 tower, 100 + 80 soft
         Assert.Equal("Lv. 2", card.level!.Text);
         Assert.Equal("10/70", card.progressBarInfo!.Text);

@@ -25,6 +25,7 @@ internal sealed class HomeHarness : IDisposable
     public readonly MemoryAnalyticsWriter Analytics = new();
     public GameData Data { get; private set; }
     private Action<RectTransform, ObjectPooler>? build;
+    private bool lateTab;
 
     public HomeHarness(Func<GameData, GameData>? edit = null)
     {
@@ -51,9 +52,11 @@ internal sealed class HomeHarness : IDisposable
     public RectTransform? Area { get; private set; }
 
     /// <summary>Loads the scene with the tab <paramref name="make"/> builds, then steps until it settles.</summary>
-    public void Load(Action<RectTransform, ObjectPooler> make, int frames = 3)
+    /// <param name="lateTab">as the home scene builds it: the tab first, hidden, and the pooler after it.</param>
+    public void Load(Action<RectTransform, ObjectPooler> make, int frames = 3, bool lateTab = false)
     {
         build = make;
+        this.lateTab = lateTab;
         Host.LoadScene(SceneName);
         Host.Step(frames);
     }
@@ -63,11 +66,13 @@ internal sealed class HomeHarness : IDisposable
         new SceneObject("SoundConfig").AddComponent<SoundConfig>();
         new SceneObject("HapticConfig").AddComponent<HapticConfig>();
         var canvas = UIObject.CreateCanvas("Home Canvas");
-        Pooler = new SceneObject("ObjectPooler").AddComponent<ObjectPooler>();
+        if (!lateTab) Pooler = new SceneObject("ObjectPooler").AddComponent<ObjectPooler>();
         Area = UIKit.Stretch(canvas.Transform, "Tab Area");
         Area.OffsetMax = new Vector2(0, -200);
         Area.OffsetMin = new Vector2(0, 230);
-        build!(Area, Pooler);
+        if (lateTab) Area.SceneObject.SetActive(false);
+        build!(Area, Pooler!);
+        Pooler ??= new SceneObject("ObjectPooler").AddComponent<ObjectPooler>();
         CurrencyBarFactory.Build(canvas.Transform, false);
         Pooler.Initialize();
     }

@@ -80,8 +80,11 @@ public sealed class UpgradeTreeScreenTests : IDisposable
         PrefsHandler.SetSoftCurrency(1000);
         PrefsHandler.SetSlotCurrency(1);
         Open();
+        var bought = new List<int>();
+        tree.OnRowBought.AddListener(bought.Add);
         int cost = tree.CostAt(0);
         Buy(0);
+        Assert.Equal(new[] { 0 }, bought);
         Assert.Equal(1000 - cost, PrefsHandler.SoftCurrency);
         Assert.Equal(1, PrefsHandler.GetUpgrade(tree.TypeAt(0)));
         Assert.Equal(1, PrefsHandler.GetUpgradeLevel());
@@ -244,6 +247,20 @@ public sealed class UpgradeTreeEdgeTests : IDisposable
         DefaultUpgrade = new UpgradeTree.UpgradeData { Type = UpgradeType.GateHP, Cost = 10 },
         MaxLevel = maxLevel,
     };
+
+    [Fact]
+    public void A_tree_built_hidden_before_the_scenes_pooler_builds_its_rows_when_the_tab_first_shows()
+    {
+        PrefsHandler.SetUpgradeLevel(4);
+        home.Load((area, _) => tree = UpgradeTreeScreen.Build(area), lateTab: true);
+        Assert.False(tree.IsReady);
+        home.Area!.SceneObject.SetActive(true); // the footer shows the tab
+        Assert.True(home.Host.StepUntil(() => tree.IsReady, 30));
+        home.Host.StepSeconds(0.5f);
+        Assert.Single(SceneManager.ActiveScene.Roots, r => r.GetComponent<Zorvik.ZVObjectPooler.ObjectPooler>() != null);
+        Assert.True(tree.NodeAt(4)!.IsReadyToCollect);
+        Assert.Equal(-3 * tree.snapGap, ContentY, 2); // the showing snapped to the current row
+    }
 
     [Fact]
     public void The_end_of_a_drag_settles_one_row_below_the_row_the_view_rests_on()
