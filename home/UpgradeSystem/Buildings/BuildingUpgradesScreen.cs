@@ -12,9 +12,19 @@ public static class BuildingUpgradesScreen
     public static readonly Vector2 CardSize = new(470, 560);
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    /// <summary>Builds the tab under <paramref name="parent"/>; the popup goes on <paramref name="popupParent"/> (the canvas) so it covers the whole screen.</summary>
+    /// <summary>
+    /// Builds the tab under <paramref name="parent"/>; the popup goes on <paramref name="popupParent"/>,
+    /// by default the canvas the tab is on, so it covers the whole screen, bars and footer included.
+    /// </summary>
     public static BuildingsUpgradeManager Build(RectTransform parent, RectTransform? popupParent = null) =>
-        Gatehold.Engine.Build.Deferred(() => Make(parent, popupParent ?? parent));
+        Gatehold.Engine.Build.Deferred(() => Make(parent, popupParent ?? Topmost(parent)));
+
+    private static RectTransform Topmost(RectTransform rect)
+    {
+        var top = rect;
+        while (top.Parent is RectTransform up) top = up;
+        return top;
+    }
 
     private static Color Named(string name, Color fallback) => UIKit.Named(name, fallback);
 
