@@ -51,16 +51,19 @@ public static class UpgradeTreeScreen
         back.Color = UIKit.Named("nightLight", new Color(0.2f, 0.24f, 0.36f));
         back.Type = ImageType.Simple;
 
+        // tiled ground behind the rows, over the whole tab, moving slower than the rows do
+        var ground = UIKit.Stretch(root, "Ground");
+        ground.SceneObject.AddComponent<RectMask>();
+        var parallax = UIObject.Create("Parallax", ground).Rect();
+        parallax.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 1920 + 2 * 216));
+
         var view = ZVScrollRect.Create("Tree View", root);
         view.MovementType = ScrollMovementType.Elastic;
         view.DecelerationRate = 0.1f;
+        // the rows stay clear of the bars along the top of the home screen
+        view.Rect().OffsetMax = new Vector2(0, -HomeTabArea.TopInset(parent));
         var viewport = view.Viewport!;
         var content = view.Content!;
-
-        // tiled ground behind the rows, moving slower than they do
-        var parallax = UIObject.Create("Parallax", viewport).Rect();
-        parallax.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 1920 + 2 * 216));
-        parallax.SetAsFirstSibling();
         var tileSprite = UIKit.Sprite("tile_ground");
         var tileTint = UIKit.Named("grassDark", new Color(0.2f, 0.4f, 0.2f)).WithAlpha(0.55f);
         for (int row = 0; row < 10; row++)

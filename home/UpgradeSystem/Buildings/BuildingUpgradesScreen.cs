@@ -17,14 +17,7 @@ public static class BuildingUpgradesScreen
     /// by default the canvas the tab is on, so it covers the whole screen, bars and footer included.
     /// </summary>
     public static BuildingsUpgradeManager Build(RectTransform parent, RectTransform? popupParent = null) =>
-        Gatehold.Engine.Build.Deferred(() => Make(parent, popupParent ?? Topmost(parent)));
-
-    private static RectTransform Topmost(RectTransform rect)
-    {
-        var top = rect;
-        while (top.Parent is RectTransform up) top = up;
-        return top;
-    }
+        Gatehold.Engine.Build.Deferred(() => Make(parent, popupParent ?? HomeTabArea.Canvas(parent)));
 
     private static Color Named(string name, Color fallback) => UIKit.Named(name, fallback);
 
@@ -37,6 +30,8 @@ public static class BuildingUpgradesScreen
         back.Type = ImageType.Simple;
 
         var view = ZVScrollRect.Create("Building View", root);
+        // the cards stay clear of the bars along the top of the home screen
+        view.Rect().OffsetMax = new Vector2(0, -HomeTabArea.TopInset(parent));
         var content = view.Content!;
         var grid = content.SceneObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = CardSize;

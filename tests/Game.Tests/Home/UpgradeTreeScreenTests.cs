@@ -56,6 +56,8 @@ public sealed class UpgradeTreeScreenTests : IDisposable
         PrefsHandler.SetSoftCurrency(40);
         Open();
         Assert.Equal(30, tree.RowCount);
+        // the tab ends 200 below the canvas's top here: the rows keep the rest of the bars' 270 clear
+        Assert.Equal(-70f, tree.dragArea!.Rect().OffsetMax.Y, 2);
         Assert.True(Node(0).IsReadyToCollect);
         Assert.True(((UpgradeNode)Node(0)).marker!.SceneObject.ActiveSelf); // 40 pays for row 0
         Assert.False(Node(2).IsReadyToCollect || Node(2).IsCollected);
