@@ -79,7 +79,6 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     private readonly List<int> costs = new();
     private readonly List<int> specialRows = new();
     private readonly List<int> lockRowIndex = new();
-    private readonly List<int> lockLevel = new();
 
     // nodes of the rows near the view, by row modulo the capacity
     private IUpgradeNode?[] window = Array.Empty<IUpgradeNode?>();
@@ -310,7 +309,6 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         else locked.ShowBlockerImage(false);
         Locks.Add(locked);
         lockRowIndex.Add(row);
-        lockLevel.Add(level);
     }
 
     /// <summary>Content height, the locks' places and the two lines.</summary>
@@ -322,12 +320,11 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         content.SizeDelta = new Vector2(content.SizeDelta.X, height);
         for (int i = 0; i < Locks.Count; i++)
         {
-            var lockRect = Locks[i].Rect();
+            // a lock stands one row below the row it holds, after the locks under it
             float y = VisualY(lockRowIndex[i] + i);
             Locks[i].SetTargetY(y);
             var blocker = Locks[i].blockerImage;
             if (blocker != null) blocker.Rect().SizeDelta = new Vector2(blocker.Rect().SizeDelta.X, System.Math.Max(0f, height - y));
-            _ = lockRect;
         }
         UpdateLines();
         windowDirty = true;

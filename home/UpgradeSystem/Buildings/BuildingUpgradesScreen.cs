@@ -26,8 +26,21 @@ public static class BuildingUpgradesScreen
         var root = UIKit.Stretch(parent, "Building Screen");
         var backdrop = UIKit.Stretch(root, "Backdrop");
         var back = UIKit.Image(backdrop, UIKit.WhiteSprite);
-        back.Color = Named("stoneDark", new Color(0.3f, 0.3f, 0.35f));
+        back.Color = Named("nightLight", new Color(0.2f, 0.24f, 0.36f));
         back.Type = ImageType.Simple;
+        // the same ground as the tree's, standing still
+        var ground = UIKit.Stretch(root, "Ground");
+        ground.SceneObject.AddComponent<RectMask>();
+        var tileSprite = UIKit.Sprite("tile_path");
+        for (int row = 0; row < 9; row++)
+        for (int col = 0; col < 5; col++)
+        {
+            var tile = UIKit.Rect(ground, "Tile", Vector2.Zero, new Vector2(108 + col * 216, 108 + row * 216), new Vector2(216, 216));
+            var image = tile.SceneObject.AddComponent<Image>();
+            image.Sprite = tileSprite;
+            image.Color = tileSprite == null ? Color.Clear : new Color(0.62f, 0.6f, 0.66f, 1f);
+            image.RaycastTarget = false;
+        }
 
         var view = ZVScrollRect.Create("Building View", root);
         // the cards stay clear of the bars along the top of the home screen
