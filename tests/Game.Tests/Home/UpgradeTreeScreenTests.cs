@@ -139,6 +139,7 @@ public sealed class UpgradeTreeScreenTests : IDisposable
         Open();
         Assert.Equal(!open, tree.IsRowLocked(locked.Row));
         Assert.Equal(open, tree.CanBuy(locked.Row));
+        Assert.Equal(open, UpgradeTreeRules.CanBuyCurrentRow(home.Data.UpgradeTree)); // the tab's dot too
         var node = Node(locked.Row);
         home.Host.ClickUI(node.Button!.SceneObject);
         Assert.Equal(open, tree.ActiveTooltip != null);
