@@ -9,6 +9,23 @@ namespace _Core.Home.UpgradeSystem;
 /// </summary>
 public sealed class UpgradeTree : EndlessUpgradeTable<UpgradeTree.UpgradeData>
 {
+    /// <summary>
+    /// The locks of the tree screen, by ascending row: each holds back its row and every row above it
+    /// until the shown player level reaches its level.
+    /// </summary>
+    public List<LockedRowData> LockedRows { get; set; } = new();
+
+    public sealed class LockedRowData
+    {
+        /// <summary>The first row the lock holds back.</summary>
+        [JsonRequired]
+        public int Row { get; set; }
+
+        /// <summary>The shown player level (stored level + 1) that opens it.</summary>
+        [JsonRequired]
+        public int Level { get; set; }
+    }
+
     public sealed class UpgradeData : IEndlessRow<UpgradeData>
     {
         [JsonRequired]

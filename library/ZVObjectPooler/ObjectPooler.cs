@@ -44,41 +44,53 @@ public class ObjectPooler : Singleton<ObjectPooler>
         IsInitialized = true;
         slots.Clear();
         poolDictionary.Clear();
-        for (int l = 0; l < PoolsCollection.Count; l++)
+        for (int l = 0; l < PoolsCollection.Count; l++) BuildPools(PoolsCollection[l]);
+    }
+
+    /// <summary>
+    /// Adds a pool list; when the pools are already built, its pools are built at once. A screen made
+    /// after the scene's start-up brings its own pools this way.
+    /// </summary>
+    public void AddPools(ObjectPoolsSO list)
+    {
+        if (list == null || PoolsCollection.Contains(list)) return;
+        PoolsCollection.Add(list);
+        if (IsInitialized) BuildPools(list);
+    }
+
+    private void BuildPools(ObjectPoolsSO? list)
+    {
+        if (list == null) return;
+        for (int p = 0; p < list.pools.Count; p++)
         {
-            var list = PoolsCollection[l];
-            if (list == null) continue;
-            for (int p = 0; p < list.pools.Count; p++)
+            var pool = list.pools[p];
+            if (pool == null) continue;
+            var type = pool.BehaviourType;
+            if (slots.ContainsKey(type))
             {
-                var pool = list.pools[p];
-                if (pool == null) continue;
-                var type = pool.BehaviourType;
-                if (slots.ContainsKey(type))
-                {
-                    Log.Error($"ObjectPooler: a second pool for {type.FullName} (template '{pool.poolBehaviour.Name}') is skipped.");
-                    continue;
-                }
-                var holder = new SceneObject(type.Name + " Pool");
-                holder.Transform.SetParent(Transform, keepWorld: false);
-                pool.parent = holder.Transform;
-                var queue = new Queue<PoolingBehaviour>(System.Math.Max(pool.initCount, 0));
-                try
-                {
-                    for (int i = 0; i < pool.initCount; i++)
-                    {
-                        var copy = pool.MakeCopy(pool.parent);
-                        copy.SceneObject.SetActive(false);
-                        copy.IsInPool = true;
-                        queue.Enqueue(copy);
-                    }
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"ObjectPooler: filling the {type.Name} pool");
-                }
-                slots.Add(type, new Slot { Pool = pool, Waiting = queue });
-                poolDictionary.Add(type, queue);
+                Log.Error($"ObjectPooler: a second pool for {type.FullName} (template '{pool.poolBehaviour.Name}') is skipped.");
+                continue;
             }
+            var holder = new SceneObject(type.Name + " Pool");
+            holder.Transform.SetParent(Transform, keepWorld: false);
+            pool.parent = holder.Transform;
+            var queue = new Queue<PoolingBehaviour>(System.Math.Max(pool.initCount, 0));
+            try
+            {
+                for (int i = 0; i < pool.initCount; i++)
+                {
+                    var copy = pool.MakeCopy(pool.parent);
+                    copy.SceneObject.SetActive(false);
+                    copy.IsInPool = true;
+                    queue.Enqueue(copy);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"ObjectPooler: filling the {type.Name} pool");
+            }
+            slots.Add(type, new Slot { Pool = pool, Waiting = queue });
+            poolDictionary.Add(type, queue);
         }
     }
 

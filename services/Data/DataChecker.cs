@@ -8,6 +8,7 @@ using _Core.General.Quests;
 using _Core.Home.LevelSelection;
 using _Core.Home.UpgradeSystem;
 using _Core.Home.UpgradeSystem.Buildings;
+using Building = _Core.Game.Combat.Defence.Building;
 using Gatehold.Engine;
 using Zorvik.ZVExperience;
 using Zorvik.ZVSessionRewards;
@@ -534,6 +535,7 @@ internal sealed partial class DataChecker
         Table("$", "Upgrades", tree.Upgrades.Length, tree.MaxLevel);
         for (int i = 0; i < tree.Upgrades.Length; i++) TreeRow($"$.Upgrades[{i}]", tree.Upgrades[i]);
         TreeRow("$.DefaultUpgrade", tree.DefaultUpgrade);
+        UpgradeTreeChecks.Check(tree, Fault);
     }
 
     private void TreeRow(string path, UpgradeTree.UpgradeData? row)

@@ -147,8 +147,11 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>The first building kind whose ID is exactly <paramref name="id"/>, or null.</summary>
     public BuildingConfig? GetBuildingById(string id) => Data.FindBuilding(id);
 
-    /// <summary>Extra defence slots bought, beyond the default ones.</summary>
-    public int GetSlotCount() => System.Math.Max(0, PrefsHandler.GetUpgrade(UpgradeType.Slot));
+    /// <summary>Defence slots that can be bought beyond the default ones (the tree sells exactly this many).</summary>
+    public const int MaxExtraSlots = 2;
+
+    /// <summary>Extra defence slots bought, beyond the default ones; a stored count out of range reads clamped.</summary>
+    public int GetSlotCount() => System.Math.Clamp(PrefsHandler.GetUpgrade(UpgradeType.Slot), 0, MaxExtraSlots);
 
     /// <summary>No video offers on the first level.</summary>
     public bool ReadyToShowAds => PrefsHandler.CurrentLevel > 0;

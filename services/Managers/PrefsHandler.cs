@@ -99,6 +99,12 @@ public static class PrefsHandler
     /// <summary>Counts that index tables: a hand-edited or damaged store must not push them below 0.</summary>
     private static int ReadCount(string key) => System.Math.Max(0, Prefs.GetInt(key));
 
+    /// <summary>Highest upgrade-tree row count, per-kind count and building level read back: far past any real
+    /// progress, low enough that a screen built from the value stays quick and its positions stay exact.</summary>
+    public const int MaxUpgradeLevel = 100_000;
+
+    private static int ReadCount(string key, int max) => System.Math.Clamp(Prefs.GetInt(key), 0, max);
+
     private static bool ReadBool(string key, bool defaultValue = false) => Prefs.GetInt(key, defaultValue.ToInt()).ToBool();
 
     private static void WriteBool(string key, bool value) => Prefs.SetInt(key, value.ToInt());
@@ -257,7 +263,7 @@ public static class PrefsHandler
 
     // Upgrades
 
-    public static int GetUpgradeLevel() => ReadCount(UpgradeLevelKey);
+    public static int GetUpgradeLevel() => ReadCount(UpgradeLevelKey, MaxUpgradeLevel);
 
     public static void SetUpgradeLevel(int level) => Prefs.SetInt(UpgradeLevelKey, level);
 
@@ -270,13 +276,13 @@ public static class PrefsHandler
         _ => type + UpgradeSuffix,
     };
 
-    public static int GetUpgrade(UpgradeType type) => ReadCount(UpgradeKey(type));
+    public static int GetUpgrade(UpgradeType type) => ReadCount(UpgradeKey(type), MaxUpgradeLevel);
 
     public static void SetUpgrade(UpgradeType type, int value) => Prefs.SetInt(UpgradeKey(type), value);
 
     public static void Upgrade(UpgradeType type) => SetUpgrade(type, Saturate((long)GetUpgrade(type) + 1));
 
-    public static int GetBuildingUpgradeLevel(string id) => ReadCount(BuildingUpgradeLevelPrefix + id);
+    public static int GetBuildingUpgradeLevel(string id) => ReadCount(BuildingUpgradeLevelPrefix + id, MaxUpgradeLevel);
 
     public static void SetBuildingUpgradeLevel(string id, int level) => Prefs.SetInt(BuildingUpgradeLevelPrefix + id, level);
 

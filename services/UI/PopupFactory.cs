@@ -49,10 +49,13 @@ public static class PopupFactory
 {
     public static readonly Vector2 DefaultPanelSize = new(900, 1040);
 
-    public static PopupView Build(Transform parent, string title, Vector2? panelSize = null) =>
-        Gatehold.Engine.Build.Deferred(() => Make(parent, title, panelSize ?? DefaultPanelSize));
+    public static PopupView Build(Transform parent, string title, Vector2? panelSize = null) => Build<ZVPopup>(parent, title, panelSize);
 
-    private static PopupView Make(Transform parent, string title, Vector2 panelSize)
+    /// <summary>The same popup driven by a popup class of the screen's own.</summary>
+    public static PopupView Build<T>(Transform parent, string title, Vector2? panelSize = null) where T : ZVPopup, new() =>
+        Gatehold.Engine.Build.Deferred(() => Make<T>(parent, title, panelSize ?? DefaultPanelSize));
+
+    private static PopupView Make<T>(Transform parent, string title, Vector2 panelSize) where T : ZVPopup, new()
     {
         var root = UIKit.Stretch(parent, "Popup " + title);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
@@ -86,7 +89,7 @@ public static class PopupFactory
         content.OffsetMin = new Vector2(70, 70);
         content.OffsetMax = new Vector2(-70, -160);
 
-        var popup = root.SceneObject.AddComponent<ZVPopup>();
+        var popup = root.SceneObject.AddComponent<T>();
         popup.CanvasGroup = group;
         popup.PopupTransform = panel;
         popup.CloseButton = close;

@@ -26,6 +26,20 @@ public class ObjectPoolerTests
     }
 
     [Fact]
+    public void A_pool_list_added_after_the_start_up_is_built_at_once_and_only_once()
+    {
+        using var host = PoolFixture.Host();
+        var pooler = PoolFixture.Pooler();
+        pooler.Initialize();
+        var late = new ObjectPoolsSO { pools = { Pool.Of<Spark>(PoolFixture.SparkTemplate(), 2) } };
+        pooler.AddPools(late);
+        pooler.AddPools(late);
+        Assert.Equal(2, pooler.WaitingCount<Spark>());
+        Assert.Equal(2, PoolFixture.Built);
+        Assert.NotNull(Spark.GetFromPool());
+    }
+
+    [Fact]
     public void Taking_past_the_first_copies_grows_the_pool_and_every_copy_is_queued_on_return()
     {
         using var host = PoolFixture.Host();
