@@ -117,7 +117,8 @@ public sealed class FooterController : Component
         if (!FooterButtons.TryGetValue(Type.Upgrade, out var button)) return;
         var data = GameData.Current;
         if (data == null) return;
-        button.Notify(CanBuyTreeRow(data.UpgradeTree[PrefsHandler.GetUpgradeLevel()]));
+        // the same test as the tree's own buy button: a row behind a lock not yet reached lights no dot
+        button.Notify(_Core.Home.UpgradeSystem.UpgradeTreeRules.CanBuyCurrentRow(data.UpgradeTree));
     }
 
     public void CheckBuildingNotification()
