@@ -311,6 +311,9 @@ public partial class Unit : Component, ITargetable
             wanted = to.Length() > 1e-5f ? Vector2.Normalize(to) : Vector2.Zero;
         }
 
+        // standing still with nothing to face, a unit keeps its facing (atan2 of a zero vector would
+        // lay every idle ally on its side)
+        if (wanted == Vector2.Zero) return;
         float angle = MathF.Atan2(wanted.Y, wanted.X) * 57.29578f + (IsEnemy ? 90f : -90f);
         var body = SpriteRenderer.Transform;
         float current = body.LocalAngle;
