@@ -10,9 +10,9 @@ namespace _Core.General;
 
 /// <summary>
 /// What every scene holds besides its own content: the loading screen, the persistent managers
-/// (the start-up wait, sounds, haptics; copies made by later scenes remove themselves), the
-/// narrator, the tutorial hand, and a notice when this run's progress cannot be saved.
-/// Scene builders call <see cref="Build"/> once.
+/// (the configuration, the start-up wait, sounds, haptics; copies made by later scenes remove
+/// themselves), the narrator, the tutorial hand, and a notice when this run's progress cannot be
+/// saved. Scene builders call <see cref="Build"/> once.
 /// </summary>
 public static class SceneServices
 {
@@ -22,6 +22,7 @@ public static class SceneServices
     {
         // the panel first, so the start-up wait finds it when it wakes
         var loading = LoadingPanel.Create();
+        new SceneObject("ConfigManager").AddComponent<ConfigManager>();
         var sounds = new SceneObject("SoundConfig").AddComponent<SoundConfig>();
         var haptics = new SceneObject("HapticConfig").AddComponent<HapticConfig>();
         var wait = new SceneObject("WaitAgent").AddComponent<WaitAgent>();

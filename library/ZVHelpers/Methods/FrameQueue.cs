@@ -16,7 +16,7 @@ public static class FrameQueue
 
     static FrameQueue()
     {
-        Engine.AddSystem(FramePhase.Tweens, runner);
+        Engine.AddSystem(FramePhase.Tweens, runner, SystemOrder.Tweens + 100);
         EngineStatics.Register(() => posted.Clear());
     }
 

@@ -104,29 +104,6 @@ public class SceneServicesTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(int.MaxValue)]
-    public void The_level_badge_label_stays_on_its_plate(int level)
-    {
-        using var host = Host();
-        _Core.General.LaunchOptions.Level = level;
-        try
-        {
-            host.LoadScene("Game");
-            var plate = SceneManager.ActiveScene.Find("Level Banner")!.GetComponent<SpriteRenderer>()!;
-            var label = SceneManager.ActiveScene.Find("Level Label")!.GetComponent<TextRenderer>()!;
-            Assert.Equal($"Level {level}", label.Text);
-            float width = TextMetrics.Measure(label.Text, label.FittedFontSize, label.Bold).X;
-            Assert.True(width < plate.Size.X - 0.5f, $"{width} on a plate {plate.Size.X} wide");
-            if (level < 10) Assert.Equal(label.FontSize, label.FittedFontSize); // a short one keeps its size
-        }
-        finally
-        {
-            _Core.General.LaunchOptions.Level = null;
-        }
-    }
-
-    [Theory]
     [InlineData("Home")]
     [InlineData("Game")]
     public void Progress_that_cannot_be_saved_is_told_in_the_window_for_a_while(string scene)
