@@ -133,6 +133,45 @@ public sealed class DebugOptions
         set => PrefsHandler.SetSessionRewardOfferCount(Math.Clamp(value, 1, 4));
     }
 
+    // ---- Wave Export
+
+    private readonly MultipleWaveDataExporter exporter = new() { minLevel = 0, maxLevel = 19 };
+
+    [DebugCategory("Wave Export"), DebugName("File name")]
+    public string ExportFileName
+    {
+        get => exporter.fileName;
+        set => exporter.fileName = value ?? "";
+    }
+
+    [DebugCategory("Wave Export"), DebugName("First level index")]
+    public int ExportMinLevel
+    {
+        get => exporter.minLevel;
+        set => exporter.minLevel = Math.Clamp(value, 0, MultipleWaveDataExporter.MaxLevelIndex);
+    }
+
+    [DebugCategory("Wave Export"), DebugName("Last level index")]
+    public int ExportMaxLevel
+    {
+        get => exporter.maxLevel;
+        set => exporter.maxLevel = Math.Clamp(value, 0, MultipleWaveDataExporter.MaxLevelIndex);
+    }
+
+    /// <summary>Every wave of the data, each level of the range, to exports/ in the data folder.</summary>
+    [DebugCategory("Wave Export"), DebugName("Export All Wave Data To CSV")]
+    public void ExportAllWaveData()
+    {
+        exporter.waveDataList = _Core.General.Data.GameData.Current is { } data ? data.Waves.ToList() : new();
+        var (path, error) = exporter.Export();
+        LastExport = error != null ? "failed: " + error : "written to " + path;
+        if (error != null) Log.Warning("Wave data export failed: " + error);
+        else Log.Info("All Wave Data exported to: " + path);
+    }
+
+    [DebugCategory("Wave Export"), DebugName("Last export")]
+    public string LastExport { get; private set; } = "none yet";
+
     /// <summary>Loads the active scene again, once however many options asked in this frame.</summary>
     private static void Reload()
     {

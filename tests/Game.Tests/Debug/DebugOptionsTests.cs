@@ -67,4 +67,31 @@ public class DebugOptionsTests
         Assert.False(Prefs.HasKey("SoftCurrency"));
         Assert.False(Prefs.HasKey("Anything"));
     }
+
+    [Fact]
+    public void The_panel_exports_every_wave_into_the_export_folder()
+    {
+        using var host = new HeadlessHost();
+        _Core.General.Data.DataLoader.LoadAndInstall(_Core.General.Data.DataLoader.DefaultDirectory, checkSprites: false);
+        var dir = Directory.CreateTempSubdirectory("gatehold-panel-export-");
+        try
+        {
+            Gatehold.Engine.Platform.Application.DataPath = dir.FullName;
+            var options = new DebugOptions { ExportMinLevel = 2, ExportMaxLevel = 1 };
+            options.ExportAllWaveData();
+            Assert.StartsWith("failed: the level range", options.LastExport);
+
+            options.ExportMaxLevel = 3;
+            options.ExportFileName = "../../balance";
+            options.ExportAllWaveData();
+            string file = Path.Combine(dir.FullName, "exports", "balance.csv");
+            Assert.Equal("written to " + file, options.LastExport);
+            Assert.StartsWith("Level,WaveName,TotalHealth,TotalDamage,EnemyName,EnemyCount", File.ReadAllText(file));
+        }
+        finally
+        {
+            _Core.General.Data.GameData.Uninstall();
+            dir.Delete(recursive: true);
+        }
+    }
 }
