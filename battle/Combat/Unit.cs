@@ -125,7 +125,12 @@ public partial class Unit : Component, ITargetable
         {
             SpriteRenderer.Sprite = Sprites.TryGet(config.Sprite, out var sprite) ? sprite : null;
         }
-        healthBar?.SetInstant(1f);
+        if (healthBar != null)
+        {
+            healthBar.SetInstant(1f);
+            // one palette, two readings: allies are green, enemies red, at a glance
+            if (healthBar.Fill != null) healthBar.Fill.Color = SceneArtColour(IsEnemy ? "red" : "green");
+        }
         UpdateHealthBar();
         SetActiveTrail(true);
     }
@@ -817,6 +822,8 @@ public partial class Unit : Component, ITargetable
     }
 
     // ---- helpers
+
+    private static Color SceneArtColour(string name) => Palette.TryGet(name, out var c) ? c : Color.White;
 
     private static Vector2 InsideUnitCircle()
     {
