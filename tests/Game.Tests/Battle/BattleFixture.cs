@@ -43,6 +43,30 @@ internal static class ShippedData
         };
     }
 
+    /// <summary>The shipped data with no building kinds, for a battle without defenders.</summary>
+    public static GameData WithoutBuildings()
+    {
+        var d = Data;
+        return new GameData
+        {
+            Config = d.Config,
+            Levels = d.Levels,
+            Waves = d.Waves,
+            Units = d.Units,
+            Projectiles = d.Projectiles,
+            Difficulties = d.Difficulties,
+            DifficultyData = d.DifficultyData,
+            UpgradeBranches = d.UpgradeBranches,
+            UpgradeIcons = d.UpgradeIcons,
+            UpgradeTree = d.UpgradeTree,
+            ExperienceBranch = d.ExperienceBranch,
+            RewardCards = d.RewardCards,
+            SessionRewards = d.SessionRewards,
+            DailyQuestConfig = d.DailyQuestConfig,
+            BattleExperience = d.BattleExperience,
+        };
+    }
+
     public static UnitConfig Unit(string name) => Data.FindUnit(name) ?? throw new InvalidOperationException(name);
 }
 
