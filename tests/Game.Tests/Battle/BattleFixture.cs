@@ -85,6 +85,7 @@ internal sealed class UnitWorld : IDisposable
     {
         Host = new HeadlessHost(seed, frameDelta: 1f / 30f);
         GameData.Install(data ?? ShippedData.Data);
+        BattlePhysics.Declare();
         (Units, Gate, Defence) = Host.Build(() =>
         {
             new SceneObject("ConfigManager").AddComponent<ConfigManager>();
