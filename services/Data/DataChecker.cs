@@ -46,10 +46,13 @@ internal sealed partial class DataChecker
         var difficultyByName = CheckDifficulties(difficulties);
         var unitByName = CheckUnits(units);
         var projectileByName = CheckProjectiles(projectiles);
+        CheckProjectileEffects(projectiles);
         var waveByName = CheckWaves(waves, difficultyByName, unitByName);
         CheckLevels(levels, waveByName);
         var cardByName = IndexCards(rewards);
         CheckBuildings(buildings, unitByName, projectileByName, cardByName);
+        CheckTowerActions(buildings);
+        CheckUpgradeSteps(buildings);
         var table = CheckRewards(rewards, cardByName, buildings.BuildingList);
         CheckUpgrades(upgrades);
         CheckUpgradeTree(tree);
