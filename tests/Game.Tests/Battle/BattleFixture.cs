@@ -43,14 +43,14 @@ internal static class ShippedData
         };
     }
 
-    /// <summary>The shipped data with no building kinds, for a battle without defenders.</summary>
-    public static GameData WithoutBuildings()
+    /// <summary>The shipped data (or these levels) with no building kinds, for a battle without defenders.</summary>
+    public static GameData WithoutBuildings(params LevelData[] levels)
     {
         var d = Data;
         return new GameData
         {
             Config = d.Config,
-            Levels = d.Levels,
+            Levels = levels.Length > 0 ? levels : d.Levels,
             Waves = d.Waves,
             Units = d.Units,
             Projectiles = d.Projectiles,

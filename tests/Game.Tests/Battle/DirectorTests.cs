@@ -74,7 +74,7 @@ public sealed class WaveTotalsTests
 public sealed class DirectorTests
 {
     private static BattleRun Play(LevelData level, int seed = 1, int storedLevel = 0) =>
-        new(storedLevel, seed, ShippedData.WithLevels(level, level));
+        new(storedLevel, seed, ShippedData.WithoutBuildings(level, level));
 
     [Fact]
     public void Units_appear_on_the_schedule_the_pauses_add_up_to()
