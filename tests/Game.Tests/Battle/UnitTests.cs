@@ -316,3 +316,27 @@ public sealed class DashTests : IDisposable
         Assert.True(world.Gate.CurrentHealth < world.Gate.MaxHealth);
     }
 }
+
+public sealed class PauseTests : IDisposable
+{
+    private readonly UnitWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void While_a_pause_is_held_no_unit_moves_or_strikes()
+    {
+        var enemy = world.Spawn("goblin_runner", 1f, -6.6f);
+        world.Host.Step(3);
+        float gate = world.Gate.CurrentHealth;
+        var at = enemy.Position;
+        Time.PushPause();
+        enemy.CurrentCooldown = -1f;
+        world.Host.Step(30);
+        Assert.Equal(gate, world.Gate.CurrentHealth);
+        Assert.Equal(at, enemy.Position);
+        Time.PopPause();
+        world.Host.Step(2);
+        Assert.True(world.Gate.CurrentHealth < gate);
+    }
+}
