@@ -3,6 +3,7 @@ using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using _Core.Home.UpgradeSystem.Buildings;
+using Building = _Core.Game.Combat.Defence.Building;
 using Gatehold.Engine.Hosting;
 using Zorvik.ZVUpgrade;
 
