@@ -53,6 +53,8 @@ public static class GameSceneBuilder
         SceneArt.Title("Level Label", $"Level {LaunchOptions.Level ?? 1}", new Vector2(0, 8.62f), 0.62f, 0.05f, 2001);
 
         SceneServices.Build();
+        var rewards = Reward.BattleRewardsSetup.Build(_Core.General.Data.GameData.Require());
+        new SceneObject("Reward Preview").AddComponent<Reward.OpeningOfferPreview>();
         var settings = SettingsPopup.Create(inBattle: true);
         // no battle director yet: leaving the battle from the settings goes straight home
         settings.Controller.EndBattle = () => SceneManager.LoadScene("Home");

@@ -1,0 +1,75 @@
+using System.Numerics;
+using _Core.Game.General;
+using Gatehold.Engine;
+using Gatehold.Engine.Tweening;
+using Gatehold.Engine.UI;
+using Zorvik.ZVSessionRewards;
+
+namespace _Core.Game.UI;
+
+/// <summary>A one-line toast that rises in and fades out for each gained card and each building power-up; a new line cuts the last short.</summary>
+public sealed class RewardGainText : Component
+{
+    public Label? tmpText;
+
+    private Sequence _tween;
+    private float _anchoredPosY;
+    private bool started;
+    private ZVSessionRewardManager? subscribedTo;
+    private Action<ZVSessionRewardSO>? onGain;
+
+    protected override void OnEnable() => Subscribe();
+
+    protected override void Start()
+    {
+        if (tmpText.IsAlive()) _anchoredPosY = tmpText!.Rect().AnchoredPosition.Y;
+        started = true;
+        if (tmpText.IsAlive() && !_tween.IsActive) tmpText!.Color = tmpText.Color.WithAlpha(0f);
+        Subscribe();
+    }
+
+    protected override void OnDisable()
+    {
+        if (onGain != null && subscribedTo.IsAlive()) subscribedTo!.OnAnyRewardGain.RemoveListener(onGain);
+        subscribedTo = null;
+    }
+
+    // the reward manager may wake after the toast
+    private void Subscribe()
+    {
+        if (subscribedTo.IsAlive()) return;
+        var manager = ZVSessionRewardManager.Instance;
+        if (manager == null) return;
+        onGain ??= OnRewardGain;
+        manager.OnAnyRewardGain.AddListener(onGain);
+        subscribedTo = manager;
+    }
+
+    protected override void Update()
+    {
+        if (!subscribedTo.IsAlive()) Subscribe();
+    }
+
+    public void OnRewardGain(ZVSessionRewardSO card) => ShowText(SessionRewardHandler.GetRewardText(card));
+
+    public string? Text => tmpText?.Text;
+
+    public void ShowText(string text)
+    {
+        if (!tmpText.IsAlive()) return;
+        if (!started) _anchoredPosY = tmpText!.Rect().AnchoredPosition.Y;
+        var label = tmpText!;
+        label.Text = text;
+        if (_tween.IsActive) _tween.Kill();
+        var rect = label.Rect();
+        rect.AnchoredPosition = new Vector2(0, _anchoredPosY - 50);
+        rect.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        _tween = Tween.Sequence()
+            .Append(label.DoFade(1f, 0.5f))
+            .Join(rect.DoAnchorPosY(_anchoredPosY, 0.5f))
+            .Join(rect.DoScale(1f, 0.5f))
+            .AppendInterval(1f)
+            .Append(label.DoFade(0f, 0.5f));
+        _tween.SetLink(SceneObject);
+    }
+}
