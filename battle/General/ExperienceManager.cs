@@ -11,7 +11,7 @@ namespace _Core.Game.General;
 /// and a card offer follows. Level-ups that come while an offer is open wait their turn, so two
 /// level-ups give two offers one after the other. Nothing is stored.
 /// </summary>
-public sealed class ExperienceManager : Singleton<ExperienceManager>
+public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExperience
 {
     public int CurrentLevel { get; private set; } = 1;
     public int CurrentExperience { get; private set; }

@@ -22,6 +22,12 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
     public float UnitDodgeChance { get; private set; }
     public float UnitExplodeDamageMultiplier { get; private set; }
 
+    // What units and the wallet read when the scene has no handler: a battle with no card gained.
+    public static float DodgeChance => Instance is { } h ? h.UnitDodgeChance : 0f;
+    public static float NearMultiplier => Instance is { } h ? h.DamageToNearMultiplier : 1f;
+    public static float AllyExplodeMultiplier => Instance is { } h ? h.UnitExplodeDamageMultiplier : 0f;
+    public static float Coins => Instance is { } h ? h.CoinMultiplier : 1f;
+
     /// <summary>True once the handlers are added (the opening offer waits for it).</summary>
     public bool IsListening { get; private set; }
 

@@ -18,7 +18,7 @@ namespace _Core.Game.Reward;
 /// ones, and a tap on the dark background grants what was won. It holds a pause while open; the
 /// roll runs on real time.
 /// </summary>
-public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>
+public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game.General.ILuckyWheel
 {
     public const string FirstTimeLine = "You are lucky!\nSometimes you get\na chance to get extra rewards!";
 
@@ -62,6 +62,9 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>
     {
         if (opened) return;
         opened = true;
+        // the director may have had the narrator introduce the wheel: that line goes with it
+        var narrator = Narrator.Instance;
+        spokeLine |= narrator != null && narrator.speech.IsAlive() && narrator.speech!.SceneObject.ActiveSelf;
         if (!holdsPause)
         {
             Time.PushPause();

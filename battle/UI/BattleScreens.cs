@@ -5,6 +5,7 @@ using _Core.General.UI;
 using Gatehold.Engine;
 using Gatehold.Engine.Platform;
 using Gatehold.Engine.UI;
+using Zorvik.ZVSessionRewards.UI;
 using Zorvik.ZVUI;
 using RewardRow = _Core.General.UI.Reward;
 
@@ -27,46 +28,39 @@ public static class BattleScreens
 
     public sealed record Parts(
         UIManager UI, ExperienceManager Experience, RewardGainText Toast, SessionRewardCardOffers Offers,
-        LuckyWheelManager Wheel, ReviveController Revive, EndGameController EndGame);
+        BuildingUpgradeOffers Upgrades, LuckyWheelManager Wheel, ReviveController Revive, EndGameController EndGame);
 
     private static Vector2 Middle => new(0.5f, 0.5f);
 
     private static Color Colour(string name, Color fallback) => UIKit.Named(name, fallback);
 
-    /// <summary>Builds every screen; call inside the scene build so each wakes with its parts in place.</summary>
-    public static Parts Build(IReadOnlyList<int> experienceLevels, int maxLevelExperience, bool withHud = true)
+    /// <summary>
+    /// Builds every screen beside the battle's own HUD (its <paramref name="ui"/> and canvas);
+    /// call inside the scene build so each wakes with its parts in place.
+    /// </summary>
+    public static Parts Build(UIManager ui, RectTransform hud, IReadOnlyList<int> experienceLevels, int maxLevelExperience)
     {
-        var ui = new SceneObject("UIManager").AddComponent<UIManager>();
-        var hud = UIObject.CreateCanvas("Battle HUD", HudOrder);
-        var experience = hud.SceneObject.AddComponent<ExperienceManager>();
+        var experience = new SceneObject("ExperienceManager").AddComponent<ExperienceManager>();
         experience.experienceLevels = new List<int>(experienceLevels);
         experience.maxLevelExperience = maxLevelExperience;
-        if (withHud) BuildHud(hud.Rect(), ui, experience);
+        BuildExperienceBar(hud, experience);
 
         var toast = BuildToast();
         ui.RewardGainText = toast;
         var offers = BuildOffers();
+        var upgrades = BuildUpgradeOffers();
         var wheel = BuildWheel();
         var revive = BuildRevive();
         var end = BuildEndGame();
         ui.EndGame = end;
-        return new Parts(ui, experience, toast, offers, wheel, revive, end);
+        return new Parts(ui, experience, toast, offers, upgrades, wheel, revive, end);
     }
 
     // ---- HUD
 
-    private static void BuildHud(RectTransform root, UIManager ui, ExperienceManager experience)
+    private static void BuildExperienceBar(RectTransform root, ExperienceManager experience)
     {
-        var top = UIKit.Rect(root, "Wave Panel", new Vector2(0.5f, 1f), new Vector2(0, -86), new Vector2(420, 92));
-        var back = UIKit.Image(top, "panel_dark", UIKit.Ink);
-        back.BorderScale = 0.9f;
-        back.RaycastTarget = false;
-        var waveRect = UIKit.Stretch(top, "Wave Text");
-        waveRect.OffsetMin = new Vector2(20, 14);
-        waveRect.OffsetMax = new Vector2(-20, -8);
-        ui.WaveTMP = UIKit.ShadowedLabel(waveRect, "Wave: 1 / 1", 44);
-
-        var barRect = UIKit.Rect(root, "Experience Bar", new Vector2(0.5f, 1f), new Vector2(40, -176), new Vector2(560, 58));
+        var barRect = UIKit.Rect(root, "Experience Bar", new Vector2(0.5f, 1f), new Vector2(40, -184), new Vector2(560, 58));
         var barBack = UIKit.Image(barRect, UIKit.PillSprite, UIKit.Ink);
         barBack.RaycastTarget = false;
         var fillRect = UIKit.Stretch(barRect, "Fill");
@@ -122,7 +116,7 @@ public static class BattleScreens
         layout.ChildControlHeight = false;
         var cards = new SessionRewardCard[3];
         for (int i = 0; i < cards.Length; i++)
-            cards[i] = BuildCard(row, "Card " + (i + 1), Vector2.Zero);
+            cards[i] = BuildCard<SessionRewardCard>(row, "Card " + (i + 1), Vector2.Zero);
 
         var reroll = ButtonFactory.Build(root, "   Reroll", ButtonStyle.Blue, new Vector2(0, -420), new Vector2(420, 140));
         var play = UIKit.Rect(reroll.Rect(), "Video", new Vector2(0f, 0.5f), new Vector2(88, 6), new Vector2(64, 64));
@@ -135,8 +129,31 @@ public static class BattleScreens
         return offers;
     }
 
+    private static BuildingUpgradeOffers BuildUpgradeOffers()
+    {
+        var canvas = UIObject.CreateCanvas("Upgrade Offers", OffersOrder + 10);
+        var root = canvas.Rect();
+        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        Dim(root);
+        var title = UIKit.Rect(root, "Title", Middle, new Vector2(0, 520), new Vector2(900, 130));
+        UIKit.ShadowedLabel(title, "Choose an Upgrade", 80);
+        var row = UIKit.Rect(root, "Cards", Middle, new Vector2(0, 40), new Vector2(1060, 620));
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 16;
+        layout.ChildAlignment = Alignment.MiddleCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        var cards = new ZVSessionRewardCard[3];
+        for (int i = 0; i < cards.Length; i++)
+            cards[i] = BuildCard<BuildingUpgradeCard>(row, "Upgrade " + (i + 1), Vector2.Zero);
+        var offers = canvas.SceneObject.AddComponent<BuildingUpgradeOffers>();
+        offers.canvasGroup = group;
+        offers.cards = cards;
+        return offers;
+    }
+
     /// <summary>One card: painted back, ribbon, icon on its disc, title, description and stars; the whole card is its button.</summary>
-    public static SessionRewardCard BuildCard(RectTransform parent, string name, Vector2 at)
+    public static T BuildCard<T>(RectTransform parent, string name, Vector2 at) where T : ZVSessionRewardCard, new()
     {
         var rect = UIKit.Rect(parent, name, Middle, at, new Vector2(330, 600));
         var back = UIKit.Image(rect, "card_default", UIKit.Cream);
@@ -174,16 +191,27 @@ public static class BattleScreens
         var ribbonText = UIKit.Rect(ribbonRect, "Text", Middle, new Vector2(0, 4), new Vector2(200, 50));
         var ribbonLabel = UIKit.ShadowedLabel(ribbonText, "NEW", 34);
 
-        var card = rect.SceneObject.AddComponent<SessionRewardCard>();
+        var card = rect.SceneObject.AddComponent<T>();
         card.icon = icon;
         card.title = title;
         card.details = details;
         card.button = button;
-        card.background = back;
-        card.label = ribbon;
-        card.labelText = ribbonLabel;
-        card.stars = stars;
-        card.styles = CardStyles();
+        if (card is SessionRewardCard styled)
+        {
+            styled.background = back;
+            styled.label = ribbon;
+            styled.labelText = ribbonLabel;
+            styled.stars = stars;
+            styled.styles = CardStyles();
+        }
+        else
+        {
+            // an upgrade card has no gain count and no style: it wears the upgrade look
+            back.Sprite = UIKit.Sprite("card_epic") ?? back.Sprite;
+            ribbonLabel.Text = "UPGRADE";
+            ribbon.Sprite = UIKit.Sprite("ribbon_epic") ?? ribbon.Sprite;
+            foreach (var star in stars) star.SceneObject.SetActive(false);
+        }
         return card;
     }
 

@@ -16,7 +16,7 @@ namespace _Core.Game.UI;
 /// offer to double the soft currency by video, and the way home. It holds a pause from the moment it
 /// shows until the scene goes.
 /// </summary>
-public sealed class EndGameController : Component
+public sealed class EndGameController : Component, _Core.Game.General.IEndGameScreen
 {
     public const string Victory = "VICTORY!";
     public const string Defeat = "DEFEAT!";

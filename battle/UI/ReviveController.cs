@@ -15,7 +15,7 @@ namespace _Core.Game.UI;
 /// it), a button that asks for the revive video and one that gives up. The countdown stands still
 /// while the revive video plays; the timeout or the quit button ends the battle as lost.
 /// </summary>
-public sealed class ReviveController : Component
+public sealed class ReviveController : Component, _Core.Game.General.IRevivePanel
 {
     public SceneObject? revivePanel;
     public ZVButton? reviveButton;
@@ -27,7 +27,7 @@ public sealed class ReviveController : Component
     public float reviveTime = 5f;
     public float totalReviveTime;
     public bool timerActive;
-    public bool isRevived;
+    public bool isRevived { get; private set; }
 
     /// <summary>The battle ends as lost (the director's end).</summary>
     public Action? OnQuit { get; set; }

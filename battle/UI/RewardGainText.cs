@@ -18,7 +18,14 @@ public sealed class RewardGainText : Component
     private ZVSessionRewardManager? subscribedTo;
     private Action<ZVSessionRewardSO>? onGain;
 
-    protected override void OnEnable() => Subscribe();
+    private Action<Combat.Defence.Building, string>? onPoweredUp;
+
+    protected override void OnEnable()
+    {
+        Subscribe();
+        onPoweredUp ??= (_, line) => ShowText(line);
+        Combat.Defence.Building.PoweredUp += onPoweredUp;
+    }
 
     protected override void Start()
     {
@@ -30,6 +37,7 @@ public sealed class RewardGainText : Component
 
     protected override void OnDisable()
     {
+        if (onPoweredUp != null) Combat.Defence.Building.PoweredUp -= onPoweredUp;
         if (onGain != null && subscribedTo.IsAlive()) subscribedTo!.OnAnyRewardGain.RemoveListener(onGain);
         subscribedTo = null;
     }

@@ -1,37 +1,71 @@
 using System.Globalization;
 using _Core.General.UI;
+using Zorvik.ZVUI;
 using Gatehold.Engine;
 using Gatehold.Engine.UI;
 using Zorvik.ZVHelpers.Base;
-using Zorvik.ZVUI;
 
 namespace _Core.Game.General;
 
-/// <summary>The battle HUD's references, and the wave counter kept current.</summary>
-public sealed partial class UIManager : Singleton<UIManager>
+/// <summary>The battle HUD's references: the wave counter, the coin counter and the battle's screens.</summary>
+public sealed class UIManager : Singleton<UIManager>
 {
+    public Label? WaveTMP;
+    public Label? CoinText;
+
     public NavigationController? Navigation { get; set; }
     public UI.EndGameController? EndGame { get; set; }
-    public Label? WaveTMP { get; set; }
     public SceneObject? Loading { get; set; }
     public UI.RewardGainText? RewardGainText { get; set; }
     public ZVButton? SettingsButton { get; set; }
     public SettingsController? SettingsController { get; set; }
 
-    /// <summary>The director's wave counter (waves done) and the level's wave count.</summary>
-    public Func<int>? CurrentWave { get; set; }
-    public Func<int>? WaveCount { get; set; }
-
     private int shownWave = int.MinValue, shownCount = int.MinValue;
 
+    private Action? updateWaveText;
+    private Action<int>? showCoins;
+    private readonly string[] coinTexts = new string[512];
+
+    protected override void Start()
+    {
+        var director = GameManager.Instance;
+        if (director == null) return;
+        director.OnWaveEnd.AddListener(updateWaveText ??= UpdateWaveText);
+        director.OnCoinsChanged.AddListener(showCoins ??= ShowCoins);
+        UpdateWaveText();
+        ShowCoins(director.InGameCoins);
+    }
+
+    protected override void OnDestroy()
+    {
+        var director = GameManager.Instance;
+        if (director != null)
+        {
+            if (updateWaveText != null) director.OnWaveEnd.RemoveListener(updateWaveText);
+            if (showCoins != null) director.OnCoinsChanged.RemoveListener(showCoins);
+        }
+        base.OnDestroy();
+    }
+
+    /// <summary>"Wave: {0} / {1}": the wave being played, 1 to the wave count.</summary>
     public void UpdateWaveText()
     {
-        int count = System.Math.Max(0, WaveCount?.Invoke() ?? 0);
+        var director = GameManager.Instance;
+        if (WaveTMP == null || director?.CurrentLevel == null) return;
+        int count = System.Math.Max(0, director.WaveCount);
         // with no waves there is no wave 1 to clamp to
-        int wave = count == 0 ? 0 : System.Math.Clamp((CurrentWave?.Invoke() ?? 0) + 1, 1, count);
-        if (!WaveTMP.IsAlive() || (wave == shownWave && count == shownCount)) return;
-        shownWave = wave;
+        int shown = count == 0 ? 0 : System.Math.Clamp(director.CurrentWave + 1, 1, count);
+        if (shown == shownWave && count == shownCount) return;
+        shownWave = shown;
         shownCount = count;
-        WaveTMP!.Text = string.Format(CultureInfo.InvariantCulture, "Wave: {0} / {1}", wave, count);
+        WaveTMP.Text = string.Format(CultureInfo.InvariantCulture, "Wave: {0} / {1}", shown, count);
+    }
+
+    private void ShowCoins(int coins)
+    {
+        if (CoinText == null) return;
+        // kills change the counter many times a second: the common amounts are made once
+        if (coins >= 0 && coins < coinTexts.Length) CoinText.Text = coinTexts[coins] ??= coins.ToString(CultureInfo.InvariantCulture);
+        else CoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 }
