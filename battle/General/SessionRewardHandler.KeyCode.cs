@@ -66,4 +66,29 @@ public sealed partial class SessionRewardHandler
         KeyCode.GunnerHQ_UnitPower, KeyCode.GunnerHQ_UnitRange, KeyCode.GunnerHQ_UnitRicochet,
         KeyCode.KamikazeHQ_UnitHP, KeyCode.KamikazeHQ_Frequency, KeyCode.SamurAIHQ_UnitHP, KeyCode.SamurAIHQ_UnitPower,
     };
+
+    /// <summary>The card values the key's effect reads (the load-time check holds the cards to them).</summary>
+    internal static string[] ValuesRead(KeyCode code) => code switch
+    {
+        KeyCode.General_MoreCoin => new[] { "Coin" },
+        KeyCode.General_MoreXP => new[] { "XP" },
+        KeyCode.General_MoreDMGToNear => new[] { "DMG" },
+        KeyCode.Gate_HP => new[] { "HP" },
+        KeyCode.Gate_HPRegen => new[] { "Regen" },
+        KeyCode.LaserCanon_Power or KeyCode.Turret_Power or KeyCode.WaveEmitter_Power or KeyCode.ZapTower_Power
+            or KeyCode.RepairBay_Power => new[] { "Power" },
+        KeyCode.LaserCanon_Frequency or KeyCode.Turret_Frequency or KeyCode.RepairBay_Frequency
+            or KeyCode.KamikazeHQ_Frequency => new[] { "Frequency" },
+        KeyCode.LaserCanon_Range or KeyCode.Turret_Range or KeyCode.WaveEmitter_Range or KeyCode.RepairBay_Range
+            or KeyCode.GunnerHQ_UnitRange => new[] { "Range" },
+        KeyCode.LaserCanon_CooldownReduction or KeyCode.ZapTower_CooldownReduction
+            or KeyCode.RepairBay_CooldownReduction => new[] { "CDReduction" },
+        KeyCode.VanguardHQ_UnitHP or KeyCode.KamikazeHQ_UnitHP or KeyCode.SamurAIHQ_UnitHP => new[] { "UnitHP", "NeedsDeployer" },
+        KeyCode.VanguardHQ_UnitFrequency => new[] { "UnitFrequency", "NeedsDeployer" },
+        KeyCode.GunnerHQ_UnitPower or KeyCode.SamurAIHQ_UnitPower => new[] { "UnitPower", "NeedsDeployer" },
+        KeyCode.GunnerHQ_UnitRicochet => new[] { "UnitRicochet", "NeedsDeployer" },
+        KeyCode.Unit_Dodge => new[] { "Dodge" },
+        KeyCode.Unit_Explode => new[] { "HPDMG" },
+        _ => Array.Empty<string>(),
+    };
 }

@@ -69,7 +69,7 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
             string key = code.ToString();
             if (!rewards.OnRewardGain.TryGetValue(key, out var ev))
             {
-                Log.Error($"SessionRewardHandler: the reward table has no card under \"{key}\"; that card does nothing.");
+                Log.Warning($"SessionRewardHandler: the reward table has no card under \"{key}\"; that card does nothing.");
                 continue;
             }
             var handler = HandlerOf(code);

@@ -43,6 +43,20 @@ internal static class ShippedData
         };
     }
 
+    /// <summary>The shipped data with no reward cards: the opening offer has nothing to show and the battle starts bare.</summary>
+    public static GameData WithoutCards()
+    {
+        var d = WithLevels(Data.Levels.ToArray());
+        return new GameData
+        {
+            Config = d.Config, Levels = d.Levels, Waves = d.Waves, Units = d.Units, BuildingList = d.BuildingList,
+            Projectiles = d.Projectiles, Difficulties = d.Difficulties, DifficultyData = d.DifficultyData,
+            UpgradeBranches = d.UpgradeBranches, UpgradeIcons = d.UpgradeIcons, UpgradeTree = d.UpgradeTree,
+            ExperienceBranch = d.ExperienceBranch, RewardCards = d.RewardCards, DailyQuestConfig = d.DailyQuestConfig,
+            BattleExperience = d.BattleExperience,
+        };
+    }
+
     public static UnitConfig Unit(string name) => Data.FindUnit(name) ?? throw new InvalidOperationException(name);
 }
 
