@@ -10,7 +10,6 @@ using _Core.General;
 using _Core.General.Managers;
 using _Core.General.UI;
 using Gatehold.Engine;
-using Gatehold.Engine.Physics;
 using Gatehold.Engine.Platform;
 using Gatehold.Engine.UI;
 using Zorvik.ZVEffects.ValueIndicator;
@@ -39,7 +38,7 @@ public static partial class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
-        DeclarePhysics();
+        BattlePhysics.Declare();
         MainCamera("grass", new Color(0.49f, 0.79f, 0.35f));
         Ground();
         foreach (var template in BattleArtBuilder.LevelTemplates()) BattleTemplates.Register(template);
@@ -86,25 +85,6 @@ public static partial class GameSceneBuilder
 
     /// <summary>Attaches the slot row and its pools; filled in by the defence row's part.</summary>
     static partial void BuildDefenceRow(GameSceneParts parts);
-
-    /// <summary>Only the pairs that interact make contacts: every other pair costs a test for nothing.</summary>
-    private static void DeclarePhysics()
-    {
-        int unit = PhysicsLayers.NameToLayer(Combat.Unit.LayerName);
-        if (unit < 0) unit = PhysicsLayers.Add(Combat.Unit.LayerName);
-        int hitbox = PhysicsLayers.NameToLayer(Combat.Unit.HitboxLayerName);
-        if (hitbox < 0) hitbox = PhysicsLayers.Add(Combat.Unit.HitboxLayerName);
-        int obstacle = PhysicsLayers.NameToLayer(Obstacle.LayerName);
-        if (obstacle < 0) obstacle = PhysicsLayers.Add(Obstacle.LayerName);
-        for (int layer = 0; layer < PhysicsLayers.Count; layer++)
-        {
-            PhysicsLayers.SetCollision(unit, layer, false);
-            PhysicsLayers.SetCollision(hitbox, layer, false);
-            PhysicsLayers.SetCollision(obstacle, layer, false);
-        }
-        PhysicsLayers.SetCollision(hitbox, unit, true);
-        Physics2D.CellSize = 1f;
-    }
 
     private static void Ground()
     {

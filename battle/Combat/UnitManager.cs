@@ -68,7 +68,19 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
         {
             // by index and to the count at the start: a unit spawned meanwhile steps next frame
             int count = ActiveUnits.Count;
-            for (int i = 0; i < count && i < ActiveUnits.Count; i++) ActiveUnits[i].Process(deltaTime);
+            for (int i = 0; i < count && i < ActiveUnits.Count; i++)
+            {
+                var unit = ActiveUnits[i];
+                try
+                {
+                    unit.Process(deltaTime);
+                }
+                catch (Exception e)
+                {
+                    // one unit's fault must not keep the others still or the dead on the field
+                    Log.Exception(e, $"Unit.Process on '{unit.Name}'");
+                }
+            }
         }
         finally
         {

@@ -49,11 +49,14 @@ internal sealed partial class DataChecker
         var difficultyByName = CheckDifficulties(difficulties);
         var unitByName = CheckUnits(units);
         var projectileByName = CheckProjectiles(projectiles);
+        CheckProjectileEffects(projectiles);
         var waveByName = CheckWaves(waves, difficultyByName, unitByName);
         CheckLevels(levels, waveByName);
         var rewardsCheck = new RewardsCheck(this);
         var cardByName = rewardsCheck.IndexCards(rewards);
         CheckBuildings(buildings, unitByName, projectileByName, cardByName);
+        CheckTowerActions(buildings);
+        CheckUpgradeSteps(buildings);
         var table = rewardsCheck.Check(rewards, cardByName, buildings.BuildingList, levels.Levels);
         CheckUpgrades(upgrades);
         CheckUpgradeTree(tree);

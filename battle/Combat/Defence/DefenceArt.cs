@@ -80,7 +80,7 @@ public static class DefenceArt
         canvasObject.Transform.LocalPosition = new Vector3(0, 0.35f, 0);
 
         // level label over the building
-        var levelRect = UIKit.Rect(rect, "Level", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(150, 44));
+        var levelRect = UIKit.Rect(rect, "Level", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(150, 44));
         UIKit.Image(levelRect, "panel_dark", UIKit.Ink);
         slot.levelText = UIKit.Label(UIKit.Stretch(levelRect, "Text", 4), "Lv. 1", 30, Color.White);
 

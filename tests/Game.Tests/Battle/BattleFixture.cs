@@ -57,6 +57,29 @@ internal static class ShippedData
         };
     }
 
+    /// <summary>The shipped data (or these levels) with no building kinds and so no cards, for a battle without defenders.</summary>
+    public static GameData WithoutBuildings(params LevelData[] levels)
+    {
+        var d = Data;
+        return new GameData
+        {
+            Config = d.Config,
+            Levels = levels.Length > 0 ? levels : d.Levels,
+            Waves = d.Waves,
+            Units = d.Units,
+            Projectiles = d.Projectiles,
+            Difficulties = d.Difficulties,
+            DifficultyData = d.DifficultyData,
+            UpgradeBranches = d.UpgradeBranches,
+            UpgradeIcons = d.UpgradeIcons,
+            UpgradeTree = d.UpgradeTree,
+            ExperienceBranch = d.ExperienceBranch,
+            RewardCards = d.RewardCards,
+            DailyQuestConfig = d.DailyQuestConfig,
+            BattleExperience = d.BattleExperience,
+        };
+    }
+
     public static UnitConfig Unit(string name) => Data.FindUnit(name) ?? throw new InvalidOperationException(name);
 }
 
@@ -75,6 +98,7 @@ internal sealed class UnitWorld : IDisposable
     {
         Host = new HeadlessHost(seed, frameDelta: 1f / 30f);
         GameData.Install(data ?? ShippedData.Data);
+        BattlePhysics.Declare();
         (Units, Gate, Defence) = Host.Build(() =>
         {
             new SceneObject("ConfigManager").AddComponent<ConfigManager>();

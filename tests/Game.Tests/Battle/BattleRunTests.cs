@@ -11,7 +11,8 @@ public sealed class BattleRunTests
     [Fact]
     public void Level_one_with_no_buildings_runs_to_a_defeat_without_a_revive()
     {
-        using var run = new BattleRun(level: 0, seed: 5, ShippedData.WithoutCards());
+        // no building kinds and no cards: the opening offer has nothing to show and nothing is placed
+        using var run = new BattleRun(level: 0, seed: 5, data: ShippedData.WithoutBuildings());
         Assert.True(run.RunToEnd(), "the battle did not end");
 
         Assert.False(run.Director.IsWin);
@@ -58,10 +59,10 @@ public sealed class BattleRunTests
         run.Director.EndGame(true);
         Assert.False(run.Director.IsWin);
         int wave = run.Director.CurrentWave;
-        int spawned = run.Units.ActiveUnits.Count;
+        int spawned = run.Units.ActiveEnemies.Count;
         run.Host.StepSeconds(30f);
         Assert.Equal(wave, run.Director.CurrentWave);
-        Assert.True(run.Units.ActiveUnits.Count <= spawned, "waves kept spawning after the end");
+        Assert.True(run.Units.ActiveEnemies.Count <= spawned, "waves kept spawning after the end");
         Assert.Equal(0, PrefsHandler.ReachedLevel);
     }
 
