@@ -41,7 +41,6 @@ public static partial class GameSceneBuilder
         BattlePhysics.Declare();
         MainCamera("grass", new Color(0.49f, 0.79f, 0.35f));
         Ground();
-        foreach (var template in BattleArtBuilder.LevelTemplates()) BattleTemplates.Register(template);
 
         var director = new SceneObject("GameManager");
         var manager = director.AddComponent<GameManager>();

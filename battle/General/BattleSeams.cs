@@ -32,6 +32,9 @@ public interface IRevivePanel
     /// <summary>The battle's one revive has been used.</summary>
     bool isRevived { get; }
 
+    /// <summary>The offer is on screen, waiting for the player's answer.</summary>
+    bool IsOpen { get; }
+
     void ShowRevivePanel();
 }
 

@@ -12,7 +12,7 @@ public interface IBattleStep
 /// Steps the battle's managers once per frame in a declared order, not in the order their
 /// objects happened to wake: units move and fight first, then the buildings act on where the
 /// units now stand (a deployer's new unit takes its first step next frame). The director's wave
-/// routine runs after both, with the engine's routines.
+/// routine runs after both, with the engine's routines. A frame with no game time steps nothing.
 /// </summary>
 public sealed class BattleSteps : Component
 {
@@ -50,6 +50,8 @@ public sealed class BattleSteps : Component
     protected override void Update()
     {
         float delta = Time.DeltaTime;
+        // a paused frame (a modal holds the pause) moves nothing and lets nothing act
+        if (!(delta > 0f)) return;
         for (int i = 0; i < steps.Count; i++)
         {
             var step = steps[i].Step;

@@ -262,7 +262,8 @@ public sealed class GameManager : Singleton<GameManager>
     public void EndGame(bool isWin)
     {
         if (IsEnded) return;
-        if (isWin && (TheGate is { IsAlive: false })) return;
+        // a last enemy dying with the Gate (a kamikaze's blast) must not win while the revive is offered
+        if (isWin && (TheGate is { IsAlive: false } || reviveController is { IsOpen: true })) return;
         IsEnded = true;
         IsWin = isWin;
         StopRoutine(_gameplayLoopCoroutine);

@@ -16,11 +16,11 @@ namespace _Core.Game.General;
 /// </summary>
 public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandler>
 {
-    public float CoinMultiplier { get; private set; } = 1f;
-    public float XPMultiplier { get; private set; } = 1f;
-    public float DamageToNearMultiplier { get; private set; } = 1f;
-    public float UnitDodgeChance { get; private set; }
-    public float UnitExplodeDamageMultiplier { get; private set; }
+    public float CoinMultiplier { get; internal set; } = 1f;
+    public float XPMultiplier { get; internal set; } = 1f;
+    public float DamageToNearMultiplier { get; internal set; } = 1f;
+    public float UnitDodgeChance { get; internal set; }
+    public float UnitExplodeDamageMultiplier { get; internal set; }
 
     // What units and the wallet read when the scene has no handler: a battle with no card gained.
     public static float DodgeChance => Instance is { } h ? h.UnitDodgeChance : 0f;

@@ -43,6 +43,9 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     private int shownSeconds = int.MinValue;
     private Tween showTween;
 
+    /// <summary>The offer is on screen, waiting for the player's answer (a video being watched included).</summary>
+    public bool IsOpen => timerActive && !answered;
+
     /// <summary>The panel is up and waiting for an answer.</summary>
     public bool IsShown => revivePanel.IsAlive() && revivePanel!.ActiveSelf && !answered;
 

@@ -4,6 +4,7 @@ using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
 using _Core.Game.Level;
+using _Core.Game.Reward;
 using _Core.General.Quests;
 using _Core.Home.UpgradeSystem;
 using _Core.Home.UpgradeSystem.Buildings;
@@ -16,7 +17,9 @@ namespace _Core.General.Data;
 
 /// <summary>
 /// The pass after reading: resolves the names the assets use for each other and checks every
-/// value's range, collecting all faults with their file and JSON path.
+/// value's range, collecting all faults with their file and JSON path. The battle's own data
+/// (units, waves, levels, the Gate, timed stat changes) is checked by small passes beside it in
+/// battle/, through the helpers here.
 /// </summary>
 internal sealed partial class DataChecker
 {
@@ -25,8 +28,11 @@ internal sealed partial class DataChecker
     private readonly List<DataFault> faults = new();
     private string file = "";
 
-    /// <summary>The file the next faults belong to (each pass sets its own).</summary>
-    internal string File { set => file = value; }
+    /// <summary>The file the next faults belong to (passes set it before they start).</summary>
+    internal string File
+    {
+        set => file = value;
+    }
 
     public DataChecker(string folder, bool checkSprites)
     {
@@ -47,18 +53,19 @@ internal sealed partial class DataChecker
         UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests, BattleExperienceData battleExperience)
     {
         var difficultyByName = CheckDifficulties(difficulties);
-        var unitByName = CheckUnits(units);
+        var unitByName = UnitDataChecks.CheckUnits(this, units);
         var projectileByName = CheckProjectiles(projectiles);
         CheckProjectileEffects(projectiles);
-        var waveByName = CheckWaves(waves, difficultyByName, unitByName);
-        CheckLevels(levels, waveByName);
-        var rewardsCheck = new RewardsCheck(this);
+        var waveByName = LevelDataChecks.CheckWaves(this, waves, difficultyByName, unitByName);
+        LevelDataChecks.CheckLevels(this, levels, waveByName);
+        var rewardsCheck = new RewardDataChecks(this);
         var cardByName = rewardsCheck.IndexCards(rewards);
         CheckBuildings(buildings, unitByName, projectileByName, cardByName);
         CheckTowerActions(buildings);
         CheckUpgradeSteps(buildings);
         var table = rewardsCheck.Check(rewards, cardByName, buildings.BuildingList, levels.Levels);
         CheckUpgrades(upgrades);
+        GateDataChecks.CheckGateHealth(this, upgrades.UpgradeBranches);
         CheckUpgradeTree(tree);
         CheckExperience(experience);
         CheckQuests(quests);
@@ -138,38 +145,6 @@ internal sealed partial class DataChecker
             if (!(list[i] > 0)) Fault($"{path}[{i}]", $"a difficulty factor must be above 0, found {Num(list[i])}");
     }
 
-    // ---- units.json
-
-    private Dictionary<string, UnitConfig> CheckUnits(UnitsFile data)
-    {
-        file = DataLoader.UnitsFile;
-        NotEmpty("$.Units", data.Units.Count, "unit kind");
-        var byName = new Dictionary<string, UnitConfig>(StringComparer.Ordinal);
-        for (int i = 0; i < data.Units.Count; i++)
-        {
-            string path = $"$.Units[{i}]";
-            var u = data.Units[i];
-            if (u is null) { Fault(path, "must not be null"); continue; }
-            AddName(byName, path, u.Name, u, "unit kind");
-            Sprite(path + ".Sprite", u.Sprite);
-            var s = u.Stats;
-            string sp = path + ".Stats";
-            Above(sp + ".Health", s.Health, 0f);
-            AtLeast(sp + ".DamageTakenModifier", s.DamageTakenModifier, 0f);
-            AtLeast(sp + ".Damage", s.Damage, 0f);
-            Above(sp + ".AttackSpeed", s.AttackSpeed, 0f);
-            Above(sp + ".AttackRange", s.AttackRange, 0f);
-            AtLeast(sp + ".DamageRadius", s.DamageRadius, 0f);
-            Above(sp + ".MovementSpeed", s.MovementSpeed, 0f);
-            if (s.Behavior == Unit.Stats.CombatBehavior.Explode && !(s.DamageRadius > 0))
-                Fault(sp + ".DamageRadius", "an Explode unit needs a DamageRadius above 0");
-            AtLeast(path + ".SoftExperienceOnDeath", u.SoftExperienceOnDeath, 0);
-            AtLeast(path + ".ExperienceOnDeath", u.ExperienceOnDeath, 0);
-            AtLeast(path + ".CoinsOnDeath", u.CoinsOnDeath, 0);
-        }
-        return byName;
-    }
-
     // ---- projectiles.json
 
     private Dictionary<string, TowerProjectileConfig> CheckProjectiles(ProjectilesFile data)
@@ -189,79 +164,6 @@ internal sealed partial class DataChecker
                 Fault(path + ".Dimensions", $"the hitbox needs a width and height above 0, found {Num(p.Dimensions.Z)} x {Num(p.Dimensions.W)}");
         }
         return byName;
-    }
-
-    // ---- waves.json
-
-    private Dictionary<string, Wave> CheckWaves(WavesFile data, Dictionary<string, DifficultyData> difficulties, Dictionary<string, UnitConfig> units)
-    {
-        file = DataLoader.WavesFile;
-        NotEmpty("$.Waves", data.Waves.Count, "wave");
-        var byName = new Dictionary<string, Wave>(StringComparer.Ordinal);
-        for (int i = 0; i < data.Waves.Count; i++)
-        {
-            string path = $"$.Waves[{i}]";
-            var w = data.Waves[i];
-            if (w is null) { Fault(path, "must not be null"); continue; }
-            AddName(byName, path, w.Name, w, "wave");
-            w.Difficulty = Resolve(path + ".difficulty", w.DifficultyName, difficulties, "difficulty")!;
-            Pause(path + ".SubWaveInterval", w.SubWaveInterval);
-            Pause(path + ".WaveDelay", w.WaveDelay);
-            if (w.SubWaves.Count == 0) Fault(path + ".SubWaves", "a wave needs at least one sub-wave");
-            for (int s = 0; s < w.SubWaves.Count; s++)
-            {
-                string sp = $"{path}.SubWaves[{s}]";
-                var sub = w.SubWaves[s];
-                if (sub is null) { Fault(sp, "must not be null"); continue; }
-                Pause(sp + ".GroupInterval", sub.GroupInterval);
-                Pause(sp + ".SubWaveDelay", sub.SubWaveDelay);
-                if (sub.Units.Count == 0) Fault(sp + ".units", "a sub-wave needs at least one unit group");
-                for (int g = 0; g < sub.Units.Count; g++)
-                {
-                    string gp = $"{sp}.units[{g}]";
-                    var group = sub.Units[g];
-                    if (group is null) { Fault(gp, "must not be null"); continue; }
-                    var unit = Resolve(gp + ".Unit", group.UnitName, units, "unit kind");
-                    if (unit != null)
-                    {
-                        group.Unit = unit;
-                        if (unit.FactionType != UnitConfig.Faction.Enemy)
-                            Fault(gp + ".Unit", $"\"{unit.Name}\" is an {unit.FactionType} unit kind; waves spawn enemies");
-                    }
-                    AtLeast(gp + ".Count", group.Count, 0);
-                    Pause(gp + ".SpawnInterval", group.SpawnInterval);
-                    Pause(gp + ".GroupDelay", group.GroupDelay);
-                }
-            }
-        }
-        return byName;
-    }
-
-    // ---- levels.json
-
-    private void CheckLevels(LevelsFile data, Dictionary<string, Wave> waves)
-    {
-        file = DataLoader.LevelsFile;
-        if (data.Levels.Count == 0) Fault("$.Levels", "the level list is empty; the game needs at least one level");
-        for (int i = 0; i < data.Levels.Count; i++)
-        {
-            string path = $"$.Levels[{i}]";
-            var level = data.Levels[i];
-            if (level is null) { Fault(path, "must not be null"); continue; }
-            Text(path + ".DisplayName", level.DisplayName);
-            Sprite(path + ".Style.HomeImage", level.Style.HomeImage);
-            Sprite(path + ".Style.OrnamentImage", level.Style.OrnamentImage);
-            Pause(path + ".WaveInterval", level.WaveInterval);
-            level.Waves = new List<Wave>(level.WaveNames.Count);
-            if (level.WaveNames.Count == 0) Fault(path + ".Waves", "a level needs at least one wave");
-            for (int w = 0; w < level.WaveNames.Count; w++)
-            {
-                var wave = Resolve($"{path}.Waves[{w}]", level.WaveNames[w], waves, "wave");
-                if (wave != null) level.Waves.Add(wave);
-            }
-            for (int t = 0; t < level.Templates.Count; t++)
-                Text($"{path}.Templates[{t}]", level.Templates[t]);
-        }
     }
 
     // ---- buildings.json
@@ -349,28 +251,10 @@ internal sealed partial class DataChecker
                     var card = Resolve(cp, entry.SpecialUpgradeNames[c], cards, "card");
                     if (card == null) continue;
                     entry.SpecialUpgrades.Add(card);
-                    CheckUpgradeCard(cp, card);
+                    UnitDataChecks.CheckUpgradeCard(this, cp, card);
                 }
             }
         }
-    }
-
-    private static readonly string[] SpecialUpgradeNames = Enum.GetNames<Building.SpecialUpgrade>();
-
-    /// <summary>An upgrade card grants what its values name; a card naming none would do nothing when picked.</summary>
-    private void CheckUpgradeCard(string path, ZVSessionRewardSO card)
-    {
-        bool grants = false;
-        foreach (string name in SpecialUpgradeNames)
-        {
-            if (!card.Values.ContainsKey(name)) continue;
-            grants = true;
-            // A timed stat change needs its duration, or it would never run out.
-            if (name.StartsWith("U_", StringComparison.Ordinal) && !name.EndsWith("Duration", StringComparison.Ordinal)
-                && !card.Values.ContainsKey(name + "Duration"))
-                Fault(path, $"the upgrade card \"{card.Name}\" has {name} without {name}Duration");
-        }
-        if (!grants) Fault(path, $"the upgrade card \"{card.Name}\" names no special upgrade among its values");
     }
 
     private void CycleStats(string path, Building.Stats s)
@@ -561,22 +445,22 @@ internal sealed partial class DataChecker
         if (string.IsNullOrWhiteSpace(text)) Fault(path, "must not be empty");
     }
 
-    private void NotEmpty(string path, int count, string what)
+    internal void NotEmpty(string path, int count, string what)
     {
         if (count == 0) Fault(path, $"the list is empty; it needs at least one {what}");
     }
 
-    private void Pause(string path, float seconds)
+    internal void Pause(string path, float seconds)
     {
         if (!(seconds >= 0)) Fault(path, $"a pause is 0 s or more, found {Num(seconds)}");
     }
 
-    private void Above(string path, float value, float min)
+    internal void Above(string path, float value, float min)
     {
         if (!(value > min)) Fault(path, $"must be above {Num(min)}, found {Num(value)}");
     }
 
-    private void Above(string path, int value, int min)
+    internal void Above(string path, int value, int min)
     {
         if (value <= min) Fault(path, $"must be above {min}, found {value}");
     }

@@ -147,6 +147,39 @@ internal sealed class BattleRun : IDisposable
 
     public UnitManager Units => UnitManager.Instance!;
 
+    /// <summary>
+    /// Plays the card offers as a player in a hurry: the opening offer takes the card that places
+    /// <paramref name="opening"/> (or the first), every later offer its first card; then the
+    /// deployer <paramref name="alsoPlace"/> is granted as a building card would.
+    /// </summary>
+    public void TakeOpening(string opening = "T1", string? alsoPlace = "D1")
+    {
+        var panel = _Core.Game.UI.SessionRewardCardOffers.Instance!;
+        Host.StepUntil(() => panel.OffersShown, 600);
+        var cards = panel.cards.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var pick = cards.FirstOrDefault(c => c.Reward != null && _Core.Game.Reward.RewardOfferRules.PlacedBuildingId(c.Reward) == opening) ?? cards[0];
+        pick.Select();
+        Host.Step();
+        if (alsoPlace == null) return;
+        var config = ShippedData.Data.FindBuilding(alsoPlace)!;
+        DefenceManager.Instance!.CreateBuilding(config);
+    }
+
+    /// <summary>Steps until <paramref name="until"/> holds, taking the first card of every offer that opens.</summary>
+    public bool StepPicking(Func<bool> until, int maxFrames = 60 * 30 * 10)
+    {
+        var panel = _Core.Game.UI.SessionRewardCardOffers.Instance;
+        var upgrades = _Core.Game.UI.BuildingUpgradeOffers.Instance;
+        var wheel = _Core.Game.Reward.LuckyWheelManager.Instance;
+        return Host.StepUntil(() =>
+        {
+            if (panel != null && panel.OffersShown) panel.cards.First(c => c.SceneObject.ActiveSelf).Select();
+            if (upgrades != null && upgrades.OffersShown) upgrades.cards.First(c => c.SceneObject.ActiveSelf).Select();
+            if (wheel != null && wheel.IsShowingResults && !wheel.IsClosed) wheel.Close();
+            return until();
+        }, maxFrames);
+    }
+
     /// <summary>Steps until the battle ends; false if it had not within the frame budget.</summary>
     public bool RunToEnd(int maxFrames = 60 * 30 * 10) => Host.StepUntil(() => GameManager.Instance is { IsEnded: true }, maxFrames);
 

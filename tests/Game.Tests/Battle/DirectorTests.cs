@@ -120,7 +120,7 @@ public sealed class DirectorTests
         run.Host.StepUntil(() => run.Director.CurrentWave == 3, 600);
         Assert.Equal(3 * config.SoftCurrencyPerWave, PrefsHandler.LastCollectedCurrency);
         Assert.Equal(3, waveEnds);
-        Assert.Equal("Wave: 3 / 3", _Core.Game.UI.UIManager.Instance!.WaveTMP!.Text);
+        Assert.Equal("Wave: 3 / 3", _Core.Game.General.UIManager.Instance!.WaveTMP!.Text);
 
         run.Host.Step(10);
         Assert.False(run.Director.IsEnded); // three enemies still walk
@@ -135,7 +135,12 @@ public sealed class DirectorTests
     {
         public int Shown;
         public bool isRevived { get; set; }
-        public void ShowRevivePanel() => Shown++;
+        public bool IsOpen { get; set; }
+        public void ShowRevivePanel()
+        {
+            Shown++;
+            IsOpen = true;
+        }
     }
 
     [Fact]
@@ -155,6 +160,7 @@ public sealed class DirectorTests
         Assert.False(run.Director.IsEnded);
 
         panel.isRevived = true;
+        panel.IsOpen = false;
         var before = run.Units.ActiveUnits.ToArray();
         run.Director.Revive();
         Assert.Single(run.Units.ActiveEnemies); // the wave starts again from its first unit
@@ -175,7 +181,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void A_revive_after_the_last_wave_is_a_win_at_once()
+    public void No_win_comes_while_the_revive_is_offered_and_a_revive_after_the_last_wave_wins_at_once()
     {
         var level = Levels.Level(0f, Levels.Wave(0f, 0f, Levels.Sub(0f, 0f, Levels.Group("orc_brute", 2))));
         using var run = Play(level, storedLevel: 1);
@@ -184,7 +190,12 @@ public sealed class DirectorTests
         run.Director.reviveController = panel;
         run.Host.StepUntil(() => run.Director.CurrentWave == 1, 600);
         run.Gate.TakeDamage(1e6f, null);
+        // the last enemies go while the offer is open: no win under it
+        foreach (var enemy in run.Units.ActiveEnemies.ToArray()) enemy.TakeDamage(1e6f, null);
+        run.Host.Step(5);
+        Assert.False(run.Director.IsEnded);
         panel.isRevived = true;
+        panel.IsOpen = false;
         run.Director.Revive();
         run.Host.Step(2);
         Assert.True(run.Director.IsWin);
@@ -214,7 +225,7 @@ public sealed class DirectorTests
         Assert.Equal(12, run.Director.InGameCoins);
         Assert.True(run.Director.TrySpendCoin(12));
         Assert.Equal(0, run.Director.InGameCoins);
-        Assert.Equal("0", _Core.Game.UI.UIManager.Instance!.CoinText!.Text);
+        Assert.Equal("0", _Core.Game.General.UIManager.Instance!.CoinText!.Text);
     }
 
     [Fact]

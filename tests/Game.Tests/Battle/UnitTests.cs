@@ -1,6 +1,6 @@
 using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
-using _Core.Game.Reward;
+using _Core.Game.General;
 using Gatehold.Engine;
 
 namespace Game.Tests.Battle;
@@ -314,5 +314,29 @@ public sealed class DashTests : IDisposable
         world.Host.StepUntil(() => !beetle.IsAlive, 120);
         Assert.False(beetle.IsAlive);
         Assert.True(world.Gate.CurrentHealth < world.Gate.MaxHealth);
+    }
+}
+
+public sealed class PauseTests : IDisposable
+{
+    private readonly UnitWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void While_a_pause_is_held_no_unit_moves_or_strikes()
+    {
+        var enemy = world.Spawn("goblin_runner", 1f, -6.6f);
+        world.Host.Step(3);
+        float gate = world.Gate.CurrentHealth;
+        var at = enemy.Position;
+        Time.PushPause();
+        enemy.CurrentCooldown = -1f;
+        world.Host.Step(30);
+        Assert.Equal(gate, world.Gate.CurrentHealth);
+        Assert.Equal(at, enemy.Position);
+        Time.PopPause();
+        world.Host.Step(2);
+        Assert.True(world.Gate.CurrentHealth < gate);
     }
 }

@@ -3,20 +3,21 @@ using System.Text.RegularExpressions;
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.Level;
+using _Core.General.Data;
 using Zorvik.ZVSessionRewards;
 
-namespace _Core.General.Data;
+namespace _Core.Game.Reward;
 
 /// <summary>
 /// The checks of rewards.json: every card's fields and texts, the buildings it names, and the
 /// table: a card under every card key, each with the value its effect reads, wave windows that
 /// last as long as the longest level, and an opening offer for a first battle.
 /// </summary>
-internal sealed class RewardsCheck
+internal sealed class RewardDataChecks
 {
     private readonly DataChecker report;
 
-    public RewardsCheck(DataChecker report) => this.report = report;
+    public RewardDataChecks(DataChecker report) => this.report = report;
 
     private static readonly string[] BuildingRefs = { "TowerID", "DeployerID", "NeedsTower", "NeedsDeployer" };
 
