@@ -131,11 +131,12 @@ internal sealed class BattleRun : IDisposable
 {
     public readonly HeadlessHost Host;
 
-    public BattleRun(int level, int seed, GameData? data = null, float frameDelta = 1f / 30f)
+    public BattleRun(int level, int seed, GameData? data = null, float frameDelta = 1f / 30f, Action? before = null)
     {
         Host = new HeadlessHost(seed, frameDelta);
         GameData.Install(data ?? ShippedData.Data);
         PrefsHandler.SetCurrentLevel(level);
+        before?.Invoke();
         SceneManager.Register(0, "Home", _ => { });
         SceneManager.Register(1, "Game", GameSceneBuilder.Build);
         Host.LoadScene("Game");
