@@ -88,10 +88,15 @@ public static class BattleScreens
     {
         var canvas = UIObject.CreateCanvas("Reward Toast", ToastOrder);
         var rect = UIKit.Rect(canvas.Rect(), "Toast", Middle, new Vector2(0, 420), new Vector2(980, 110));
-        var label = UIKit.Label(rect, "", 64, Color.White);
-        label.Color = Colour("goldLight", Color.Yellow).WithAlpha(0f);
+        var group = rect.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var label = UIKit.ShadowedLabel(rect, "", 66);
+        label.Color = Colour("goldLight", Color.Yellow);
         var toast = canvas.SceneObject.AddComponent<RewardGainText>();
         toast.tmpText = label;
+        toast.fader = group;
         return toast;
     }
 
@@ -278,7 +283,7 @@ public static class BattleScreens
         layout.ChildControlHeight = false;
         results.SceneObject.SetActive(false);
 
-        var hintRect = UIKit.Rect(wheelRoot, "Hint", Middle, new Vector2(0, -420), new Vector2(900, 90));
+        var hintRect = UIKit.Rect(wheelRoot, "Hint", Middle, new Vector2(0, -300), new Vector2(900, 90));
         var hint = UIKit.ShadowedLabel(hintRect, "Tap to collect", 56);
         hintRect.SceneObject.SetActive(false);
 

@@ -12,6 +12,12 @@ public sealed class RewardGainText : Component
 {
     public Label? tmpText;
 
+    /// <summary>Fades the line together with its shadow; without one the label itself fades.</summary>
+    public CanvasGroup? fader;
+
+    /// <summary>The line's opacity now.</summary>
+    public float Alpha => fader.IsAlive() ? fader!.Alpha : tmpText.IsAlive() ? tmpText!.Color.A : 0f;
+
     private Sequence _tween;
     private float _anchoredPosY;
     private bool started;
@@ -29,9 +35,9 @@ public sealed class RewardGainText : Component
 
     protected override void Start()
     {
-        if (tmpText.IsAlive()) _anchoredPosY = tmpText!.Rect().AnchoredPosition.Y;
+        if (tmpText.IsAlive()) _anchoredPosY = (fader.IsAlive() ? fader!.Rect() : tmpText!.Rect()).AnchoredPosition.Y;
         started = true;
-        if (tmpText.IsAlive() && !_tween.IsActive) tmpText!.Color = tmpText.Color.WithAlpha(0f);
+        if (!_tween.IsActive) SetAlpha(0f);
         Subscribe();
     }
 
@@ -62,22 +68,30 @@ public sealed class RewardGainText : Component
 
     public string? Text => tmpText?.Text;
 
+    private Tween Fade(float alpha) => fader.IsAlive() ? fader!.DoFade(alpha, 0.5f) : tmpText!.DoFade(alpha, 0.5f);
+
+    private void SetAlpha(float alpha)
+    {
+        if (fader.IsAlive()) fader!.Alpha = alpha;
+        else if (tmpText.IsAlive()) tmpText!.Color = tmpText.Color.WithAlpha(alpha);
+    }
+
     public void ShowText(string text)
     {
         if (!tmpText.IsAlive()) return;
-        if (!started) _anchoredPosY = tmpText!.Rect().AnchoredPosition.Y;
+        if (!started) _anchoredPosY = (fader.IsAlive() ? fader!.Rect() : tmpText!.Rect()).AnchoredPosition.Y;
         var label = tmpText!;
         label.Text = text;
         if (_tween.IsActive) _tween.Kill();
-        var rect = label.Rect();
+        var rect = fader.IsAlive() ? fader!.Rect() : label.Rect();
         rect.AnchoredPosition = new Vector2(0, _anchoredPosY - 50);
         rect.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         _tween = Tween.Sequence()
-            .Append(label.DoFade(1f, 0.5f))
+            .Append(Fade(1f))
             .Join(rect.DoAnchorPosY(_anchoredPosY, 0.5f))
             .Join(rect.DoScale(1f, 0.5f))
             .AppendInterval(1f)
-            .Append(label.DoFade(0f, 0.5f));
+            .Append(Fade(0f));
         _tween.SetLink(SceneObject);
     }
 }

@@ -187,9 +187,9 @@ public sealed class BattleScreenTests : IDisposable
         rewards.GainSessionReward("Gate_ReflectDMG");
         Assert.Equal("Gate Reflect DMG", toast.Text);
         host.StepSeconds(0.6f);
-        Assert.Equal(1f, toast.tmpText!.Color.A, 2);
+        Assert.Equal(1f, toast.Alpha, 2);
         host.StepSeconds(2f);
-        Assert.Equal(0f, toast.tmpText!.Color.A, 2);
+        Assert.Equal(0f, toast.Alpha, 2);
     }
 
     // ---- the wheel
