@@ -124,9 +124,12 @@ public sealed class BattleScreenTests : IDisposable
 
     // ---- revive
 
-    [Fact]
-    public void The_revive_countdown_runs_on_real_time_while_the_game_stands_still_and_ends_in_a_defeat()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void The_revive_countdown_runs_on_real_time_while_the_game_stands_still_and_ends_in_a_defeat(float timeScale)
     {
+        Time.TimeScale = timeScale;
         var revive = screens.Revive;
         revive.ShowRevivePanel();
         Assert.True(Time.IsPaused);

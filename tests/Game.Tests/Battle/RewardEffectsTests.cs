@@ -216,3 +216,68 @@ public sealed class RewardEffectsTests : IDisposable
         Assert.Equal(0.1f, obj.UnitDodgeChance, 4);
     }
 }
+
+/// <summary>Every key's shipped card, gained on a row holding each building it could name, changes the battle.</summary>
+public sealed class EveryCardKeyTests : IDisposable
+{
+    private readonly DefenceFixture field = new(extraSlots: 4);
+    private readonly ZVSessionRewardManager rewards;
+    private readonly SessionRewardHandler handler;
+
+    public EveryCardKeyTests()
+    {
+        (rewards, handler) = field.Host.Build(() =>
+        {
+            new SceneObject("ConfigManager").AddComponent<ConfigManager>();
+            var obj = new SceneObject("Rewards");
+            var m = obj.AddComponent<ZVSessionRewardManager>();
+            foreach (var (key, card) in GameData.Current!.SessionRewards) m.SessionRewards[key] = card;
+            return (m, obj.AddComponent<SessionRewardHandler>());
+        });
+        field.Host.Step(2);
+    }
+
+    public void Dispose() => field.Dispose();
+
+    public static IEnumerable<object[]> Keys() =>
+        Enum.GetValues<SessionRewardHandler.KeyCode>().Where(k => k != SessionRewardHandler.KeyCode.None).Select(k => new object[] { k.ToString() });
+
+    /// <summary>Everything a card can change, as one comparable line.</summary>
+    private string Snapshot()
+    {
+        var parts = new List<string>
+        {
+            $"{handler.CoinMultiplier} {handler.XPMultiplier} {handler.DamageToNearMultiplier} {handler.UnitDodgeChance} {handler.UnitExplodeDamageMultiplier}",
+            $"{field.Gate.MaxHealth} {field.Gate.RegenPerSecond} {field.Gate.ReflectDamage}",
+        };
+        foreach (var slot in field.Defence.slots)
+        {
+            var b = slot.Building;
+            parts.Add(b == null ? "-" : $"{b.Config.ID} {b.SessionPowerMultiplier} {b.SessionFrequencyDivider} {b.SessionRangeMultiplier} {b.SessionCooldownDivider} {b.SessionUnitHPMultiplier} {b.SessionUnitFrequencyDivider} {b.SessionUnitPowerMultiplier} {b.SessionRicochetCount}");
+        }
+        return string.Join(" | ", parts);
+    }
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void The_card_under_each_key_does_what_it_says_or_is_never_drawn(string key)
+    {
+        var card = rewards.SessionRewards[key];
+        bool drawable = card.Commonality > 0 && !card.HasKey("Special");
+        // the row holds the building the card targets, and keeps a slot free for a building card
+        if (!card.HasKey("NeedsSlot"))
+        {
+            var ids = new List<string>();
+            if (card.TryGetValue("NeedsTower", out var t)) ids.Add((int)t < 0 ? "T1" : "T" + (int)t);
+            if (card.TryGetValue("NeedsDeployer", out var d)) ids.Add((int)d < 0 ? "D1" : "D" + (int)d);
+            if (ids.Count == 0) ids.AddRange(new[] { "T1", "D1" });
+            foreach (var id in ids) Assert.NotNull(field.Defence.CreateBuilding(id));
+        }
+        string before = Snapshot();
+        rewards.GainSessionReward(key);
+        string after = Snapshot();
+        if (drawable) Assert.NotEqual(before, after);
+        else Assert.Equal(before, after);
+        Assert.DoesNotContain(field.Host.Log.Lines, l => l.Level >= LogLevel.Error);
+    }
+}
