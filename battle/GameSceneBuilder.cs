@@ -31,8 +31,10 @@ public static partial class GameSceneBuilder
     public const float FieldBottom = -9.6f;
     public const float GateY = -7.0f;
     public const float SlotRowY = -5.6f;
-    public static readonly Vector2 SpawnCentre = new(0f, 8.6f);
-    public static readonly Vector2 SpawnSize = new(9f, 1.2f);
+    // enemies appear below the line where allies turn back to the Gate (half the view less 1.74),
+    // so no enemy ever stands where an ally cannot reach it
+    public static readonly Vector2 SpawnCentre = new(0f, 6.9f);
+    public static readonly Vector2 SpawnSize = new(9f, 1.0f);
 
     private const int HudOrder = 10;
 

@@ -150,7 +150,8 @@ public partial class TowerProjectile : PoolingBehaviour<TowerProjectile>, ITrigg
     {
         var scale = Transform.LossyScale;
         var size = new Vector2(hitbox.Size.X * MathF.Abs(scale.X), hitbox.Size.Y * MathF.Abs(scale.Y));
-        float spacing = MathF.Min(size.X, size.Y) * 0.5f;
+        // steps no longer than the hitbox leave no gap between two frames' boxes
+        float spacing = MathF.Min(size.X, size.Y);
         var path = new Vector2(to.X - from.X, to.Y - from.Y);
         float length = path.Length();
         if (!(spacing > 0) || length <= spacing) return;

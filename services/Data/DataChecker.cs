@@ -18,7 +18,7 @@ namespace _Core.General.Data;
 /// <summary>
 /// The pass after reading: resolves the names the assets use for each other and checks every
 /// value's range, collecting all faults with their file and JSON path. The battle's own data
-/// (units, waves, levels, the Gate, timed stat changes) is checked by small passes beside it in
+/// (units, waves, levels, the Gate, timed stat changes, buildings and projectiles) is checked by small passes beside it in
 /// battle/, through the helpers here.
 /// </summary>
 internal sealed partial class DataChecker
@@ -54,15 +54,12 @@ internal sealed partial class DataChecker
     {
         var difficultyByName = CheckDifficulties(difficulties);
         var unitByName = UnitDataChecks.CheckUnits(this, units);
-        var projectileByName = CheckProjectiles(projectiles);
-        CheckProjectileEffects(projectiles);
+        var projectileByName = BuildingDataChecks.CheckProjectiles(this, projectiles);
         var waveByName = LevelDataChecks.CheckWaves(this, waves, difficultyByName, unitByName);
         LevelDataChecks.CheckLevels(this, levels, waveByName);
         var rewardsCheck = new RewardDataChecks(this);
         var cardByName = rewardsCheck.IndexCards(rewards);
-        CheckBuildings(buildings, unitByName, projectileByName, cardByName);
-        CheckTowerActions(buildings);
-        CheckUpgradeSteps(buildings);
+        BuildingDataChecks.CheckBuildings(this, buildings, unitByName, projectileByName, cardByName);
         var table = rewardsCheck.Check(rewards, cardByName, buildings.BuildingList, levels.Levels);
         CheckUpgrades(upgrades);
         GateDataChecks.CheckGateHealth(this, upgrades.UpgradeBranches);
@@ -145,126 +142,9 @@ internal sealed partial class DataChecker
             if (!(list[i] > 0)) Fault($"{path}[{i}]", $"a difficulty factor must be above 0, found {Num(list[i])}");
     }
 
-    // ---- projectiles.json
+    // ---- buildings.json: the home upgrade levels (the buildings' own passes live beside them in battle/)
 
-    private Dictionary<string, TowerProjectileConfig> CheckProjectiles(ProjectilesFile data)
-    {
-        file = DataLoader.ProjectilesFile;
-        var byName = new Dictionary<string, TowerProjectileConfig>(StringComparer.Ordinal);
-        for (int i = 0; i < data.Projectiles.Count; i++)
-        {
-            string path = $"$.Projectiles[{i}]";
-            var p = data.Projectiles[i];
-            if (p is null) { Fault(path, "must not be null"); continue; }
-            AddName(byName, path, p.Name, p, "projectile");
-            if (p.Visual != null) Sprite(path + ".Visual", p.Visual);
-            Above(path + ".Speed", p.Speed, 0f);
-            AtLeast(path + ".Bounce", p.Bounce, 0);
-            if (!(p.Dimensions.Z > 0) || !(p.Dimensions.W > 0))
-                Fault(path + ".Dimensions", $"the hitbox needs a width and height above 0, found {Num(p.Dimensions.Z)} x {Num(p.Dimensions.W)}");
-        }
-        return byName;
-    }
-
-    // ---- buildings.json
-
-    [GeneratedRegex(@"^[TD](0|[1-9][0-9]{0,8})$")]
-    private static partial Regex BuildingId();
-
-    private void CheckBuildings(BuildingsFile data, Dictionary<string, UnitConfig> units,
-        Dictionary<string, TowerProjectileConfig> projectiles, Dictionary<string, ZVSessionRewardSO> cards)
-    {
-        file = DataLoader.BuildingsFile;
-        NotEmpty("$.BuildingList", data.BuildingList.Count, "building kind");
-        var ids = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < data.BuildingList.Count; i++)
-        {
-            string path = $"$.BuildingList[{i}]";
-            var b = data.BuildingList[i];
-            if (b is null) { Fault(path, "must not be null"); continue; }
-
-            char prefix = b.IsTower ? 'T' : 'D';
-            if (!BuildingId().IsMatch(b.ID ?? "") || b.ID![0] != prefix)
-                Fault(path + ".ID", $"a {b.Type} ID is \"{prefix}\" followed by a number (the reward cards build it so), found \"{b.ID}\"");
-            else if (!ids.Add(b.ID))
-                Fault(path + ".ID", $"the ID \"{b.ID}\" is used by an earlier building");
-
-            AtLeast(path + ".UnlocksAt", b.UnlocksAt, 0);
-            Text(path + ".DisplayName", b.DisplayName);
-            Sprite(path + ".Sprite", b.Sprite);
-            CheckBuildingUpgrades(path + ".Upgrades", b.Upgrades);
-
-            if (b.IsTower)
-            {
-                var s = b.TowerStats;
-                string sp = path + ".towerStats";
-                CycleStats(sp, s);
-                Above(sp + ".Power", s.Power, 0f);
-                Above(sp + ".Range", s.Range, 0f);
-                if (b.UnitName != null) Fault(path + ".Unit", "only deployers spawn units; a tower names none");
-                if (b.IsProjectile)
-                {
-                    if (b.ProjectileConfigName == null) Fault(path + ".ProjectileConfig", "a Projectile tower needs a projectile");
-                    else b.ProjectileConfig = Resolve(path + ".ProjectileConfig", b.ProjectileConfigName, projectiles, "projectile");
-                }
-                else if (b.ProjectileConfigName != null)
-                {
-                    Fault(path + ".ProjectileConfig", "a Laser tower fires no projectile; leave it out");
-                }
-            }
-            else
-            {
-                var s = b.DeployerStats;
-                string sp = path + ".deployerStats";
-                CycleStats(sp, s);
-                Above(sp + ".UnitPower", s.UnitPower, 0f);
-                Above(sp + ".UnitHealth", s.UnitHealth, 0f);
-                if (b.ProjectileConfigName != null) Fault(path + ".ProjectileConfig", "a deployer fires no projectile; leave it out");
-                if (b.UnitName == null)
-                {
-                    Fault(path + ".Unit", "a deployer needs the unit kind it spawns");
-                }
-                else
-                {
-                    b.Unit = Resolve(path + ".Unit", b.UnitName, units, "unit kind");
-                    if (b.Unit is { FactionType: not UnitConfig.Faction.Ally })
-                        Fault(path + ".Unit", $"\"{b.Unit.Name}\" is an {b.Unit.FactionType} unit kind; deployers spawn allies");
-                }
-            }
-
-            var up = b.InGameUpgrades;
-            string ip = path + ".InGameUpgrades";
-            AtLeast(ip + ".StatMultiplier", up.StatMultiplier, 0f);
-            AtLeast(ip + ".UpgradeStartCost", up.UpgradeStartCost, 0);
-            AtLeast(ip + ".UpgradeCostIncrease", up.UpgradeCostIncrease, 0);
-            for (int u = 0; u < up.Upgrades.Count; u++)
-            {
-                string ep = $"{ip}.Upgrades[{u}]";
-                var entry = up.Upgrades[u];
-                if (entry is null) { Fault(ep, "must not be null"); continue; }
-                AtLeast(ep + ".StatMultiplier", entry.StatMultiplier, 0f);
-                AtLeast(ep + ".CostIncrease", entry.CostIncrease, 0);
-                entry.SpecialUpgrades = new List<ZVSessionRewardSO>(entry.SpecialUpgradeNames.Count);
-                for (int c = 0; c < entry.SpecialUpgradeNames.Count; c++)
-                {
-                    string cp = $"{ep}.SpecialUpgrades[{c}]";
-                    var card = Resolve(cp, entry.SpecialUpgradeNames[c], cards, "card");
-                    if (card == null) continue;
-                    entry.SpecialUpgrades.Add(card);
-                    UnitDataChecks.CheckUpgradeCard(this, cp, card);
-                }
-            }
-        }
-    }
-
-    private void CycleStats(string path, Building.Stats s)
-    {
-        Above(path + ".Frequency", s.Frequency, 0f);
-        AtLeast(path + ".Duration", s.Duration, 0f);
-        Above(path + ".Cooldown", s.Cooldown, 0f);
-    }
-
-    private void CheckBuildingUpgrades(string path, BuildingUpgrades table)
+    internal void CheckBuildingUpgrades(string path, BuildingUpgrades table)
     {
         Table(path, "Upgrades", table.Upgrades.Length, table.MaxLevel);
         for (int i = 0; i < table.Upgrades.Length; i++)

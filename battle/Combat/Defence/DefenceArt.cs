@@ -68,8 +68,7 @@ public static class DefenceArt
         var root = new SceneObject("Defence Slot");
         var slot = root.AddComponent<DefenceSlot>();
 
-        var pad = Child(root, "Pad", "slot_pad", new Vector2(0, 0.02f), 1f, PadOrder);
-        pad.SceneObject.SetActive(true);
+        Child(root, "Pad", "slot_pad", new Vector2(0, 0.02f), 1f, PadOrder);
 
         var canvasObject = UIObject.Create("Slot UI", root.Transform);
         var canvas = canvasObject.AddComponent<Canvas>();

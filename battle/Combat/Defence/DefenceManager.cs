@@ -26,13 +26,10 @@ public partial class DefenceManager
 
     private readonly List<DefenceSlot> free = new();
 
-    /// <summary>Raised after a building was placed (the battle's view refreshes from it).</summary>
-    public event Action<Building>? BuildingPlaced;
-
     partial void InitializeSlots() => CreateSlots();
 
     /// <summary>The kinds the battle opens with until the opening card offer exists: the first tower and deployer of the data.</summary>
-    public static readonly string[] OpeningBuildings = { "T1", "D1" };
+    private static readonly string[] OpeningBuildings = { "T1", "D1" };
 
     partial void PlaceOpeningBuildingsInSlots()
     {
@@ -89,7 +86,6 @@ public partial class DefenceManager
         building.Bind(slot);
         building.Transform.LocalScale = Vector3.Zero;
         building.Transform.DoScale(1f, 0.6f).SetEase(Ease.OutBack).SetLink(building.SceneObject);
-        BuildingPlaced?.Invoke(building);
         return building;
     }
 
