@@ -763,7 +763,7 @@ public partial class Unit : Component, ITargetable
         float t = CurrentStats.Health > 0 ? System.Math.Clamp(1.5f * amount / CurrentStats.Health, 0f, 1f) : 1f;
         int size = (int)MathF.Round(sizes.X + (sizes.Y - sizes.X) * t, MidpointRounding.ToEven);
         indicator.Set(DamageText.Of(amount), new Vector3(place, 0f), size, colour);
-        indicator.PopWithFade(0.25f, Ease.OutBack).OnComplete(indicator.AddToPool);
+        indicator.PopWithFade(0.25f, Ease.OutBack); // it goes home at its end
     }
 
     private void UpdateFlash(float deltaTime)

@@ -78,6 +78,12 @@ public sealed class GateTests : IDisposable
         gate.TakeDamage(7.9f, null);
         Assert.Contains(Numbers(), n => n.label!.Text == "7");
         Assert.Equal("462", Label);
+
+        // the hit flash rises to 0.75 at 0.1 s and is gone by 0.2 s
+        world.Host.Step(3);
+        Assert.Equal(0.75f, gate.Flash, 2);
+        world.Host.Step(4);
+        Assert.Equal(0f, gate.Flash);
     }
 
     [Fact]
