@@ -281,3 +281,31 @@ public sealed class EveryCardKeyTests : IDisposable
         Assert.DoesNotContain(field.Host.Log.Lines, l => l.Level >= LogLevel.Error);
     }
 }
+
+public sealed class BuildingUpgradeCardTests : IDisposable
+{
+    private readonly DefenceFixture field = new(extraSlots: 1);
+
+    public void Dispose() => field.Dispose();
+
+    [Fact]
+    public void An_upgrade_card_upgrades_its_target_only_and_is_not_a_framework_gain()
+    {
+        var rewards = field.Host.Build(() => new SceneObject("Rewards").AddComponent<ZVSessionRewardManager>());
+        var first = field.Defence.CreateBuilding("T1")!;
+        var second = field.Defence.CreateBuilding("T1")!;
+        var card = GameData.Current!.FindCard("up_arrow_longbow")!;
+        var view = field.Host.Build(() => new SceneObject("Upgrade Card").AddComponent<_Core.Game.UI.BuildingUpgradeCard>());
+        field.Host.Step();
+        view.SetTarget(second);
+        view.SetReward(card);
+        int selected = 0;
+        view.OnSelected.AddListener(() => selected++);
+        view.Select();
+        view.Select();
+        Assert.Equal(1, selected);
+        Assert.True(second.SpecialUpgrades.ContainsKey(Building.SpecialUpgrade.Range));
+        Assert.False(first.SpecialUpgrades.ContainsKey(Building.SpecialUpgrade.Range));
+        Assert.Equal(0, rewards.CountOf(card));
+    }
+}
