@@ -82,6 +82,8 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
     {
         while (PendingOffers > 0)
         {
+            // an ended battle offers nothing more; its end screen is up
+            if (GameManager.Instance is { IsEnded: true }) break;
             PendingOffers--;
             var offer = LevelUpOffer?.Invoke();
             if (offer != null) yield return offer;
