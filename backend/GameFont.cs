@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatehold.Engine;
+using Gatehold.Engine.Data;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -39,30 +40,97 @@ public sealed unsafe class GameFont : IDisposable
     /// Loads the face with exactly these codepoints and checks the result: Raylib only warns when
     /// a size fails to pack, leaving glyphs without pixels, so a bad atlas is retried smaller.
     /// </summary>
-    public static GameFont Load(string path, int size, int[] codepoints)
+    public static GameFont Load(string path, int size, int[] codepoints) => Upload(Prepare(path, size, codepoints));
+
+    /// <summary>The size the game loads its faces at; text is drawn scaled from it.</summary>
+    public const int LoadSize = 64;
+
+    /// <summary>
+    /// The CPU half of <see cref="Load"/>: reads the file, rasterizes the glyphs and packs them
+    /// into one image in memory. Needs no window and touches no shared state, so start-up runs it
+    /// on another thread; <see cref="Upload"/> finishes on the main thread.
+    /// </summary>
+    public static FontPixels Prepare(string path, int size, int[] codepoints)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file not found: {path}", path);
+        string shown = "data/fonts/" + System.IO.Path.GetFileName(path);
+        // Raylib only warns on a file that is no font, once per size tried
+        if (!LooksLikeFont(path)) throw new DataException(shown, "$", "not a font file (it does not start like a TrueType or OpenType font)");
+        byte[] file = File.ReadAllBytes(path);
         string? lastFault = null;
         for (int attempt = size; attempt >= 24; attempt -= 8)
         {
-            var font = Raylib.LoadFontEx(path, attempt, codepoints, codepoints.Length);
-            lastFault = Check(font, codepoints);
-            if (lastFault == null)
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* wanted = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, attempt, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                var loaded = new GameFont(font, path);
-                if (attempt != size) Log.Warning($"Font {System.IO.Path.GetFileName(path)} loaded at {attempt} px instead of {size} px.");
-                return loaded;
+                lastFault = "the file is not a font Raylib can read";
+                break;
             }
-            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            Rectangle* recs = null;
+            // the padding Raylib's own font loading uses
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, attempt, 4, 0);
+            var font = new Font { BaseSize = attempt, GlyphCount = codepoints.Length, GlyphPadding = 4, Glyphs = glyphs, Recs = recs };
+            lastFault = atlas.Data == null || recs == null ? "the glyphs could not be packed" : Check(font, atlas.Width, atlas.Height, codepoints);
+            if (lastFault == null) return new FontPixels(path, size, font, WithMipmaps(atlas));
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
         }
-        throw new InvalidOperationException($"Font {path} could not be loaded: {lastFault}");
+        throw new DataException(shown, "$", $"the font cannot be read ({lastFault})");
     }
 
-    private static string? Check(Font font, int[] codepoints)
+    private static bool LooksLikeFont(string path)
     {
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return "Raylib fell back to its default font";
+        Span<byte> tag = stackalloc byte[4];
+        using var file = File.OpenRead(path);
+        if (file.ReadAtLeast(tag, 4, throwOnEndOfStream: false) < 4) return false;
+        return tag.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || tag.SequenceEqual("OTTO"u8) || tag.SequenceEqual("true"u8) || tag.SequenceEqual("ttcf"u8);
+    }
+
+    /// <summary>
+    /// The atlas with its mipmaps made here, so the upload only copies: a GPU's first mipmap
+    /// generation can cost a tenth of a second (a software GL compiles its code then).
+    /// </summary>
+    private static Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
+        int bytes = atlas.Width * atlas.Height * 2;
+        var pixels = new byte[bytes];
+        new ReadOnlySpan<byte>(atlas.Data, bytes).CopyTo(pixels);
+        var chain = Gatehold.Engine.Painting.MipChain.Build(pixels, atlas.Width, atlas.Height, 2, out int levels);
+        // Raylib frees the image with its own allocator, so the chain goes into its memory
+        byte* data = (byte*)Raylib.MemAlloc((uint)chain.Length);
+        if (data == null) return atlas;
+        chain.CopyTo(new Span<byte>(data, chain.Length));
+        Raylib.UnloadImage(atlas);
+        atlas.Data = data;
+        atlas.Mipmaps = levels;
+        return atlas;
+    }
+
+    /// <summary>Makes the prepared face a texture (main thread, window open); the pixels are handed over.</summary>
+    public static GameFont Upload(FontPixels pixels)
+    {
+        var font = pixels.Take(out var atlas);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            throw new InvalidOperationException($"Font {pixels.Path} could not be uploaded.");
+        }
+        if (atlas.Mipmaps == 1) Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (font.BaseSize != pixels.RequestedSize)
+            Log.Warning($"Font {System.IO.Path.GetFileName(pixels.Path)} loaded at {font.BaseSize} px instead of {pixels.RequestedSize} px.");
+        return new GameFont(font, pixels.Path);
+    }
+
+    private static string? Check(Font font, int atlasWidth, int atlasHeight, int[] codepoints)
+    {
         if (font.GlyphCount != codepoints.Length) return $"{font.GlyphCount} glyphs instead of {codepoints.Length}";
         int empty = 0;
         for (int i = 0; i < font.GlyphCount; i++)
@@ -71,7 +139,7 @@ public sealed unsafe class GameFont : IDisposable
             var rec = font.Recs[i];
             if (cp == ' ' || char.IsWhiteSpace((char)System.Math.Min(cp, 0xFFFF))) continue;
             if (rec.Width <= 0 || rec.Height <= 0) empty++;
-            if (rec.X + rec.Width > font.Texture.Width || rec.Y + rec.Height > font.Texture.Height) return $"glyph U+{cp:X4} lies outside the atlas";
+            if (rec.X + rec.Width > atlasWidth || rec.Y + rec.Height > atlasHeight) return $"glyph U+{cp:X4} lies outside the atlas";
         }
         for (int c = 'A'; c <= 'Z'; c++)
         {
@@ -164,6 +232,45 @@ public sealed unsafe class GameFont : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadFont(font);
+}
+
+/// <summary>A font face rasterized and packed in memory (Raylib's allocations), not yet a texture; see <see cref="GameFont.Prepare"/>.</summary>
+public sealed unsafe class FontPixels : IDisposable
+{
+    private Font font;
+    private Image atlas;
+
+    internal FontPixels(string path, int requestedSize, Font font, Image atlas)
+    {
+        Path = path;
+        RequestedSize = requestedSize;
+        this.font = font;
+        this.atlas = atlas;
+    }
+
+    public string Path { get; }
+    public int RequestedSize { get; }
+
+    internal Font Take(out Image image)
+    {
+        if (font.Glyphs == null) throw new InvalidOperationException("These font pixels were already uploaded.");
+        var taken = font;
+        image = atlas;
+        font = default;
+        atlas = default;
+        return taken;
+    }
+
+    /// <summary>Frees what was never uploaded.</summary>
+    public void Dispose()
+    {
+        if (font.Glyphs == null) return;
+        Raylib.UnloadImage(atlas);
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+        font = default;
+        atlas = default;
+    }
 }
 
 /// <summary>Measures with the real font faces; installed into <see cref="TextMetrics"/> when the window opens.</summary>

@@ -4,6 +4,8 @@ using _Core.General.UI;
 using Gatehold.Engine;
 using Gatehold.Engine.Animation;
 using Gatehold.Engine.UI;
+using Zorvik.ZVJoystick;
+using Zorvik.ZVScreenManager;
 using static _Core.General.SceneArt;
 
 namespace _Core.Others;
@@ -23,6 +25,7 @@ public static class WidgetsSceneBuilder
     public static void Build(Scene scene)
     {
         BuildWorld();
+        BuildJoystick();
 
         var canvas = UIObject.CreateCanvas("Widgets Canvas");
         var root = canvas.Transform;
@@ -60,6 +63,38 @@ public static class WidgetsSceneBuilder
         SceneArt.Title("Title", "Widgets", new Vector2(0, 8.05f), 1.2f, 0.09f, 1000);
     }
 
+
+    // ---- the joystick, shown where a press on the ground (off the cards) goes down
+
+    /// <summary>Travel in reference pixels: 1.5 world units on the 10.8-unit-wide world.</summary>
+    public const float JoystickTravel = 150f;
+
+    private static void BuildJoystick()
+    {
+        new SceneObject("ScreenManager").AddComponent<ScreenManager>();
+        var root = new SceneObject("Joystick");
+        float travel = JoystickTravel / 100f;
+        // the rim shows the travel; the base (sized by the joystick to the dead zone) and the knob sit over it
+        var rim = Piece("Rim", "circle", Vector2.Zero, 2 * travel / 0.64f, 3000);
+        rim.Transform.SetParent(root.Transform, false);
+        rim.Color = new Color(0.08f, 0.1f, 0.16f, 0.45f);
+        var center = new SceneObject("Center", parent: root.Transform).Transform;
+        var disc = Piece("Dead Zone", "circle", Vector2.Zero, 1f / 0.64f, 3001);
+        disc.Transform.SetParent(center, false);
+        disc.Color = new Color(1f, 1f, 1f, 0.35f);
+        var head = new SceneObject("Head", parent: root.Transform).Transform;
+        Piece("Knob", "icon_bg_blue", Vector2.Zero, 1.1f / 1.12f, 3002).Transform.SetParent(head, false);
+
+        var stick = root.AddComponent<Joystick>();
+        stick.referenceRadius = JoystickTravel;
+        stick.center = center;
+        stick.head = head;
+        var manager = new SceneObject("JoystickManager").AddComponent<JoystickManager>();
+        manager.Joystick = stick;
+
+        var hint = SceneArt.Title("Joystick Hint", "Press and drag on the ground: joystick", new Vector2(0, -9.25f), 0.32f, 0.03f, 1000);
+        hint.Bold = false;
+    }
 
     // ---- cards
 

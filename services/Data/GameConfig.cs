@@ -52,4 +52,19 @@ public sealed class GameConfig
     public Vector2 HealIndicatorMinMaxSize { get; set; } = new(28, 38);
 
     public int MissDamageIndicatorSize { get; set; } = 28;
+
+    /// <summary>Host name or address of the time server asked at start-up.</summary>
+    public string NtpServer { get; set; } = "pool.ntp.org";
+
+    /// <summary>The time server's UDP port.</summary>
+    public int NtpPort { get; set; } = 123;
+
+    /// <summary>Seconds one time request (lookup, send, answer) may take.</summary>
+    public float NtpTimeoutSeconds { get; set; } = 3f;
+
+    /// <summary>Time requests tried before the device clock is used for the run.</summary>
+    public int NtpAttempts { get; set; } = 3;
+
+    /// <summary>Real seconds before the second time request; each later pause doubles.</summary>
+    public float NtpRetrySeconds { get; set; } = 1f;
 }

@@ -11,4 +11,7 @@ public static class LaunchOptions
 
     /// <summary>--bench was given.</summary>
     public static bool Bench { get; set; }
+
+    /// <summary>The running game asks the time server at start-up; headless tests leave it off and touch no network.</summary>
+    public static bool AskNetworkTime { get; set; }
 }

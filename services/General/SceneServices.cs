@@ -1,15 +1,18 @@
+using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.Narration;
 using _Core.General.UI;
 using Gatehold.Engine;
 using Zorvik.ZVHand;
+using Zorvik.ZVHelpers;
 
 namespace _Core.General;
 
 /// <summary>
 /// What every scene holds besides its own content: the loading screen, the persistent managers
-/// (the configuration, the start-up wait, sounds, haptics; copies made by later scenes remove themselves), the
-/// narrator and the tutorial hand. Scene builders call <see cref="Build"/> once.
+/// (the configuration, the start-up wait, sounds, haptics; copies made by later scenes remove
+/// themselves), the narrator, the tutorial hand, and a notice when this run's progress cannot be
+/// saved. Scene builders call <see cref="Build"/> once.
 /// </summary>
 public static class SceneServices
 {
@@ -25,6 +28,24 @@ public static class SceneServices
         var wait = new SceneObject("WaitAgent").AddComponent<WaitAgent>();
         var narrator = Narrator.Create();
         var hand = ZVHand.Create();
+        AddNetworkTime();
+        ProgressNotice.CreateIfNeeded();
         return new Parts(loading, wait, sounds, haptics, narrator, hand);
+    }
+
+    /// <summary>
+    /// The time client, set from config.json; it asks once per run (the first scene's copy stays,
+    /// later ones remove themselves). The daily stage and the daily quests read their time from it.
+    /// </summary>
+    private static void AddNetworkTime()
+    {
+        if (!LaunchOptions.AskNetworkTime || GameData.Current is not { } data) return;
+        var config = data.Config;
+        var ntp = new SceneObject("NTPManager").AddComponent<NTPManager>();
+        ntp.ntpServer = config.NtpServer;
+        ntp.port = config.NtpPort;
+        ntp.requestTimeout = config.NtpTimeoutSeconds;
+        ntp.attempts = config.NtpAttempts;
+        ntp.retrySeconds = config.NtpRetrySeconds;
     }
 }

@@ -171,7 +171,8 @@ public sealed class Gate : Component, ITargetable
     {
         if (healButton == null) return;
         var config = ConfigManager.Instance;
-        bool show = config != null && config.ReadyToShowAds && !isHealed && CurrentHealth <= MaxHealth * HealButtonThreshold;
+        // a fallen Gate waits for the revive: the heal could not lift it, so it is not offered
+        bool show = config != null && config.ReadyToShowAds && !isHealed && IsAlive && CurrentHealth <= MaxHealth * HealButtonThreshold;
         if (healButton.SceneObject.ActiveSelf != show) healButton.SceneObject.SetActive(show);
     }
 

@@ -3,6 +3,7 @@ using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
 using Gatehold.Engine.Painting;
 using Gatehold.Engine.UI;
+using Zorvik.ZVJoystick;
 
 namespace Game.Tests.UI;
 
@@ -74,5 +75,30 @@ public sealed class WidgetsSceneTests : IDisposable
         host.Wheel(view.Rect().GetScreenCenter(), -1);
         host.Step();
         Assert.True(view.Content.AnchoredPosition.Y > y);
+    }
+
+    [Fact]
+    public void A_press_on_the_ground_shows_the_joystick_there_and_a_press_on_a_card_does_not()
+    {
+        host.LoadScene(WidgetsSceneBuilder.SceneName);
+        host.Step(2);
+        var stick = SceneManager.ActiveScene.Find("Joystick")!.GetComponent<Joystick>()!;
+        Assert.True(stick.IsInitialized);
+        Assert.False(stick.SceneObject.ActiveSelf);
+        Assert.Equal(1.5f, stick.Radius, 1e-4f);
+
+        host.PointerDown(new System.Numerics.Vector2(540, 200));
+        host.Step();
+        Assert.True(stick.SceneObject.ActiveSelf);
+        host.PointerMove(new System.Numerics.Vector2(740, 200));
+        host.Step();
+        Assert.Equal(1f, stick.Value.X, 1e-4f);
+        host.PointerUp(new System.Numerics.Vector2(740, 200));
+        host.Step(2);
+        Assert.False(stick.SceneObject.ActiveSelf);
+
+        host.Click(new System.Numerics.Vector2(290, 1530)); // the buttons' card
+        Assert.False(stick.SceneObject.ActiveSelf);
+        Assert.True(host.Log.Contains(JoystickManager.OverUIMessage));
     }
 }
