@@ -214,4 +214,29 @@ public sealed class ProjectileTests : IDisposable
         Fly();
         Assert.Equal(1000f - 20f - 10f - 10f, target.CurrentHealth);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Impact_and_kill_bursts_play_and_go_home_and_a_projectile_without_them_goes_home_too(bool bursts)
+    {
+        float x = X;
+        var a = f.Enemy(x, -3, health: 5);
+        var b = f.Enemy(x, -1);
+        var projectile = DefenceFixture.Projectile(bounce: 1);
+        if (!bursts) projectile.ImpactEffect = projectile.KillEffect = null;
+        Fire(projectile);
+        Fly();
+        Assert.False(a.IsAlive);
+        Assert.Equal(90f, b.CurrentHealth);
+        f.AssertProjectilesHome();
+        var all = new List<ImpactEffect>();
+        SceneManager.FindAll(all);
+        Assert.Equal(bursts ? 2 : 0, all.Count); // the kill and the end; both fade out
+        f.Host.StepSeconds(ImpactEffect.Lifetime + 0.2f);
+        all.Clear();
+        SceneManager.FindAll(all);
+        Assert.Empty(all);
+        Assert.Equal(24, f.Pooler.WaitingCount<ImpactEffect>());
+    }
 }
