@@ -46,4 +46,17 @@ public sealed class BattleFlowTests
         Assert.Equal(0, Time.PauseCount);
         Assert.Equal(1, PrefsHandler.ReachedLevel);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_first_time_player_with_only_the_opening_tower_and_the_first_card_of_each_offer_wins_level_one(int seed)
+    {
+        using var run = new BattleRun(level: 0, seed: seed);
+        run.TakeOpening(alsoPlace: null);
+        Assert.True(run.StepPicking(() => run.Director.IsEnded), "the battle did not end");
+        Assert.True(run.Director.IsWin, $"lost at wave {run.Director.CurrentWave + 1}");
+        Assert.True(ExperienceManager.Instance!.CurrentLevel >= 3, "the bar should fill a few times on level one");
+    }
 }
