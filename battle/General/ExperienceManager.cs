@@ -100,7 +100,7 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
             {
                 shownExperience = CurrentExperience;
                 shownRequired = RequiredExperience;
-                barText = CurrentExperience.ToString(CultureInfo.InvariantCulture) + "/" + RequiredExperience.ToString(CultureInfo.InvariantCulture);
+                barText = BarLabel(CurrentExperience, RequiredExperience);
                 bar.ValueLabel!.Text = barText;
             }
         }
@@ -109,6 +109,22 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
             shownLevel = CurrentLevel;
             levelText!.Text = "Lv " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    // kills move the bar many times a second: each "n/required" text of the level is made once
+    private string?[] barTexts = Array.Empty<string?>();
+    private int barTextsFor = -1;
+
+    private string BarLabel(int current, int required)
+    {
+        if (required != barTextsFor)
+        {
+            barTextsFor = required;
+            barTexts = new string?[System.Math.Clamp(required + 1, 1, 1024)];
+        }
+        if ((uint)current < (uint)barTexts.Length)
+            return barTexts[current] ??= current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
+        return current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The bar's label text as last written.</summary>
