@@ -76,15 +76,12 @@ public static partial class GameSceneBuilder
         defence.Gate = gate;
 
         BuildDefenceRow(new GameSceneParts(defence, defenceObject.Transform, hudCanvas.Transform, pools, gate));
+        BattleRewardsSetup.Build(_Core.General.Data.GameData.Current ?? new _Core.General.Data.GameData(), manager, hud, hudCanvas.RectTransform);
 
         SceneServices.Build();
         var settings = SettingsPopup.Create(inBattle: true);
-        // until the end screen exists, leaving from the settings ends the battle and goes home
-        settings.Controller.EndBattle = () =>
-        {
-            GameManager.Instance?.EndGame(false);
-            SceneManager.LoadScene("Home");
-        };
+        // leaving from the settings is a defeat: the end screen pays what was earned and goes home
+        settings.Controller.EndBattle = static () => GameManager.Instance?.EndGame(false);
     }
 
     /// <summary>Attaches the slot row and its pools; filled in by the defence row's part.</summary>

@@ -784,6 +784,8 @@ public partial class Unit : Component, ITargetable
         UnitDieEffect.GetFromPool()?.Set(Config.DieEffectType, Transform.Position);
         if (IsEnemy)
         {
+            // a kill in the frame the battle ended, after the end screen took its amounts, pays nothing
+            if (GameManager.Instance is { IsEnded: true }) return;
             PrefsHandler.GainCollectedExperience(Config.SoftExperienceOnDeath);
             var director = GameManager.Instance;
             director?.Experience?.GainExperience(Config.ExperienceOnDeath);

@@ -201,7 +201,7 @@ public sealed class GameManager : Singleton<GameManager>
         {
             if (!PrefsHandler.IsLuckyWheelShownEver)
             {
-                Narrator.Speak("You are lucky!/nSometimes you get/na chance to get extra rewards!", Speech.Emotion.Natural);
+                Narrator.Speak(LuckyWheelManager.FirstTimeLine, Speech.Emotion.Natural);
                 PrefsHandler.IsLuckyWheelShownEver = true;
             }
             LuckyWheel.ShowLuckyWheel();

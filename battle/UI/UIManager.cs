@@ -1,16 +1,26 @@
 using System.Globalization;
-using _Core.Game.General;
+using _Core.General.UI;
+using Zorvik.ZVUI;
 using Gatehold.Engine;
 using Gatehold.Engine.UI;
 using Zorvik.ZVHelpers.Base;
 
-namespace _Core.Game.UI;
+namespace _Core.Game.General;
 
-/// <summary>The battle HUD's references: the wave counter and the coin counter.</summary>
+/// <summary>The battle HUD's references: the wave counter, the coin counter and the battle's screens.</summary>
 public sealed class UIManager : Singleton<UIManager>
 {
     public Label? WaveTMP;
     public Label? CoinText;
+
+    public NavigationController? Navigation { get; set; }
+    public UI.EndGameController? EndGame { get; set; }
+    public SceneObject? Loading { get; set; }
+    public UI.RewardGainText? RewardGainText { get; set; }
+    public ZVButton? SettingsButton { get; set; }
+    public SettingsController? SettingsController { get; set; }
+
+    private int shownWave = int.MinValue, shownCount = int.MinValue;
 
     private Action? updateWaveText;
     private Action<int>? showCoins;
@@ -42,8 +52,12 @@ public sealed class UIManager : Singleton<UIManager>
     {
         var director = GameManager.Instance;
         if (WaveTMP == null || director?.CurrentLevel == null) return;
-        int count = director.WaveCount;
-        int shown = System.Math.Clamp(director.CurrentWave + 1, 1, System.Math.Max(1, count));
+        int count = System.Math.Max(0, director.WaveCount);
+        // with no waves there is no wave 1 to clamp to
+        int shown = count == 0 ? 0 : System.Math.Clamp(director.CurrentWave + 1, 1, count);
+        if (shown == shownWave && count == shownCount) return;
+        shownWave = shown;
+        shownCount = count;
         WaveTMP.Text = string.Format(CultureInfo.InvariantCulture, "Wave: {0} / {1}", shown, count);
     }
 

@@ -4,6 +4,7 @@ using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
 using _Core.Game.Level;
+using _Core.Game.Reward;
 using _Core.General.Quests;
 using _Core.Home.LevelSelection;
 using _Core.Home.UpgradeSystem;
@@ -62,9 +63,10 @@ internal sealed partial class DataChecker
         var projectileByName = BuildingDataChecks.CheckProjectiles(this, projectiles);
         var waveByName = LevelDataChecks.CheckWaves(this, waves, difficultyByName, unitByName);
         LevelDataChecks.CheckLevels(this, levels, waveByName);
-        var cardByName = IndexCards(rewards);
+        var rewardsCheck = new RewardDataChecks(this);
+        var cardByName = rewardsCheck.IndexCards(rewards);
         BuildingDataChecks.CheckBuildings(this, buildings, unitByName, projectileByName, cardByName);
-        var table = CheckRewards(rewards, cardByName, buildings.BuildingList);
+        var table = rewardsCheck.Check(rewards, cardByName, buildings.BuildingList, levels.Levels);
         CheckUpgrades(upgrades);
         GateDataChecks.CheckGateHealth(this, upgrades.UpgradeBranches);
         CheckUpgradeTree(tree);
@@ -168,97 +170,8 @@ internal sealed partial class DataChecker
         AtLeast(path + ".CoinCost", row.CoinCost, 0);
     }
 
-    // ---- rewards.json
-
-    private Dictionary<string, ZVSessionRewardSO> IndexCards(RewardsFile data)
-    {
-        file = DataLoader.RewardsFile;
-        var byName = new Dictionary<string, ZVSessionRewardSO>(StringComparer.Ordinal);
-        for (int i = 0; i < data.Cards.Count; i++)
-        {
-            var card = data.Cards[i];
-            if (card is null) { Fault($"$.Cards[{i}]", "must not be null"); continue; }
-            AddName(byName, $"$.Cards[{i}]", card.Name, card, "card");
-        }
-        return byName;
-    }
-
     [GeneratedRegex(@"\{([^{}]*)\}")]
-    private static partial Regex Placeholder();
-
-    private static readonly string[] BuildingRefs = { "TowerID", "DeployerID", "NeedsTower", "NeedsDeployer" };
-
-    private IReadOnlyDictionary<string, ZVSessionRewardSO> CheckRewards(RewardsFile data,
-        Dictionary<string, ZVSessionRewardSO> cards, List<BuildingConfig> buildings)
-    {
-        file = DataLoader.RewardsFile;
-        for (int i = 0; i < data.Cards.Count; i++)
-        {
-            string path = $"$.Cards[{i}]";
-            var card = data.Cards[i];
-            if (card is null) continue;
-            Text(path + ".DisplayName", card.DisplayName);
-            Sprite(path + ".Image", card.Image);
-            AtLeast(path + ".CollectLimit", card.CollectLimit, 0);
-            AtLeast(path + ".AvailableAt", card.AvailableAt, 0);
-            AtLeast(path + ".AvailableWavesMin", card.AvailableWavesMin, 0);
-            if (card.AvailableWavesMax < card.AvailableWavesMin)
-                Fault(path + ".AvailableWavesMax", $"the wave window is empty: max {card.AvailableWavesMax} is below min {card.AvailableWavesMin}");
-            AtLeast(path + ".Commonality", card.Commonality, 0);
-            AtLeast(path + ".Cost", card.Cost, 0);
-            if (!(card.SelectSFXVolume >= 0 && card.SelectSFXVolume <= 1))
-                Fault(path + ".SelectSFXVolume", $"a volume lies in [0, 1], found {Num(card.SelectSFXVolume)}");
-            Sound(path + ".SelectSFX", card.SelectSFX);
-
-            if (card.NextRewardName != null)
-            {
-                card.NextReward = Resolve(path + ".NextReward", card.NextRewardName, cards, "card");
-                if (ReferenceEquals(card.NextReward, card)) Fault(path + ".NextReward", "a card cannot follow itself");
-                if (!card.IsSingleTime) Fault(path + ".NextReward", "only a single-time card (IsSingleTime) brings a follow-up in");
-            }
-
-            foreach (var (key, value) in card.Values)
-            {
-                string vp = $"{path}.Values.{key}";
-                if (value is null) { Fault(vp, "must not be null"); continue; }
-                if (value.VisibleFloatDigits is < 0 or > 6)
-                    Fault(vp + ".visibleFloatDigits", $"shown decimals lie in 0..6, found {value.VisibleFloatDigits}");
-                if (value.HasCustomValue && string.IsNullOrEmpty(value.CustomValueName))
-                    Fault(vp + ".customValueName", "a custom value needs the name it is asked by");
-            }
-            foreach (string key in BuildingRefs)
-                if (card.Values.TryGetValue(key, out var value) && value != null)
-                    CheckBuildingRef($"{path}.Values.{key}", key, value, buildings);
-
-            foreach (Match m in Placeholder().Matches(card.DetailsTemplate))
-                if (!card.Values.ContainsKey(m.Groups[1].Value))
-                    Fault(path + ".details", $"the placeholder {m.Value} names no value of the card");
-        }
-
-        var table = new OrderedDictionary<string, ZVSessionRewardSO>(StringComparer.Ordinal);
-        foreach (var (key, name) in data.SessionRewards)
-        {
-            string path = "$.SessionRewards." + key;
-            if (key.Length == 0) Fault(path, "a card key must not be empty");
-            var card = Resolve(path, name, cards, "card");
-            if (card != null) table[key] = card;
-        }
-        return table;
-    }
-
-    private void CheckBuildingRef(string path, string key, ZVSessionRewardValue value, List<BuildingConfig> buildings)
-    {
-        if (value.HasCustomValue) { Fault(path, $"\"{key}\" names a building by a fixed number; it cannot have a custom part"); return; }
-        int n = (int)value.ConstantValue;
-        if (n != value.ConstantValue) { Fault(path, $"\"{key}\" is a whole building number, found {Num(value.ConstantValue)}"); return; }
-        bool placing = key is "TowerID" or "DeployerID";
-        if (!placing && n < 0) return; // any tower / any deployer
-        if (n < 0) { Fault(path, $"\"{key}\" names a building by a number of 0 or more, found {n}"); return; }
-        char prefix = key is "TowerID" or "NeedsTower" ? 'T' : 'D';
-        string id = prefix + n.ToString(CultureInfo.InvariantCulture);
-        if (!buildings.Any(b => b is not null && string.Equals(b.ID, id, StringComparison.Ordinal)))
-            Fault(path, $"no building with ID \"{id}\"");
-    }
+    internal static partial Regex Placeholder();
 
     // ---- upgrades.json, upgrade_tree.json, experience.json
 
@@ -426,7 +339,7 @@ internal sealed partial class DataChecker
     }
 
     /// <summary>A named clip must be one of sounds.json's; checked once the app has loaded the sounds.</summary>
-    private void Sound(string path, string? clip)
+    internal void Sound(string path, string? clip)
     {
         if (clip == null) return;
         var sounds = references?.Sounds ?? Gatehold.Engine.Audio.SoundManager.Library;

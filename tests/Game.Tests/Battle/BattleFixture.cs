@@ -43,7 +43,21 @@ internal static class ShippedData
         };
     }
 
-    /// <summary>The shipped data (or these levels) with no building kinds, for a battle without defenders.</summary>
+    /// <summary>The shipped data with no reward cards: the opening offer has nothing to show and the battle starts bare.</summary>
+    public static GameData WithoutCards()
+    {
+        var d = WithLevels(Data.Levels.ToArray());
+        return new GameData
+        {
+            Config = d.Config, Levels = d.Levels, Waves = d.Waves, Units = d.Units, BuildingList = d.BuildingList,
+            Projectiles = d.Projectiles, Difficulties = d.Difficulties, DifficultyData = d.DifficultyData,
+            UpgradeBranches = d.UpgradeBranches, UpgradeIcons = d.UpgradeIcons, UpgradeTree = d.UpgradeTree,
+            ExperienceBranch = d.ExperienceBranch, RewardCards = d.RewardCards, DailyQuestConfig = d.DailyQuestConfig,
+            BattleExperience = d.BattleExperience,
+        };
+    }
+
+    /// <summary>The shipped data (or these levels) with no building kinds and so no cards, for a battle without defenders.</summary>
     public static GameData WithoutBuildings(params LevelData[] levels)
     {
         var d = Data;
@@ -61,7 +75,6 @@ internal static class ShippedData
             UpgradeTree = d.UpgradeTree,
             ExperienceBranch = d.ExperienceBranch,
             RewardCards = d.RewardCards,
-            SessionRewards = d.SessionRewards,
             DailyQuestConfig = d.DailyQuestConfig,
             BattleExperience = d.BattleExperience,
         };
@@ -118,11 +131,12 @@ internal sealed class BattleRun : IDisposable
 {
     public readonly HeadlessHost Host;
 
-    public BattleRun(int level, int seed, GameData? data = null, float frameDelta = 1f / 30f)
+    public BattleRun(int level, int seed, GameData? data = null, float frameDelta = 1f / 30f, Action? before = null)
     {
         Host = new HeadlessHost(seed, frameDelta);
         GameData.Install(data ?? ShippedData.Data);
         PrefsHandler.SetCurrentLevel(level);
+        before?.Invoke();
         SceneManager.Register(0, "Home", _ => { });
         SceneManager.Register(1, "Game", GameSceneBuilder.Build);
         Host.LoadScene("Game");
@@ -133,6 +147,39 @@ internal sealed class BattleRun : IDisposable
     public Gate Gate => DefenceManager.Instance!.Gate;
 
     public UnitManager Units => UnitManager.Instance!;
+
+    /// <summary>
+    /// Plays the card offers as a player in a hurry: the opening offer takes the card that places
+    /// <paramref name="opening"/> (or the first), every later offer its first card; then the
+    /// deployer <paramref name="alsoPlace"/> is granted as a building card would.
+    /// </summary>
+    public void TakeOpening(string opening = "T1", string? alsoPlace = "D1")
+    {
+        var panel = _Core.Game.UI.SessionRewardCardOffers.Instance!;
+        Host.StepUntil(() => panel.OffersShown, 600);
+        var cards = panel.cards.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var pick = cards.FirstOrDefault(c => c.Reward != null && _Core.Game.Reward.RewardOfferRules.PlacedBuildingId(c.Reward) == opening) ?? cards[0];
+        pick.Select();
+        Host.Step();
+        if (alsoPlace == null) return;
+        var config = ShippedData.Data.FindBuilding(alsoPlace)!;
+        DefenceManager.Instance!.CreateBuilding(config);
+    }
+
+    /// <summary>Steps until <paramref name="until"/> holds, taking the first card of every offer that opens.</summary>
+    public bool StepPicking(Func<bool> until, int maxFrames = 60 * 30 * 10)
+    {
+        var panel = _Core.Game.UI.SessionRewardCardOffers.Instance;
+        var upgrades = _Core.Game.UI.BuildingUpgradeOffers.Instance;
+        var wheel = _Core.Game.Reward.LuckyWheelManager.Instance;
+        return Host.StepUntil(() =>
+        {
+            if (panel != null && panel.OffersShown) panel.cards.First(c => c.SceneObject.ActiveSelf).Select();
+            if (upgrades != null && upgrades.OffersShown) upgrades.cards.First(c => c.SceneObject.ActiveSelf).Select();
+            if (wheel != null && wheel.IsShowingResults && !wheel.IsClosed) wheel.Close();
+            return until();
+        }, maxFrames);
+    }
 
     /// <summary>Steps until the battle ends; false if it had not within the frame budget.</summary>
     public bool RunToEnd(int maxFrames = 60 * 30 * 10) => Host.StepUntil(() => GameManager.Instance is { IsEnded: true }, maxFrames);

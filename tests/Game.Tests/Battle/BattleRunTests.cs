@@ -11,7 +11,7 @@ public sealed class BattleRunTests
     [Fact]
     public void Level_one_with_no_buildings_runs_to_a_defeat_without_a_revive()
     {
-        // no building kinds: the opening tower and deployer are logged as unknown and not placed
+        // no building kinds and no cards: the opening offer has nothing to show and nothing is placed
         using var run = new BattleRun(level: 0, seed: 5, data: ShippedData.WithoutBuildings());
         Assert.True(run.RunToEnd(), "the battle did not end");
 
@@ -26,7 +26,7 @@ public sealed class BattleRunTests
 
     private static List<Frame> Record(int seed, int frames)
     {
-        using var run = new BattleRun(level: 0, seed: seed);
+        using var run = new BattleRun(level: 0, seed: seed, ShippedData.WithoutCards());
         var log = new List<Frame>(frames);
         for (int i = 0; i < frames; i++)
         {
@@ -82,7 +82,7 @@ public sealed class BattleRunTests
     {
         using var run = new BattleRun(level: 2, seed: 3);
         run.Host.Step(2);
-        var ui = _Core.Game.UI.UIManager.Instance!;
+        var ui = _Core.Game.General.UIManager.Instance!;
         Assert.Equal($"Wave: 1 / {run.Director.WaveCount}", ui.WaveTMP!.Text);
     }
 
@@ -96,6 +96,11 @@ public sealed class BattleRunTests
         var settings = canvases.Single(c => c.Name == "Settings").GetComponentInChildren<_Core.General.UI.SettingsController>(includeInactive: true)!;
         settings.ReturnToMenu();
         Assert.True(GameManager.Instance is null || GameManager.Instance.IsWin == false);
+        // the end screen shows the defeat; its continue goes home
+        var end = _Core.Game.General.UIManager.Instance!.EndGame!;
+        Assert.True(end.IsShown);
+        Assert.Equal(_Core.Game.UI.EndGameController.Defeat, end.victoryText!.Text);
+        end.OnContinueButtonClicked();
         run.Host.Step();
         Assert.Equal("Home", SceneManager.ActiveScene.Name);
         Assert.False(Time.IsPaused);

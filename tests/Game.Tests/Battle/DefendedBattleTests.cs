@@ -4,13 +4,14 @@ using Gatehold.Engine.UI;
 
 namespace Game.Tests.Battle;
 
-/// <summary>The real Game scene, headless: level 1 defended by the opening tower and deployer.</summary>
+/// <summary>The real Game scene, headless: level 1 defended by the opening card's tower and a deployer card.</summary>
 public sealed class DefendedBattleTests
 {
     [Fact]
     public void Level_one_with_the_opening_tower_and_deployer_runs_to_victory()
     {
         using var run = new BattleRun(level: 0, seed: 5);
+        run.TakeOpening();
         var defence = DefenceManager.Instance!;
         Assert.True(run.Host.StepUntil(() => defence.slots.Count > 0 && defence.slots.TrueForAll(s => s.Building != null), 600));
         var tower = defence.slots.Find(s => s.Building!.IsTower)!.Building!;
@@ -18,7 +19,7 @@ public sealed class DefendedBattleTests
         Assert.Equal(("T1", "D1"), (tower.Config.ID, deployer.Config.ID));
 
         int towerActions = 0, allies = 0;
-        bool ended = run.Host.StepUntil(() =>
+        bool ended = run.StepPicking(() =>
         {
             if (tower.DidAction) towerActions++;
             allies = System.Math.Max(allies, run.Units.ActiveAllies.Count);
@@ -37,6 +38,7 @@ public sealed class DefendedBattleTests
     public void The_upgrade_button_shows_when_the_coins_cover_the_price_and_buys_the_next_level()
     {
         using var run = new BattleRun(level: 0, seed: 5);
+        run.TakeOpening();
         var defence = DefenceManager.Instance!;
         Assert.True(run.Host.StepUntil(() => defence.slots.Count > 0 && defence.slots.TrueForAll(s => s.Building != null), 600));
         var slot = defence.slots.Find(s => s.Building!.IsTower)!;
@@ -74,6 +76,7 @@ public sealed class DefendedBattleTests
     public void The_opening_towers_arrows_hit_the_real_units_of_the_scene()
     {
         using var run = new BattleRun(level: 0, seed: 5);
+        run.TakeOpening();
         var defence = DefenceManager.Instance!;
         Assert.True(run.Host.StepUntil(() => defence.slots.Count > 0 && defence.slots.TrueForAll(s => s.Building != null), 600));
         var tower = defence.slots.Find(s => s.Building!.IsTower)!.Building!;

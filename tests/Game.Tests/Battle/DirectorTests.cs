@@ -120,7 +120,7 @@ public sealed class DirectorTests
         run.Host.StepUntil(() => run.Director.CurrentWave == 3, 600);
         Assert.Equal(3 * config.SoftCurrencyPerWave, PrefsHandler.LastCollectedCurrency);
         Assert.Equal(3, waveEnds);
-        Assert.Equal("Wave: 3 / 3", _Core.Game.UI.UIManager.Instance!.WaveTMP!.Text);
+        Assert.Equal("Wave: 3 / 3", _Core.Game.General.UIManager.Instance!.WaveTMP!.Text);
 
         run.Host.Step(10);
         Assert.False(run.Director.IsEnded); // three enemies still walk
@@ -225,7 +225,7 @@ public sealed class DirectorTests
         Assert.Equal(12, run.Director.InGameCoins);
         Assert.True(run.Director.TrySpendCoin(12));
         Assert.Equal(0, run.Director.InGameCoins);
-        Assert.Equal("0", _Core.Game.UI.UIManager.Instance!.CoinText!.Text);
+        Assert.Equal("0", _Core.Game.General.UIManager.Instance!.CoinText!.Text);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
-using _Core.Game.Reward;
+using _Core.Game.General;
 using Gatehold.Engine;
 
 namespace Game.Tests.Battle;

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+using Gatehold.Engine;
+using Gatehold.Engine.UI;
+using Zorvik.ZVHelpers.Base;
+
+namespace _Core.Game.General;
+
+/// <summary>
+/// The battle's own experience bar: kills fill it, and each time it fills the battle level rises
+/// and a card offer follows. Level-ups that come while an offer is open wait their turn, so two
+/// level-ups give two offers one after the other. Nothing is stored.
+/// </summary>
+public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExperience
+{
+    public int CurrentLevel { get; private set; } = 1;
+    public int CurrentExperience { get; private set; }
+    public int RequiredExperience { get; private set; }
+
+    public List<int> experienceLevels = new();
+    public int maxLevelExperience = 1;
+
+    public ProgressBar? ExperienceBar { get; set; }
+
+    /// <summary>Optional label of the battle level ("Lv 3").</summary>
+    public Label? levelText;
+
+    /// <summary>The offer a level-up plays (the director's level-up offer).</summary>
+    public Func<IEnumerator?>? LevelUpOffer { get; set; }
+
+    /// <summary>Level-ups whose offer has not begun yet.</summary>
+    public int PendingOffers { get; private set; }
+
+    /// <summary>An offer of a level-up is running or waiting.</summary>
+    public bool IsOffering => offers is { IsRunning: true };
+
+    private Routine? offers;
+    private int shownExperience = int.MinValue, shownRequired = int.MinValue, shownLevel = int.MinValue;
+    private string? barText;
+
+    protected override void Start() => CalculateRequiredExperience();
+
+    public void GainExperience(int amount)
+    {
+        float multiplier = SessionRewardHandler.Instance?.XPMultiplier ?? 1f;
+        float gained = MathF.Round(multiplier * amount, MidpointRounding.ToEven);
+        long sum = (long)CurrentExperience + (long)System.Math.Clamp(gained, int.MinValue, int.MaxValue);
+        CurrentExperience = (int)System.Math.Clamp(sum, 0, int.MaxValue);
+        SetExperienceBarValue();
+        CheckLevelUp();
+    }
+
+    public void CalculateRequiredExperience()
+    {
+        int required = CurrentLevel > experienceLevels.Count ? maxLevelExperience : experienceLevels[CurrentLevel - 1];
+        // a requirement of 0 would level up for ever on one gain
+        RequiredExperience = System.Math.Max(1, required);
+        SetExperienceBarValue();
+    }
+
+    /// <summary>Levels up as many times as the experience fills the bar; the rest stays on it.</summary>
+    public void CheckLevelUp()
+    {
+        while (CurrentExperience >= RequiredExperience)
+        {
+            CurrentExperience -= RequiredExperience;
+            LevelUp();
+            CalculateRequiredExperience();
+        }
+        SetExperienceBarValue();
+    }
+
+    private void LevelUp()
+    {
+        CurrentLevel++;
+        PendingOffers++;
+        if (IsOffering || !IsActiveAndEnabled) return;
+        offers = StartRoutine(PlayPendingOffers());
+    }
+
+    private IEnumerator PlayPendingOffers()
+    {
+        while (PendingOffers > 0)
+        {
+            // an ended battle offers nothing more; its end screen is up
+            if (GameManager.Instance is { IsEnded: true }) break;
+            PendingOffers--;
+            var offer = LevelUpOffer?.Invoke();
+            if (offer != null) yield return offer;
+        }
+    }
+
+    public void SetExperienceBarValue()
+    {
+        var bar = ExperienceBar;
+        if (bar.IsAlive())
+        {
+            bar!.Set(CurrentExperience, 0, RequiredExperience, animate: false);
+            if (bar.ValueLabel.IsAlive() && (shownExperience != CurrentExperience || shownRequired != RequiredExperience))
+            {
+                shownExperience = CurrentExperience;
+                shownRequired = RequiredExperience;
+                barText = BarLabel(CurrentExperience, RequiredExperience);
+                bar.ValueLabel!.Text = barText;
+            }
+        }
+        if (levelText.IsAlive() && shownLevel != CurrentLevel)
+        {
+            shownLevel = CurrentLevel;
+            levelText!.Text = "Lv " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    // kills move the bar many times a second: each "n/required" text of the level is made once
+    private string?[] barTexts = Array.Empty<string?>();
+    private int barTextsFor = -1;
+
+    private string BarLabel(int current, int required)
+    {
+        if (required != barTextsFor)
+        {
+            barTextsFor = required;
+            barTexts = new string?[System.Math.Clamp(required + 1, 1, 1024)];
+        }
+        if ((uint)current < (uint)barTexts.Length)
+            return barTexts[current] ??= current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
+        return current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The bar's label text as last written.</summary>
+    public string? BarText => barText;
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using _Core.General.Managers;
+using _Core.General.UI;
+using Gatehold.Engine;
+using Gatehold.Engine.Platform;
+using Gatehold.Engine.Tweening;
+using Gatehold.Engine.UI;
+using Zorvik.ZVUI;
+using RewardRow = _Core.General.UI.Reward;
+
+namespace _Core.Game.UI;
+
+/// <summary>
+/// The end screen: the result, the level and wave reached, the currencies the battle earned, the
+/// offer to double the soft currency by video, and the way home. It holds a pause from the moment it
+/// shows until the scene goes.
+/// </summary>
+public sealed class EndGameController : Component, _Core.Game.General.IEndGameScreen
+{
+    public const string Victory = "VICTORY!";
+    public const string Defeat = "DEFEAT!";
+
+    public Image? victoryRibbon;
+    public string victoryRibbonSprite = "ribbon_victory";
+    public string defeatRibbonSprite = "ribbon_defeat";
+
+    public Transform? rewardsParent;
+    public Func<Transform, RewardRow>? rewardTemplate;
+
+    public Label? levelText, waveText, victoryText, doubleRewardsText;
+    public ZVButton? continueButton;
+    public ZVButton? doubleRewardsButton;
+
+    /// <summary>The panel that pops in when the screen shows.</summary>
+    public RectTransform? panel;
+    public SceneObject? fireworkParticle;
+
+    public string softCurrencyRewardIcon = "icon_coin";
+    public string expRewardIcon = "icon_xp";
+    public string towerRewardIcon = "icon_gem";
+
+    /// <summary>The wave that was running (0-based); the director's counter.</summary>
+    public Func<int>? CurrentWave { get; set; }
+
+    public RewardedVideoRequest Video { get; } = new(PublisherSdk.PlacementMultiplyReward);
+
+    private RewardRow? _softCurrencyReward;
+    private int _softCurrencyAmount, _experienceAmount, _towerAmount;
+    private Label? _softCurrencyText, _experienceText, _towerText;
+    private readonly List<RewardRow> rows = new();
+    private Action<string>? onReward;
+    private Action? onContinue, onDouble;
+    private bool holdsPause, shown, doubled, leaving;
+    private Tween showTween, pulse;
+
+    public bool IsShown => shown;
+    public bool IsDoubled => doubled;
+    public int SoftCurrencyAmount => _softCurrencyAmount;
+    public int ExperienceAmount => _experienceAmount;
+    public int TowerAmount => _towerAmount;
+    public string? SoftCurrencyText => _softCurrencyText?.Text;
+    public string? ExperienceText => _experienceText?.Text;
+    public string? TowerText => _towerText?.Text;
+    public int RowCount => rows.Count;
+
+    protected override void Start()
+    {
+        onContinue ??= OnContinueButtonClicked;
+        if (continueButton.IsAlive()) continueButton!.OnClick.AddListener(onContinue);
+        onDouble ??= () => { if (shown && !doubled) Video.Request(); };
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.OnClick.AddListener(onDouble);
+        if (doubleRewardsText.IsAlive()) doubleRewardsText!.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnEnable()
+    {
+        onReward ??= OnReward;
+        PublisherSdk.RewardedVideoRewarded.AddListener(onReward);
+    }
+
+    protected override void OnDisable()
+    {
+        if (onReward != null) PublisherSdk.RewardedVideoRewarded.RemoveListener(onReward);
+        Video.Cancel();
+        ReleasePause();
+    }
+
+    protected override void OnDestroy() => ReleasePause();
+
+    public void ShowEndGame(bool isVictory, int softCurrencyAmount, int experienceAmount, int towerAmount, bool isSpecial)
+    {
+        if (shown)
+        {
+            Log.Warning("EndGameController: the end screen is up already.");
+            return;
+        }
+        shown = true;
+        if (levelText.IsAlive())
+            levelText!.Text = isSpecial ? "Special Level" : "Level " + ((long)PrefsHandler.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (waveText.IsAlive())
+            waveText!.Text = isVictory
+                ? "All Waves Cleared!"
+                : "<color=#80F639>You Reached</color> Wave " + ((long)(CurrentWave?.Invoke() ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+
+        var sounds = SoundConfig.Instance;
+        if (sounds != null)
+        {
+            if (isVictory) sounds.PlayById(sounds.WinSound, sounds.WinSoundID);
+            else sounds.PlayById(sounds.LoseSound, sounds.LoseSoundID);
+        }
+        if (victoryRibbon.IsAlive()) victoryRibbon!.Sprite = UIKit.Sprite(isVictory ? victoryRibbonSprite : defeatRibbonSprite);
+        if (victoryText.IsAlive()) victoryText!.Text = isVictory ? Victory : Defeat;
+
+        // rows of an earlier showing would stand beside the new ones
+        foreach (var old in rows)
+            if (old.IsAlive()) SceneObject.Destroy(old.SceneObject);
+        rows.Clear();
+        _softCurrencyReward = Row(softCurrencyRewardIcon, softCurrencyAmount, out _softCurrencyText);
+        Row(expRewardIcon, experienceAmount, out _experienceText);
+        Row(towerRewardIcon, towerAmount, out _towerText);
+
+        _softCurrencyAmount = softCurrencyAmount;
+        _experienceAmount = experienceAmount;
+        _towerAmount = towerAmount;
+        if (doubleRewardsText.IsAlive()) doubleRewardsText!.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
+        SceneObject.SetActive(true);
+
+        if (fireworkParticle.IsAlive()) fireworkParticle!.SetActive(false);
+        PlayShowAnimation(isVictory);
+        if (!holdsPause)
+        {
+            Time.PushPause();
+            holdsPause = true;
+        }
+    }
+
+    private RewardRow? Row(string icon, int amount, out Label? text)
+    {
+        text = null;
+        if (rewardTemplate == null || rewardsParent == null || !rewardsParent.SceneObject.IsAlive()) return null;
+        var row = rewardTemplate(rewardsParent!);
+        rows.Add(row);
+        if (row.rewardImage.IsAlive()) row.rewardImage!.Sprite = UIKit.Sprite(icon);
+        text = row.rewardAmount;
+        if (text.IsAlive()) text!.Text = "x" + amount.ToString(CultureInfo.InvariantCulture);
+        return row;
+    }
+
+    private void PlayShowAnimation(bool isVictory)
+    {
+        if (showTween.IsActive) showTween.Kill();
+        if (panel == null || !panel.SceneObject.IsAlive())
+        {
+            if (isVictory && fireworkParticle.IsAlive()) fireworkParticle!.SetActive(true);
+            return;
+        }
+        panel.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        showTween = panel.DoScale(Vector3.One, 0.45f).SetEase(Ease.OutBack).SetUnscaled().SetLink(SceneObject);
+        if (isVictory)
+            showTween.OnComplete(() => { if (fireworkParticle.IsAlive()) fireworkParticle!.SetActive(true); });
+    }
+
+    /// <summary>The doubling video paid out: the soft currency counts twice, here and in what home will credit.</summary>
+    public void OnReward(string placement)
+    {
+        if (!Video.TryConsume(placement)) return;
+        if (!shown || doubled) return;
+        doubled = true;
+        long twice = 2L * _softCurrencyAmount;
+        if (_softCurrencyText.IsAlive())
+        {
+            _softCurrencyText!.Text = "x" + twice.ToString(CultureInfo.InvariantCulture);
+            _softCurrencyText.Color = new Color(0f, 1f, 0f, 1f);
+        }
+        if (_softCurrencyReward.IsAlive())
+            pulse = _softCurrencyReward!.Transform.DoScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetLink(_softCurrencyReward.SceneObject);
+        PrefsHandler.SetLastCollectedCurrency((int)System.Math.Clamp(twice, 0, int.MaxValue));
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.SceneObject.SetActive(false);
+        AnalyticsManager.CustomEvent("RV_RewardCollected", PublisherSdk.PlacementMultiplyReward);
+    }
+
+    public void OnContinueButtonClicked()
+    {
+        if (leaving || !shown) return;
+        // a video still on screen would pay into a scene that is gone
+        if (Video.IsOutstanding) return;
+        leaving = true;
+        ReleasePause();
+        SceneManager.LoadScene("Home");
+    }
+
+    private void ReleasePause()
+    {
+        if (!holdsPause) return;
+        holdsPause = false;
+        Time.PopPause();
+    }
+}

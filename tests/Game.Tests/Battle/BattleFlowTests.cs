@@ -1,0 +1,62 @@
+using _Core.Game.Combat.Defence;
+using _Core.Game.General;
+using _Core.Game.Level;
+using _Core.Game.UI;
+using _Core.General.Managers;
+using Gatehold.Engine;
+using Gatehold.Engine.UI;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The real Game scene with its card screens: the opening offer, the end, the way home.</summary>
+public sealed class BattleFlowTests
+{
+    [Fact]
+    public void The_opening_offer_holds_the_battle_until_a_card_places_the_first_building()
+    {
+        using var run = new BattleRun(level: 0, seed: 4);
+        var offers = SessionRewardCardOffers.Instance!;
+        Assert.True(run.Host.StepUntil(() => offers.OffersShown, 600));
+        Assert.True(Time.IsPaused);
+        Assert.All(DefenceManager.Instance!.slots, s => Assert.Null(s.Building));
+        run.Host.StepSeconds(3f);
+        Assert.Empty(run.Units.ActiveEnemies);
+
+        run.Host.ClickUI(offers.cards.First(c => c.SceneObject.ActiveSelf).SceneObject);
+        Assert.False(Time.IsPaused);
+        Assert.Single(DefenceManager.Instance!.slots, s => s.Building != null);
+        Assert.True(run.Host.StepUntil(() => run.Units.ActiveEnemies.Count > 0, 600));
+    }
+
+    [Fact]
+    public void A_level_without_waves_is_won_after_the_opening_pick_and_its_wave_text_reads_zero_of_zero()
+    {
+        using var run = new BattleRun(level: 0, seed: 4, ShippedData.WithLevels(new LevelData { DisplayName = "empty" }));
+        run.TakeOpening(alsoPlace: null);
+        run.Host.Step(2);
+        Assert.Equal("Wave: 0 / 0", UIManager.Instance!.WaveTMP!.Text);
+        Assert.True(run.Director.IsEnded);
+        Assert.True(run.Director.IsWin);
+        var end = UIManager.Instance!.EndGame!;
+        Assert.True(end.IsShown);
+        Assert.Equal("All Waves Cleared!", end.waveText!.Text);
+        run.Host.ClickUI(end.continueButton!.SceneObject);
+        run.Host.Step();
+        Assert.Equal("Home", SceneManager.ActiveScene.Name);
+        Assert.Equal(0, Time.PauseCount);
+        Assert.Equal(1, PrefsHandler.ReachedLevel);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_first_time_player_with_only_the_opening_tower_and_the_first_card_of_each_offer_wins_level_one(int seed)
+    {
+        using var run = new BattleRun(level: 0, seed: seed);
+        run.TakeOpening(alsoPlace: null);
+        Assert.True(run.StepPicking(() => run.Director.IsEnded), "the battle did not end");
+        Assert.True(run.Director.IsWin, $"lost at wave {run.Director.CurrentWave + 1}");
+        Assert.True(ExperienceManager.Instance!.CurrentLevel >= 3, "the bar should fill a few times on level one");
+    }
+}
