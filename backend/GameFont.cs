@@ -54,9 +54,9 @@ public sealed unsafe class GameFont : IDisposable
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file not found: {path}", path);
         string shown = "data/fonts/" + System.IO.Path.GetFileName(path);
-        // Raylib only warns on a file that is no font, once per size tried
-        if (!LooksLikeFont(path)) throw new DataException(shown, "$", "not a font file (it does not start like a TrueType or OpenType font)");
         byte[] file = File.ReadAllBytes(path);
+        // Raylib only warns on a file that is no font, once per size tried, and reads past the end of a cut-short one
+        if (FontFileCheck.Fault(file) is { } fault) throw new DataException(shown, "$", fault);
         string? lastFault = null;
         for (int attempt = size; attempt >= 24; attempt -= 8)
         {
@@ -80,14 +80,6 @@ public sealed unsafe class GameFont : IDisposable
             if (recs != null) Raylib.MemFree(recs);
         }
         throw new DataException(shown, "$", $"the font cannot be read ({lastFault})");
-    }
-
-    private static bool LooksLikeFont(string path)
-    {
-        Span<byte> tag = stackalloc byte[4];
-        using var file = File.OpenRead(path);
-        if (file.ReadAtLeast(tag, 4, throwOnEndOfStream: false) < 4) return false;
-        return tag.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || tag.SequenceEqual("OTTO"u8) || tag.SequenceEqual("true"u8) || tag.SequenceEqual("ttcf"u8);
     }
 
     /// <summary>

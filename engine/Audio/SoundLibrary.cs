@@ -166,18 +166,18 @@ public sealed partial class SoundLibrary
         private void Range(float value, float min, float max, string at)
         {
             if (!float.IsFinite(value) || value < min || value > max)
-                throw Fault(at, $"must be between {min} and {max} , found {value}");
+                throw Fault(at, $"must be between {min} and {max}, found {value}");
         }
 
         private void Positive(float value, float max, string at)
         {
             if (!float.IsFinite(value) || value <= 0 || value > max)
-                throw Fault(at, $"must be greater than 0 and at most {max} , found {value}");
+                throw Fault(at, $"must be greater than 0 and at most {max}, found {value}");
         }
 
         public void File(SoundFile data)
         {
-            if (data.SampleRate < 8000 || data.SampleRate > 96000) throw Fault("$.SampleRate", $"must be between 8000 and 96000 , found {data.SampleRate}");
+            if (data.SampleRate < 8000 || data.SampleRate > 96000) throw Fault("$.SampleRate", $"must be between 8000 and 96000, found {data.SampleRate}");
             if (data.Sounds.Count == 0) throw Fault("$.Sounds", "holds no sound");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             for (int i = 0; i < data.Sounds.Count; i++)
@@ -216,7 +216,7 @@ public sealed partial class SoundLibrary
             {
                 if (arp.Semitones.Count == 0) throw Fault(at + ".Arpeggio.Semitones", "holds no step");
                 for (int i = 0; i < arp.Semitones.Count; i++)
-                    if (arp.Semitones[i] < -48 || arp.Semitones[i] > 48) throw Fault($"{at}.Arpeggio.Semitones[{i}]", $"must be between -48 and 48 , found {arp.Semitones[i]}");
+                    if (arp.Semitones[i] < -48 || arp.Semitones[i] > 48) throw Fault($"{at}.Arpeggio.Semitones[{i}]", $"must be between -48 and 48, found {arp.Semitones[i]}");
                 Positive(arp.Step, 10, at + ".Arpeggio.Step");
             }
             if (v.Vibrato is { } vib) Vibrato(vib, at + ".Vibrato");
@@ -240,7 +240,7 @@ public sealed partial class SoundLibrary
         private void Music(MusicDescription m, string at)
         {
             Range(m.Bpm, 30, 300, at + ".Bpm");
-            if (m.StepsPerBeat < 1 || m.StepsPerBeat > 8) throw Fault(at + ".StepsPerBeat", $"must be between 1 and 8 , found {m.StepsPerBeat}");
+            if (m.StepsPerBeat < 1 || m.StepsPerBeat > 8) throw Fault(at + ".StepsPerBeat", $"must be between 1 and 8, found {m.StepsPerBeat}");
             if (m.Tracks.Count == 0) throw Fault(at + ".Tracks", "holds no track");
             if (m.Tracks.Count > 8) throw Fault(at + ".Tracks", $"holds {m.Tracks.Count} tracks; at most 8");
             int firstSteps = -1;
@@ -253,7 +253,7 @@ public sealed partial class SoundLibrary
                 Envelope(t.Attack, t.Decay, t.Sustain, t.Release, tat);
                 Range(t.Gate, 0.05f, 1f, tat + ".Gate");
                 Range(t.Sweep, -48, 48, tat + ".Sweep");
-                if (t.Transpose < -48 || t.Transpose > 48) throw Fault(tat + ".Transpose", $"must be between -48 and 48 , found {t.Transpose}");
+                if (t.Transpose < -48 || t.Transpose > 48) throw Fault(tat + ".Transpose", $"must be between -48 and 48, found {t.Transpose}");
                 if (t.Vibrato is { } vib) Vibrato(vib, tat + ".Vibrato");
                 List<NoteEvent> notes;
                 try

@@ -28,7 +28,8 @@ public static class UpgradeTreeChecks
                 fault(path + ".Row", $"locks are listed by ascending row, each row once: {locked.Row} follows {previous}");
             // the shown player level starts at 1, so a lock at 1 or below would hold nothing back
             if (locked.Level < 2) fault(path + ".Level", $"must be 2 or more (a new player is level 1), found {locked.Level}");
-            previous = System.Math.Max(previous, locked.Row);
+            // against its neighbour only, so one lock out of place is one fault, not one per lock after it
+            if (locked.Row >= 0) previous = locked.Row;
         }
     }
 

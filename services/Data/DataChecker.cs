@@ -304,10 +304,10 @@ internal sealed partial class DataChecker
 
     // ---- sounds.json, against the clips the game's sound table plays
 
-    /// <summary>Every clip the sound table names is one of sounds.json's; checked once the app has loaded the sounds.</summary>
+    /// <summary>Every clip the sound table names is one of sounds.json's; checked once the sounds are loaded.</summary>
     private void CheckConfiguredSounds()
     {
-        var sounds = Gatehold.Engine.Audio.SoundManager.Library;
+        var sounds = references?.Sounds ?? Gatehold.Engine.Audio.SoundManager.Library;
         if (sounds.Count == 0) return;
         file = Gatehold.Engine.Audio.SoundLibrary.FileName;
         foreach (var (field, clip) in new _Core.General.Managers.SoundConfig().Clips())

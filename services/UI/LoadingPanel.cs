@@ -16,16 +16,17 @@ public sealed class LoadingPanel : Component, ILoadingPanelHost
     public const int CanvasSortOrder = 25000;
     public const float FadeSeconds = 0.3f;
 
-    /// <summary>The title's middle above the screen's middle, reference pixels: the Home scene's title line.</summary>
+    /// <summary>The title's middle above the screen's middle, reference pixels.</summary>
     public const float TitleHeight = 590f;
 
-    /// <summary>The title's glyph height, reference pixels, as the Home scene's.</summary>
+    /// <summary>The title's glyph height, reference pixels.</summary>
     public const float TitleSize = 170f;
     private const int DotCount = 8;
     private const float SpinSeconds = 1.1f;
 
     private SceneObject loading = null!;
     private SceneObject picture = null!;
+    private SceneObject words = null!;
     private CanvasGroup group = null!;
     private readonly Image[] dots = new Image[DotCount];
     private RectTransform mascot = null!;
@@ -41,12 +42,16 @@ public sealed class LoadingPanel : Component, ILoadingPanelHost
         if (loading.ActiveSelf)
         {
             if (!picture.ActiveSelf) picture.SetActive(true);
+            if (!words.ActiveSelf) words.SetActive(true);
             group.Alpha = 1f;
             group.BlocksRaycasts = true;
         }
         else if (picture.ActiveSelf)
         {
             group.BlocksRaycasts = false;
+            // the title goes at once: fading, it would lie over the scene's own heading (the home
+            // screen's level name) and the two would fight
+            if (words.ActiveSelf) words.SetActive(false);
             group.Alpha -= Time.UnscaledDeltaTime / FadeSeconds;
             if (group.Alpha <= 0f) picture.SetActive(false);
         }
@@ -106,12 +111,12 @@ public sealed class LoadingPanel : Component, ILoadingPanelHost
         var mascotImage = OverlayBuilder.Image("Mascot", picture.Transform, center, center, new Vector2(0, 40), new Vector2(360, 360), "narrator_happy1", Color.White);
         mascot = mascotImage.RectTransform;
 
-        // the title sits where the Home scene draws its own, at its size, so while the panel fades
-        // out over the scene the two are one title and not two
+        words = UIObject.Create("Words", picture.Transform);
+        words.Rect().Stretch();
         var titleAt = new Vector2(0, TitleHeight);
-        OverlayBuilder.Label("Title Shadow", picture.Transform, center, center, titleAt - new Vector2(0, 10), new Vector2(1000, 220), "Gatehold", TitleSize, ink, bold: true);
-        OverlayBuilder.Label("Title", picture.Transform, center, center, titleAt, new Vector2(1000, 220), "Gatehold", TitleSize, Color.White, bold: true);
-        OverlayBuilder.Label("Tagline", picture.Transform, center, center, new Vector2(0, TitleHeight - 130), new Vector2(1000, 70), "Hold the gate. Outlast the waves.", 42,
+        OverlayBuilder.Label("Title Shadow", words.Transform, center, center, titleAt - new Vector2(0, 10), new Vector2(1000, 220), "Gatehold", TitleSize, ink, bold: true);
+        OverlayBuilder.Label("Title", words.Transform, center, center, titleAt, new Vector2(1000, 220), "Gatehold", TitleSize, Color.White, bold: true);
+        OverlayBuilder.Label("Tagline", words.Transform, center, center, new Vector2(0, TitleHeight - 130), new Vector2(1000, 70), "Hold the gate. Outlast the waves.", 42,
             OverlayBuilder.Pal("goldLight", Color.Yellow));
 
         var ring = OverlayBuilder.Rect("Spinner", picture.Transform, center, center, new Vector2(0, -330), new Vector2(200, 200));

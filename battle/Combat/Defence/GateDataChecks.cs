@@ -16,7 +16,8 @@ internal static class GateDataChecks
         if (!branches.TryGetValue(UpgradeType.GateHP, out var branch) || branch is null) return; // reported with the branches
         string path = "$.upgradeBranches." + UpgradeType.GateHP;
         for (int i = 0; i < branch.Upgrades.Length; i++)
-            if (branch.Upgrades[i] is { } row && !(row.Value > 0))
+            // a negative value is already refused with the branch's rows
+            if (branch.Upgrades[i] is { } row && row.Value == 0)
                 c.Fault($"{path}.Upgrades[{i}].Value", $"the Gate's hit points must be above 0, found {DataChecker.Num(row.Value)}");
     }
 }

@@ -121,11 +121,14 @@ public class DataMessageTests
         Assert.Equal("data/" + file, e.First.File);
         Assert.Equal(path, e.First.Path);
         Assert.Contains(fault, e.First.Message, StringComparison.Ordinal);
+        Assert.Single(e.Faults); // one fault, said once, whichever checks see it
         AssertPlain(e.Message, file);
     }
 
-    [Fact]
-    public void A_clip_the_sound_table_plays_must_be_in_sounds_json()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as the app checks at start-up: the names handed over, nothing installed yet
+    public void A_clip_the_sound_table_plays_must_be_in_sounds_json(bool givenNames)
     {
         using var host = new HeadlessHost();
         using var data = new DataFixture();
@@ -133,9 +136,20 @@ public class DataMessageTests
         var list = sounds["Sounds"]!.AsArray();
         for (int i = list.Count - 1; i >= 0; i--)
             if ((string?)list[i]!["Id"] is "popup" or "win") list.RemoveAt(i);
-        SoundManager.Initialize(SoundLibrary.Load(sounds.ToJsonString(), "data/sounds.json"));
-
-        var e = data.LoadFails();
+        var library = SoundLibrary.Load(sounds.ToJsonString(), "data/sounds.json");
+        DataException e;
+        if (givenNames)
+        {
+            var sprites = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var sprite in SpriteSheetLoader.LoadFile(Path.Combine(DataLoader.DefaultDirectory, "sprites.json")).Sprites)
+                sprites.Add(sprite.Name);
+            e = Assert.Throws<DataException>(() => DataLoader.Load(data.Directory, () => new DataReferences(sprites, library)));
+        }
+        else
+        {
+            SoundManager.Initialize(library);
+            e = data.LoadFails();
+        }
 
         Assert.Equal(2, e.Faults.Count);
         Assert.Contains("data/sounds.json: $.Sounds: no sound has the Id \"popup\", which the game plays as its PopupSound", e.Message);

@@ -62,6 +62,15 @@ public sealed class UpgradeTreeDataTests
     }
 
     [Fact]
+    public void One_lock_out_of_place_is_one_fault_not_one_for_every_lock_after_it()
+    {
+        using var data = new DataFixture();
+        data.Edit(DataLoader.UpgradeTreeFile, n => { n["LockedRows"]![0]!["Row"] = 9999; return ""; });
+        var e = data.LoadFails();
+        Assert.Equal("$.LockedRows[1].Row", Assert.Single(e.Faults).Path);
+    }
+
+    [Fact]
     public void The_shipped_tree_sells_two_slots_the_chests_pay_for_before_its_first_lock()
     {
         var tree = DataLoader.Load(DataLoader.DefaultDirectory, checkSprites: false).UpgradeTree;

@@ -103,6 +103,22 @@ public class SceneServicesTests
         Assert.NotNull(panel.SceneObject.Transform.FindDeep("Title"));
     }
 
+    [Fact]
+    public void The_loading_panel_fades_out_without_its_title_over_the_home_heading()
+    {
+        using var host = Host();
+        host.LoadScene("Home");
+        var panel = SceneManager.FindFirst<LoadingPanel>()!;
+        var title = panel.SceneObject.Transform.FindDeep("Title")!.SceneObject;
+        Assert.True(title.ActiveInHierarchy);
+
+        host.StepSeconds(0.5f);
+        Assert.True(WaitAgent.Instance!.IsDone);
+        Assert.True(panel.IsVisible); // fading
+        Assert.False(title.ActiveInHierarchy);
+        Assert.False(panel.SceneObject.Transform.FindDeep("Tagline")!.SceneObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("Home")]
     [InlineData("Game")]
