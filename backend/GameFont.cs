@@ -16,6 +16,12 @@ public sealed unsafe class GameFont : IDisposable
     private readonly Dictionary<int, int> others = new();
     private readonly int fallback;
 
+    // the same glyphs with room round them for an outline: coverage in red, distance to the
+    // glyph in green (0 on it, 1 at the spread); one draw gives a glyph and its outline
+    private Texture2D outlinePage;
+    private Rectangle[] outlineBoxes = [];
+    private int outlinePad;
+
     private GameFont(Font font, string path)
     {
         this.font = font;
@@ -35,6 +41,11 @@ public sealed unsafe class GameFont : IDisposable
     public int GlyphCount => font.GlyphCount;
     public Texture2D Texture => font.Texture;
 
+    /// <summary>How far (in the font's pixels) the outline page measures distance from a glyph; outlines stay under it.</summary>
+    public const float OutlineSpread = 12f;
+
+    public bool HasOutlinePage => outlinePage.Id != 0;
+
     /// <summary>
     /// Loads the face with exactly these codepoints and checks the result: Raylib only warns when
     /// a size fails to pack, leaving glyphs without pixels, so a bad atlas is retried smaller.
@@ -49,9 +60,11 @@ public sealed unsafe class GameFont : IDisposable
             lastFault = Check(font, codepoints);
             if (lastFault == null)
             {
+                var loaded = new GameFont(font, path);
+                // read back before the mipmaps: level 0 is the glyphs as packed
+                loaded.BakeOutlinePage();
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                var loaded = new GameFont(font, path);
                 if (attempt != size) Log.Warning($"Font {System.IO.Path.GetFileName(path)} loaded at {attempt} px instead of {size} px.");
                 return loaded;
             }
@@ -163,7 +176,161 @@ public sealed unsafe class GameFont : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.UnloadFont(font);
+    /// <summary>
+    /// Lays every glyph out again with a margin of the spread and fills in, round each, the exact
+    /// distance to its nearest inked pixel (a separable distance transform: linear in the pixels).
+    /// </summary>
+    private void BakeOutlinePage()
+    {
+        outlinePad = (int)MathF.Ceiling(OutlineSpread) + 2;
+        var source = Raylib.LoadImageFromTexture(font.Texture);
+        if (source.Width <= 0)
+        {
+            Log.Warning($"Font {System.IO.Path.GetFileName(Path)}: glyphs could not be read back; outlined text takes several passes.");
+            return;
+        }
+        var colors = Raylib.LoadImageColors(source);
+        int sw = source.Width;
+        int n = font.GlyphCount, pad = outlinePad;
+
+        // shelf packing into a page as wide as the source's
+        int pageW = System.Math.Max(256, sw), x = 0, y = 0, rowH = 0;
+        outlineBoxes = new Rectangle[n];
+        for (int i = 0; i < n; i++)
+        {
+            var rec = font.Recs[i];
+            int w = (int)rec.Width + 2 * pad, h = (int)rec.Height + 2 * pad;
+            if (x + w > pageW)
+            {
+                x = 0;
+                y += rowH;
+                rowH = 0;
+            }
+            outlineBoxes[i] = new Rectangle(x, y, w, h);
+            x += w;
+            rowH = System.Math.Max(rowH, h);
+        }
+        int pageH = 1;
+        while (pageH < y + rowH) pageH <<= 1;
+
+        var page = new byte[pageW * pageH * 4];
+        // the gaps between boxes read as far from any glyph, or filtering would draw outline there
+        for (int p = 1; p < page.Length; p += 4) page[p] = 255;
+        int maxSide = 0;
+        for (int i = 0; i < n; i++) maxSide = System.Math.Max(maxSide, (int)System.Math.Max(outlineBoxes[i].Width, outlineBoxes[i].Height));
+        var grid = new float[maxSide * maxSide];
+        var line = new float[maxSide];
+        var result = new float[maxSide];
+        var hull = new int[maxSide];
+        var bounds = new float[maxSide + 1];
+        const float Far = 1e20f;
+        for (int i = 0; i < n; i++)
+        {
+            var rec = font.Recs[i];
+            var box = outlineBoxes[i];
+            int bw = (int)box.Width, bh = (int)box.Height, gw = (int)rec.Width, gh = (int)rec.Height;
+            int rx = (int)rec.X, ry = (int)rec.Y, bx = (int)box.X, by = (int)box.Y;
+            for (int py = 0; py < bh; py++)
+                for (int px = 0; px < bw; px++)
+                {
+                    int gx = px - pad, gy = py - pad;
+                    byte cover = gx >= 0 && gy >= 0 && gx < gw && gy < gh ? colors[(ry + gy) * sw + rx + gx].A : (byte)0;
+                    grid[py * bw + px] = cover >= 128 ? 0f : Far;
+                    page[((by + py) * pageW + bx + px) * 4] = cover;
+                }
+            for (int px = 0; px < bw; px++)
+            {
+                for (int py = 0; py < bh; py++) line[py] = grid[py * bw + px];
+                Transform1D(line, bh, result, hull, bounds);
+                for (int py = 0; py < bh; py++) grid[py * bw + px] = result[py];
+            }
+            for (int py = 0; py < bh; py++)
+            {
+                for (int px = 0; px < bw; px++) line[px] = grid[py * bw + px];
+                Transform1D(line, bw, result, hull, bounds);
+                for (int px = 0; px < bw; px++)
+                {
+                    int at = ((by + py) * pageW + bx + px) * 4;
+                    float d = MathF.Sqrt(result[px]) / OutlineSpread;
+                    page[at + 1] = (byte)(System.Math.Clamp(d, 0f, 1f) * 255f + 0.5f);
+                    page[at + 3] = 255;
+                }
+            }
+        }
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(source);
+
+        fixed (byte* pixels = page)
+        {
+            var image = new Image { Data = pixels, Width = pageW, Height = pageH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            outlinePage = Raylib.LoadTextureFromImage(image);
+        }
+        if (outlinePage.Id == 0) return;
+        Raylib.GenTextureMipmaps(ref outlinePage);
+        Raylib.SetTextureFilter(outlinePage, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(outlinePage, TextureWrap.Clamp);
+    }
+
+    /// <summary>Squared distance to the nearest zero along one line (lower envelope of parabolas).</summary>
+    private static void Transform1D(float[] f, int n, float[] d, int[] v, float[] z)
+    {
+        int k = 0;
+        v[0] = 0;
+        z[0] = float.NegativeInfinity;
+        z[1] = float.PositiveInfinity;
+        for (int q = 1; q < n; q++)
+        {
+            // z[0] is -infinity, so this stops at k = 0 at the latest
+            float s = Meet(f, q, v[k]);
+            while (s <= z[k]) s = Meet(f, q, v[--k]);
+            k++;
+            v[k] = q;
+            z[k] = s;
+            z[k + 1] = float.PositiveInfinity;
+        }
+        k = 0;
+        for (int q = 0; q < n; q++)
+        {
+            while (z[k + 1] < q) k++;
+            float dq = q - v[k];
+            d[q] = dq * dq + f[v[k]];
+        }
+    }
+
+    private static float Meet(float[] f, int q, int r) => (f[q] + q * q - (f[r] + r * r)) / (2f * (q - r));
+
+    /// <summary>
+    /// One line of glyphs with their outline in a single pass (see <see cref="BatchShaders"/>):
+    /// the caller has the text shader in force; <paramref name="outline"/> is its encoded outline.
+    /// </summary>
+    internal void DrawLineOutlined(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint, Vector3 outline)
+    {
+        float scale = size / font.BaseSize;
+        float pad = outlinePad;
+        float x = lineOffset.X;
+        for (int i = 0; i < line.Length;)
+        {
+            int cp = NextCodepoint(line, ref i);
+            int index = IndexOf(cp);
+            var rec = font.Recs[index];
+            var g = font.Glyphs[index];
+            if (cp != ' ' && rec.Width > 0)
+            {
+                var src = outlineBoxes[index];
+                float gx = x + (g.OffsetX - pad) * scale;
+                float gy = lineOffset.Y + (g.OffsetY - pad) * scale;
+                var dest = new Rectangle(anchor.X, anchor.Y, src.Width * scale, src.Height * scale);
+                DrawContext.TexturedQuad(outlinePage.Id, outlinePage.Width, outlinePage.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, outline);
+            }
+            x += Advance(index, scale);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (outlinePage.Id != 0) Raylib.UnloadTexture(outlinePage);
+        Raylib.UnloadFont(font);
+    }
 }
 
 /// <summary>Measures with the real font faces; installed into <see cref="TextMetrics"/> when the window opens.</summary>
