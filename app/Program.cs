@@ -117,6 +117,8 @@ public static class Program
         int seed = options.Seed ?? Environment.TickCount;
         Rng.Seed(seed);
         LaunchOptions.Level = options.Level;
+        // --level N plays level N: the stored current level is what the battle reads, so the two never disagree
+        if (options.Level is int level) _Core.General.Managers.PrefsHandler.SetCurrentLevel(level - 1);
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bench = options.Bench;
         LaunchOptions.AskNetworkTime = true;

@@ -1,18 +1,97 @@
 using System.Numerics;
+using _Core.Game.Combat;
+using _Core.Game.Combat.Defence;
+using _Core.Game.Effects;
+using _Core.Game.General;
+using _Core.Game.Level;
+using _Core.Game.Reward;
+using _Core.Game.UI;
 using _Core.General;
+using _Core.General.Managers;
 using _Core.General.UI;
 using Gatehold.Engine;
+using Gatehold.Engine.Platform;
+using Gatehold.Engine.UI;
+using Zorvik.ZVEffects.ValueIndicator;
+using Zorvik.ZVObjectPooler;
 using static _Core.General.SceneArt;
 
 namespace _Core.Game;
 
-/// <summary>Builds the Game scene: for now a still battlefield with the gate, towers and units.</summary>
-public static class GameSceneBuilder
+/// <summary>What the defence row's builder gets to attach the slots and their buildings to.</summary>
+public sealed record GameSceneParts(DefenceManager Defence, Transform DefenceRoot, Transform Hud, ObjectPoolsSO Pools, Gate Gate);
+
+/// <summary>
+/// Builds the Game scene: the field, the spawn area and the bottom marker, the Gate with its bar
+/// and heal button, the HUD, the pools and the battle's managers. The defence row (slots, their
+/// bars and upgrade buttons, the buildings' pools) is attached by <see cref="BuildDefenceRow"/>.
+/// </summary>
+public static partial class GameSceneBuilder
 {
+    public const float FieldBottom = -9.6f;
+    public const float GateY = -7.0f;
+    public const float SlotRowY = -5.6f;
+    // enemies appear below the line where allies turn back to the Gate (half the view less 1.74),
+    // so no enemy ever stands where an ally cannot reach it
+    public static readonly Vector2 SpawnCentre = new(0f, 6.9f);
+    public static readonly Vector2 SpawnSize = new(9f, 1.0f);
+
+    private const int HudOrder = 10;
+
     public static void Build(Scene scene)
     {
-        SceneArt.MainCamera("grass", new Color(0.49f, 0.79f, 0.35f));
+        BattlePhysics.Declare();
+        MainCamera("grass", new Color(0.49f, 0.79f, 0.35f));
+        Ground();
 
+        var director = new SceneObject("GameManager");
+        var manager = director.AddComponent<GameManager>();
+        director.AddComponent<BattleSteps>();
+        new SceneObject("SessionRewardHandler").AddComponent<SessionRewardHandler>();
+
+        var combat = new SceneObject("Combat");
+        var units = combat.AddComponent<UnitManager>();
+        units.CombatArea = combat.Transform;
+        units.UnitReference = BattleArtBuilder.UnitTemplate();
+
+        var spawn = new SceneObject("SpawnArea").AddComponent<SpawnArea>();
+        spawn.Transform.Position = new Vector3(SpawnCentre, 0f);
+        spawn.area = SpawnSize;
+        var bottom = new SceneObject("Bottom");
+        bottom.Transform.Position = new Vector3(0f, FieldBottom, 0f);
+
+        manager.enemySpawnArea = spawn;
+        manager.bottom = bottom.Transform;
+        manager.combat = combat.Transform;
+
+        var pools = Pools();
+
+        var hudCanvas = UIObject.CreateCanvas("HUD", HudOrder);
+        var hud = hudCanvas.SceneObject.AddComponent<UIManager>();
+        TopBar(hudCanvas.RectTransform, hud);
+
+        var defenceObject = new SceneObject("Defence");
+        var defence = defenceObject.AddComponent<DefenceManager>();
+        var gate = BuildGate(hudCanvas.RectTransform);
+        defence.Gate = gate;
+
+        BuildDefenceRow(new GameSceneParts(defence, defenceObject.Transform, hudCanvas.Transform, pools, gate));
+
+        SceneServices.Build();
+        var settings = SettingsPopup.Create(inBattle: true);
+        // until the end screen exists, leaving from the settings ends the battle and goes home
+        settings.Controller.EndBattle = () =>
+        {
+            GameManager.Instance?.EndGame(false);
+            SceneManager.LoadScene("Home");
+        };
+    }
+
+    /// <summary>Attaches the slot row and its pools; filled in by the defence row's part.</summary>
+    static partial void BuildDefenceRow(GameSceneParts parts);
+
+    private static void Ground()
+    {
         const float tile = 1.28f;
         for (int row = -8; row <= 8; row++)
         {
@@ -22,71 +101,82 @@ public static class GameSceneBuilder
                 Piece("Ground", path ? "tile_path" : "tile_ground", new Vector2(col * tile, row * tile), 1f, -1000);
             }
         }
-
-        Piece("Gate", "gate", new Vector2(0, -9.5f), 2.1f, 500);
-        Piece("Tower", "tower", new Vector2(-3.3f, -4.6f), 1f, 460);
-        Piece("Tower", "tower", new Vector2(3.3f, -4.6f), 1f, 460);
-        Piece("Tower", "tower", new Vector2(-3.3f, 0.4f), 1f, 410);
-        Piece("Tower", "tower", new Vector2(3.3f, 0.4f), 1f, 410);
-
-        Piece("Tree", "tree", new Vector2(-4.6f, 5.6f), 0.9f, 300);
-        Piece("Tree", "tree", new Vector2(4.6f, 3.4f), 0.9f, 320);
-        Piece("Bush", "bush", new Vector2(-4.5f, -2.2f), 0.8f, 440);
-        Piece("Bush", "bush", new Vector2(4.6f, -1.6f), 0.8f, 440);
-        Piece("Bush", "bush", new Vector2(-4.4f, 2.6f), 0.7f, 400);
-        Piece("Bush", "bush", new Vector2(3.0f, 7.2f), 0.7f, 380);
-        Unit("ally", new Vector2(-0.9f, -4.9f), 0.9f);
-        Unit("ally", new Vector2(0.8f, -5.2f), 0.9f);
-        Unit("ally", new Vector2(0.0f, -4.2f), 0.9f);
-        Unit("enemy", new Vector2(-0.7f, 2.6f), 1.0f);
-        var hit = Unit("enemy", new Vector2(0.9f, 3.5f), 1.0f);
-        hit.SetFloat("_FlashAmount", 0.65f);
-        Beam(new Vector2(3.3f, 1.75f), new Vector2(0.9f, 3.95f));
-        Sparks(new Vector2(0.9f, 3.95f));
-        Unit("enemy", new Vector2(0.1f, 5.1f), 1.0f);
-        Unit("enemy", new Vector2(-0.8f, 6.1f), 0.9f);
-        Unit("enemy", new Vector2(0.7f, 6.9f), 0.9f);
-
-        var banner = Piece("Level Banner", "panel_dark", new Vector2(0, 8.55f), 1f, 2000);
-        banner.DrawMode = SpriteDrawMode.Sliced;
-        banner.Size = new Vector2(4.4f, 1.3f);
-        SceneArt.Title("Level Label", $"Level {LaunchOptions.Level ?? 1}", new Vector2(0, 8.62f), 0.62f, 0.05f, 2001);
-
-        SceneServices.Build();
-        var settings = SettingsPopup.Create(inBattle: true);
-        // no battle director yet: leaving the battle from the settings goes straight home
-        settings.Controller.EndBattle = () => SceneManager.LoadScene("Home");
+        Piece("Tree", "tree", new Vector2(-4.7f, 5.9f), 0.9f, 300);
+        Piece("Tree", "tree", new Vector2(4.7f, 3.2f), 0.9f, 320);
+        Piece("Tree", "tree", new Vector2(-4.8f, -1.2f), 0.8f, 330);
+        Piece("Bush", "bush", new Vector2(-4.6f, 2.0f), 0.7f, 340);
+        Piece("Bush", "bush", new Vector2(4.7f, -2.6f), 0.8f, 340);
+        Piece("Bush", "bush", new Vector2(4.5f, 6.9f), 0.7f, 340);
     }
 
-    private static void Beam(Vector2 from, Vector2 to)
+    private static ObjectPoolsSO Pools()
     {
-        var line = new SceneObject("Beam").AddComponent<LineRenderer>();
-        line.SetLine(from, to);
-        line.StartColor = Palette.TryGet("goldLight", out var g) ? g : Color.Yellow;
-        line.EndColor = Color.White;
-        line.StartWidth = 0.08f;
-        line.EndWidth = 0.16f;
-        line.SortingOrder = 1500;
+        var pooler = new SceneObject("ObjectPooler").AddComponent<ObjectPooler>();
+        var list = new ObjectPoolsSO();
+        list.pools.Add(Pool.Of<ATKMeleeEffect>(BattleArtBuilder.MeleeEffectTemplate(), 8));
+        list.pools.Add(Pool.Of<ATKRangedEffect>(BattleArtBuilder.RangedEffectTemplate(), 8));
+        list.pools.Add(Pool.Of<SpawnEffect>(BattleArtBuilder.SpawnEffectTemplate(), 8));
+        list.pools.Add(Pool.Of<UnitDieEffect>(BattleArtBuilder.DieEffectTemplate(), 8));
+        list.pools.Add(Pool.Of<UnitExplosionEffect>(BattleArtBuilder.ExplosionEffectTemplate(), 2));
+        list.pools.Add(Pool.Of<ValueIndicator>(ValueIndicator.CreateTemplate(sortingOrder: 2000), 16));
+        pooler.PoolsCollection.Add(list);
+        return list;
     }
 
-    private static void Sparks(Vector2 at)
+    // ---- the Gate
+
+    private static Gate BuildGate(RectTransform hud)
     {
-        var fx = new SceneObject("Sparks").AddComponent<ParticleSystem>();
-        fx.Transform.LocalPosition = new Vector3(at, 0);
-        fx.SetSeed(7);
-        fx.SpriteName = "spark";
-        fx.SimulationSpace = ParticleSpace.World;
-        fx.Shape = ParticleShape.Circle;
-        fx.ShapeRadius = 0.15f;
-        fx.RateOverTime = 24;
-        fx.StartLifetime = FloatRange.Between(0.35f, 0.7f);
-        fx.StartSpeed = FloatRange.Between(1.2f, 2.6f);
-        fx.StartSize = FloatRange.Between(0.18f, 0.34f);
-        fx.RotationSpeed = FloatRange.Between(-180f, 180f);
-        fx.StartColor = ColorRange.Between(Palette.TryGet("goldLight", out var g) ? g : Color.Yellow, Color.White);
-        fx.ColorOverLifetime = new Gradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
-        fx.SortingOrder = 1600;
+        // the Gate's point is its battlement, where enemies strike; the picture hangs below it
+        var gateObject = new SceneObject("Gate");
+        gateObject.Transform.Position = new Vector3(0f, GateY, 0f);
+        var gate = gateObject.AddComponent<Gate>();
+        var wall = Piece("Art", "gate", new Vector2(0f, GateY - 2.05f), 1.45f, 500);
+        wall.Transform.SetParent(gateObject.Transform);
+        gate.spriteRenderer = wall;
+        gate.healEffect = BattleArtBuilder.HealEffectTemplate();
+
+        var band = UIKit.Rect(hud, "Gate Bar", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(760, 74));
+        UIKit.Image(band, "panel_dark");
+        var icon = UIKit.Rect(band, "Icon", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(96, 96));
+        UIKit.Image(icon, "icon_gate_hp");
+        var back = UIKit.Rect(band, "Back", new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(600, 40));
+        UIKit.Image(back, "bar_back");
+        var fillRect = UIKit.Stretch(back, "Fill", 4f);
+        var fill = UIKit.Image(fillRect, "bar_fill", UIKit.Named("red", Color.Red));
+        fill.Color = UIKit.Named("red", Color.Red);
+        var labelRect = UIKit.Stretch(back, "Value");
+        var label = UIKit.ShadowedLabel(labelRect, "0", 34);
+        var bar = band.SceneObject.AddComponent<ProgressBar>();
+        bar.Fill = fill;
+        bar.ValueLabel = label;
+        bar.LabelFormat = ProgressLabelFormat.None;
+        gate.healthBar = bar;
+
+        var heal = ButtonFactory.Build(hud, "Heal", ButtonStyle.Green, new Vector2(0, 0), new Vector2(240, 96));
+        var healRect = heal.Rect();
+        healRect.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-150, 200), new Vector2(240, 96));
+        var video = heal.SceneObject.AddComponent<RewardedVideoButton>();
+        video.Placement = Gate.HealPlacement;
+        heal.SceneObject.SetActive(false);
+        gate.healButton = video;
+        return gate;
     }
 
-    private static SpriteRenderer Unit(string sprite, Vector2 at, float scale) => SceneArt.Unit(sprite, sprite, at, scale, 0, 1000);
+    // ---- the HUD
+
+    private static void TopBar(RectTransform hud, UIManager ui)
+    {
+        var bar = UIKit.Rect(hud, "Top Bar", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1040, 120));
+        var wave = UIKit.Rect(bar, "Wave", new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(420, 96));
+        UIKit.Image(wave, "panel_dark");
+        ui.WaveTMP = UIKit.ShadowedLabel(UIKit.Stretch(wave, "Text", 10), "Wave: 1 / 1", 44);
+
+        var coins = UIKit.Rect(bar, "Coins", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(270, 88));
+        UIKit.Image(coins, "panel_dark");
+        var coinIcon = UIKit.Rect(coins, "Icon", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(92, 92));
+        UIKit.Image(coinIcon, "coin");
+        var text = UIKit.Rect(coins, "Amount", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(160, 70));
+        ui.CoinText = UIKit.ShadowedLabel(text, "0", 46);
+    }
 }

@@ -74,7 +74,7 @@ public static class SoundManager
             volumeKeys[i] = $"Gatehold.Sound.{name}.Volume";
         }
         EngineStatics.Register(Reset);
-        Engine.AddSystem(FramePhase.EndOfFrame, new Ticker());
+        Engine.AddSystem(FramePhase.EndOfFrame, new Ticker(), SystemOrder.Sound);
         SceneManager.BeforeSceneChange += StopSceneVoices;
     }
 

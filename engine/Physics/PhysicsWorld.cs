@@ -83,7 +83,7 @@ internal static class PhysicsWorld
     static PhysicsWorld()
     {
         EngineStatics.Register(Reset);
-        Engine.AddSystem(FramePhase.PhysicsContacts, new ContactsSystem());
+        Engine.AddSystem(FramePhase.PhysicsContacts, new ContactsSystem(), SystemOrder.Contacts);
     }
 
     internal static void Reset()

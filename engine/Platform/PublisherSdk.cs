@@ -104,7 +104,7 @@ public static class PublisherSdk
     static PublisherSdk()
     {
         EngineStatics.Register(Reset);
-        Engine.AddSystem(FramePhase.Input, new Ticker());
+        Engine.AddSystem(FramePhase.Input, new Ticker(), SystemOrder.PublisherSdk);
     }
 
     private static void Reset()

@@ -24,7 +24,7 @@ internal sealed class TweenManager : IFrameSystem
 
     static TweenManager()
     {
-        Engine.AddSystem(FramePhase.Tweens, Instance);
+        Engine.AddSystem(FramePhase.Tweens, Instance, SystemOrder.Tweens);
         EngineStatics.Register(Reset);
     }
 

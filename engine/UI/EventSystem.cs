@@ -35,7 +35,7 @@ public static class EventSystem
 
     static EventSystem()
     {
-        Engine.AddSystem(FramePhase.Input, runner);
+        Engine.AddSystem(FramePhase.Input, runner, SystemOrder.EventSystem);
         EngineStatics.Register(Reset);
     }
 

@@ -79,7 +79,7 @@ public static class LayoutRebuilder
 
     static LayoutRebuilder()
     {
-        Engine.AddSystem(FramePhase.EndOfFrame, runner);
+        Engine.AddSystem(FramePhase.EndOfFrame, runner, SystemOrder.Layouts);
         EngineStatics.Register(() =>
         {
             dirty.Clear();

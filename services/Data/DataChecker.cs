@@ -16,7 +16,9 @@ namespace _Core.General.Data;
 
 /// <summary>
 /// The pass after reading: resolves the names the assets use for each other and checks every
-/// value's range, collecting all faults with their file and JSON path.
+/// value's range, collecting all faults with their file and JSON path. The battle's own data
+/// (units, waves, levels, the Gate, timed stat changes, buildings and projectiles) is checked by small passes beside it in
+/// battle/, through the helpers here.
 /// </summary>
 internal sealed partial class DataChecker
 {
@@ -24,6 +26,12 @@ internal sealed partial class DataChecker
     private readonly bool checkSprites;
     private readonly List<DataFault> faults = new();
     private string file = "";
+
+    /// <summary>The file the next faults belong to (passes set it before they start).</summary>
+    internal string File
+    {
+        set => file = value;
+    }
 
     public DataChecker(string folder, bool checkSprites)
     {
@@ -44,14 +52,15 @@ internal sealed partial class DataChecker
         UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests, BattleExperienceData battleExperience)
     {
         var difficultyByName = CheckDifficulties(difficulties);
-        var unitByName = CheckUnits(units);
-        var projectileByName = CheckProjectiles(projectiles);
-        var waveByName = CheckWaves(waves, difficultyByName, unitByName);
-        CheckLevels(levels, waveByName);
+        var unitByName = UnitDataChecks.CheckUnits(this, units);
+        var projectileByName = BuildingDataChecks.CheckProjectiles(this, projectiles);
+        var waveByName = LevelDataChecks.CheckWaves(this, waves, difficultyByName, unitByName);
+        LevelDataChecks.CheckLevels(this, levels, waveByName);
         var cardByName = IndexCards(rewards);
-        CheckBuildings(buildings, unitByName, projectileByName, cardByName);
+        BuildingDataChecks.CheckBuildings(this, buildings, unitByName, projectileByName, cardByName);
         var table = CheckRewards(rewards, cardByName, buildings.BuildingList);
         CheckUpgrades(upgrades);
+        GateDataChecks.CheckGateHealth(this, upgrades.UpgradeBranches);
         CheckUpgradeTree(tree);
         CheckExperience(experience);
         CheckQuests(quests);
@@ -132,249 +141,9 @@ internal sealed partial class DataChecker
             if (!(list[i] > 0)) Fault($"{path}[{i}]", $"a difficulty factor must be above 0, found {Num(list[i])}");
     }
 
-    // ---- units.json
+    // ---- buildings.json: the home upgrade levels (the buildings' own passes live beside them in battle/)
 
-    private Dictionary<string, UnitConfig> CheckUnits(UnitsFile data)
-    {
-        file = DataLoader.UnitsFile;
-        NotEmpty("$.Units", data.Units.Count, "unit kind");
-        var byName = new Dictionary<string, UnitConfig>(StringComparer.Ordinal);
-        for (int i = 0; i < data.Units.Count; i++)
-        {
-            string path = $"$.Units[{i}]";
-            var u = data.Units[i];
-            if (u is null) { Fault(path, "must not be null"); continue; }
-            AddName(byName, path, u.Name, u, "unit kind");
-            Sprite(path + ".Sprite", u.Sprite);
-            var s = u.Stats;
-            string sp = path + ".Stats";
-            Above(sp + ".Health", s.Health, 0f);
-            AtLeast(sp + ".DamageTakenModifier", s.DamageTakenModifier, 0f);
-            AtLeast(sp + ".Damage", s.Damage, 0f);
-            Above(sp + ".AttackSpeed", s.AttackSpeed, 0f);
-            Above(sp + ".AttackRange", s.AttackRange, 0f);
-            AtLeast(sp + ".DamageRadius", s.DamageRadius, 0f);
-            Above(sp + ".MovementSpeed", s.MovementSpeed, 0f);
-            if (s.Behavior == Unit.Stats.CombatBehavior.Explode && !(s.DamageRadius > 0))
-                Fault(sp + ".DamageRadius", "an Explode unit needs a DamageRadius above 0");
-            AtLeast(path + ".SoftExperienceOnDeath", u.SoftExperienceOnDeath, 0);
-            AtLeast(path + ".ExperienceOnDeath", u.ExperienceOnDeath, 0);
-            AtLeast(path + ".CoinsOnDeath", u.CoinsOnDeath, 0);
-        }
-        return byName;
-    }
-
-    // ---- projectiles.json
-
-    private Dictionary<string, TowerProjectileConfig> CheckProjectiles(ProjectilesFile data)
-    {
-        file = DataLoader.ProjectilesFile;
-        var byName = new Dictionary<string, TowerProjectileConfig>(StringComparer.Ordinal);
-        for (int i = 0; i < data.Projectiles.Count; i++)
-        {
-            string path = $"$.Projectiles[{i}]";
-            var p = data.Projectiles[i];
-            if (p is null) { Fault(path, "must not be null"); continue; }
-            AddName(byName, path, p.Name, p, "projectile");
-            if (p.Visual != null) Sprite(path + ".Visual", p.Visual);
-            Above(path + ".Speed", p.Speed, 0f);
-            AtLeast(path + ".Bounce", p.Bounce, 0);
-            if (!(p.Dimensions.Z > 0) || !(p.Dimensions.W > 0))
-                Fault(path + ".Dimensions", $"the hitbox needs a width and height above 0, found {Num(p.Dimensions.Z)} x {Num(p.Dimensions.W)}");
-        }
-        return byName;
-    }
-
-    // ---- waves.json
-
-    private Dictionary<string, Wave> CheckWaves(WavesFile data, Dictionary<string, DifficultyData> difficulties, Dictionary<string, UnitConfig> units)
-    {
-        file = DataLoader.WavesFile;
-        NotEmpty("$.Waves", data.Waves.Count, "wave");
-        var byName = new Dictionary<string, Wave>(StringComparer.Ordinal);
-        for (int i = 0; i < data.Waves.Count; i++)
-        {
-            string path = $"$.Waves[{i}]";
-            var w = data.Waves[i];
-            if (w is null) { Fault(path, "must not be null"); continue; }
-            AddName(byName, path, w.Name, w, "wave");
-            w.Difficulty = Resolve(path + ".difficulty", w.DifficultyName, difficulties, "difficulty")!;
-            Pause(path + ".SubWaveInterval", w.SubWaveInterval);
-            Pause(path + ".WaveDelay", w.WaveDelay);
-            if (w.SubWaves.Count == 0) Fault(path + ".SubWaves", "a wave needs at least one sub-wave");
-            for (int s = 0; s < w.SubWaves.Count; s++)
-            {
-                string sp = $"{path}.SubWaves[{s}]";
-                var sub = w.SubWaves[s];
-                if (sub is null) { Fault(sp, "must not be null"); continue; }
-                Pause(sp + ".GroupInterval", sub.GroupInterval);
-                Pause(sp + ".SubWaveDelay", sub.SubWaveDelay);
-                if (sub.Units.Count == 0) Fault(sp + ".units", "a sub-wave needs at least one unit group");
-                for (int g = 0; g < sub.Units.Count; g++)
-                {
-                    string gp = $"{sp}.units[{g}]";
-                    var group = sub.Units[g];
-                    if (group is null) { Fault(gp, "must not be null"); continue; }
-                    var unit = Resolve(gp + ".Unit", group.UnitName, units, "unit kind");
-                    if (unit != null)
-                    {
-                        group.Unit = unit;
-                        if (unit.FactionType != UnitConfig.Faction.Enemy)
-                            Fault(gp + ".Unit", $"\"{unit.Name}\" is an {unit.FactionType} unit kind; waves spawn enemies");
-                    }
-                    AtLeast(gp + ".Count", group.Count, 0);
-                    Pause(gp + ".SpawnInterval", group.SpawnInterval);
-                    Pause(gp + ".GroupDelay", group.GroupDelay);
-                }
-            }
-        }
-        return byName;
-    }
-
-    // ---- levels.json
-
-    private void CheckLevels(LevelsFile data, Dictionary<string, Wave> waves)
-    {
-        file = DataLoader.LevelsFile;
-        if (data.Levels.Count == 0) Fault("$.Levels", "the level list is empty; the game needs at least one level");
-        for (int i = 0; i < data.Levels.Count; i++)
-        {
-            string path = $"$.Levels[{i}]";
-            var level = data.Levels[i];
-            if (level is null) { Fault(path, "must not be null"); continue; }
-            Text(path + ".DisplayName", level.DisplayName);
-            Sprite(path + ".Style.HomeImage", level.Style.HomeImage);
-            Sprite(path + ".Style.OrnamentImage", level.Style.OrnamentImage);
-            Pause(path + ".WaveInterval", level.WaveInterval);
-            level.Waves = new List<Wave>(level.WaveNames.Count);
-            if (level.WaveNames.Count == 0) Fault(path + ".Waves", "a level needs at least one wave");
-            for (int w = 0; w < level.WaveNames.Count; w++)
-            {
-                var wave = Resolve($"{path}.Waves[{w}]", level.WaveNames[w], waves, "wave");
-                if (wave != null) level.Waves.Add(wave);
-            }
-            for (int t = 0; t < level.Templates.Count; t++)
-                Text($"{path}.Templates[{t}]", level.Templates[t]);
-        }
-    }
-
-    // ---- buildings.json
-
-    [GeneratedRegex(@"^[TD](0|[1-9][0-9]{0,8})$")]
-    private static partial Regex BuildingId();
-
-    private void CheckBuildings(BuildingsFile data, Dictionary<string, UnitConfig> units,
-        Dictionary<string, TowerProjectileConfig> projectiles, Dictionary<string, ZVSessionRewardSO> cards)
-    {
-        file = DataLoader.BuildingsFile;
-        NotEmpty("$.BuildingList", data.BuildingList.Count, "building kind");
-        var ids = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < data.BuildingList.Count; i++)
-        {
-            string path = $"$.BuildingList[{i}]";
-            var b = data.BuildingList[i];
-            if (b is null) { Fault(path, "must not be null"); continue; }
-
-            char prefix = b.IsTower ? 'T' : 'D';
-            if (!BuildingId().IsMatch(b.ID ?? "") || b.ID![0] != prefix)
-                Fault(path + ".ID", $"a {b.Type} ID is \"{prefix}\" followed by a number (the reward cards build it so), found \"{b.ID}\"");
-            else if (!ids.Add(b.ID))
-                Fault(path + ".ID", $"the ID \"{b.ID}\" is used by an earlier building");
-
-            AtLeast(path + ".UnlocksAt", b.UnlocksAt, 0);
-            Text(path + ".DisplayName", b.DisplayName);
-            Sprite(path + ".Sprite", b.Sprite);
-            CheckBuildingUpgrades(path + ".Upgrades", b.Upgrades);
-
-            if (b.IsTower)
-            {
-                var s = b.TowerStats;
-                string sp = path + ".towerStats";
-                CycleStats(sp, s);
-                Above(sp + ".Power", s.Power, 0f);
-                Above(sp + ".Range", s.Range, 0f);
-                if (b.UnitName != null) Fault(path + ".Unit", "only deployers spawn units; a tower names none");
-                if (b.IsProjectile)
-                {
-                    if (b.ProjectileConfigName == null) Fault(path + ".ProjectileConfig", "a Projectile tower needs a projectile");
-                    else b.ProjectileConfig = Resolve(path + ".ProjectileConfig", b.ProjectileConfigName, projectiles, "projectile");
-                }
-                else if (b.ProjectileConfigName != null)
-                {
-                    Fault(path + ".ProjectileConfig", "a Laser tower fires no projectile; leave it out");
-                }
-            }
-            else
-            {
-                var s = b.DeployerStats;
-                string sp = path + ".deployerStats";
-                CycleStats(sp, s);
-                Above(sp + ".UnitPower", s.UnitPower, 0f);
-                Above(sp + ".UnitHealth", s.UnitHealth, 0f);
-                if (b.ProjectileConfigName != null) Fault(path + ".ProjectileConfig", "a deployer fires no projectile; leave it out");
-                if (b.UnitName == null)
-                {
-                    Fault(path + ".Unit", "a deployer needs the unit kind it spawns");
-                }
-                else
-                {
-                    b.Unit = Resolve(path + ".Unit", b.UnitName, units, "unit kind");
-                    if (b.Unit is { FactionType: not UnitConfig.Faction.Ally })
-                        Fault(path + ".Unit", $"\"{b.Unit.Name}\" is an {b.Unit.FactionType} unit kind; deployers spawn allies");
-                }
-            }
-
-            var up = b.InGameUpgrades;
-            string ip = path + ".InGameUpgrades";
-            AtLeast(ip + ".StatMultiplier", up.StatMultiplier, 0f);
-            AtLeast(ip + ".UpgradeStartCost", up.UpgradeStartCost, 0);
-            AtLeast(ip + ".UpgradeCostIncrease", up.UpgradeCostIncrease, 0);
-            for (int u = 0; u < up.Upgrades.Count; u++)
-            {
-                string ep = $"{ip}.Upgrades[{u}]";
-                var entry = up.Upgrades[u];
-                if (entry is null) { Fault(ep, "must not be null"); continue; }
-                AtLeast(ep + ".StatMultiplier", entry.StatMultiplier, 0f);
-                AtLeast(ep + ".CostIncrease", entry.CostIncrease, 0);
-                entry.SpecialUpgrades = new List<ZVSessionRewardSO>(entry.SpecialUpgradeNames.Count);
-                for (int c = 0; c < entry.SpecialUpgradeNames.Count; c++)
-                {
-                    string cp = $"{ep}.SpecialUpgrades[{c}]";
-                    var card = Resolve(cp, entry.SpecialUpgradeNames[c], cards, "card");
-                    if (card == null) continue;
-                    entry.SpecialUpgrades.Add(card);
-                    CheckUpgradeCard(cp, card);
-                }
-            }
-        }
-    }
-
-    private static readonly string[] SpecialUpgradeNames = Enum.GetNames<Building.SpecialUpgrade>();
-
-    /// <summary>An upgrade card grants what its values name; a card naming none would do nothing when picked.</summary>
-    private void CheckUpgradeCard(string path, ZVSessionRewardSO card)
-    {
-        bool grants = false;
-        foreach (string name in SpecialUpgradeNames)
-        {
-            if (!card.Values.ContainsKey(name)) continue;
-            grants = true;
-            // A timed stat change needs its duration, or it would never run out.
-            if (name.StartsWith("U_", StringComparison.Ordinal) && !name.EndsWith("Duration", StringComparison.Ordinal)
-                && !card.Values.ContainsKey(name + "Duration"))
-                Fault(path, $"the upgrade card \"{card.Name}\" has {name} without {name}Duration");
-        }
-        if (!grants) Fault(path, $"the upgrade card \"{card.Name}\" names no special upgrade among its values");
-    }
-
-    private void CycleStats(string path, Building.Stats s)
-    {
-        Above(path + ".Frequency", s.Frequency, 0f);
-        AtLeast(path + ".Duration", s.Duration, 0f);
-        Above(path + ".Cooldown", s.Cooldown, 0f);
-    }
-
-    private void CheckBuildingUpgrades(string path, BuildingUpgrades table)
+    internal void CheckBuildingUpgrades(string path, BuildingUpgrades table)
     {
         Table(path, "Upgrades", table.Upgrades.Length, table.MaxLevel);
         for (int i = 0; i < table.Upgrades.Length; i++)
@@ -608,15 +377,15 @@ internal sealed partial class DataChecker
 
     // ---- helpers
 
-    private void Fault(string path, string message) => faults.Add(new DataFault(folder + "/" + file, path, message));
+    internal void Fault(string path, string message) => faults.Add(new DataFault(folder + "/" + file, path, message));
 
-    private void AddName<T>(Dictionary<string, T> byName, string path, string? name, T item, string what)
+    internal void AddName<T>(Dictionary<string, T> byName, string path, string? name, T item, string what)
     {
         if (string.IsNullOrWhiteSpace(name)) { Fault(path + ".Name", $"a {what} needs a name"); return; }
         if (!byName.TryAdd(name, item)) Fault(path + ".Name", $"the {what} name \"{name}\" is used twice");
     }
 
-    private T? Resolve<T>(string path, string? name, Dictionary<string, T> byName, string what) where T : class
+    internal T? Resolve<T>(string path, string? name, Dictionary<string, T> byName, string what) where T : class
     {
         if (name is null) { Fault(path, "must not be null"); return null; }
         if (byName.TryGetValue(name, out var found)) return found;
@@ -624,7 +393,7 @@ internal sealed partial class DataChecker
         return null;
     }
 
-    private void Sprite(string path, string? name)
+    internal void Sprite(string path, string? name)
     {
         if (string.IsNullOrEmpty(name)) { Fault(path, "a sprite name is needed"); return; }
         if (checkSprites && !Sprites.TryGet(name, out _)) Fault(path, $"no sprite named \"{name}\"");
@@ -639,40 +408,40 @@ internal sealed partial class DataChecker
         else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound named \"{clip}\" in {sounds.File}");
     }
 
-    private void Text(string path, string? text)
+    internal void Text(string path, string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) Fault(path, "must not be empty");
     }
 
-    private void NotEmpty(string path, int count, string what)
+    internal void NotEmpty(string path, int count, string what)
     {
         if (count == 0) Fault(path, $"the list is empty; it needs at least one {what}");
     }
 
-    private void Pause(string path, float seconds)
+    internal void Pause(string path, float seconds)
     {
         if (!(seconds >= 0)) Fault(path, $"a pause is 0 s or more, found {Num(seconds)}");
     }
 
-    private void Above(string path, float value, float min)
+    internal void Above(string path, float value, float min)
     {
         if (!(value > min)) Fault(path, $"must be above {Num(min)}, found {Num(value)}");
     }
 
-    private void Above(string path, int value, int min)
+    internal void Above(string path, int value, int min)
     {
         if (value <= min) Fault(path, $"must be above {min}, found {value}");
     }
 
-    private void AtLeast(string path, float value, float min)
+    internal void AtLeast(string path, float value, float min)
     {
         if (!(value >= min)) Fault(path, $"must be {Num(min)} or more, found {Num(value)}");
     }
 
-    private void AtLeast(string path, int value, int min)
+    internal void AtLeast(string path, int value, int min)
     {
         if (value < min) Fault(path, $"must be {min} or more, found {value}");
     }
 
-    private static string Num(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    internal static string Num(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 }

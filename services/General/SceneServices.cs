@@ -10,7 +10,7 @@ namespace _Core.General;
 
 /// <summary>
 /// What every scene holds besides its own content: the loading screen, the persistent managers
-/// (the start-up wait, sounds, haptics; copies made by later scenes remove themselves), the
+/// (the configuration, the start-up wait, sounds, haptics; copies made by later scenes remove themselves), the
 /// narrator and the tutorial hand. Scene builders call <see cref="Build"/> once.
 /// </summary>
 public static class SceneServices
@@ -21,6 +21,7 @@ public static class SceneServices
     {
         // the panel first, so the start-up wait finds it when it wakes
         var loading = LoadingPanel.Create();
+        new SceneObject("ConfigManager").AddComponent<ConfigManager>();
         var sounds = new SceneObject("SoundConfig").AddComponent<SoundConfig>();
         var haptics = new SceneObject("HapticConfig").AddComponent<HapticConfig>();
         var wait = new SceneObject("WaitAgent").AddComponent<WaitAgent>();

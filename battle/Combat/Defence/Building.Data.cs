@@ -137,6 +137,32 @@ public partial class Building
         [JsonRequired]
         public List<Upgrade> Upgrades { get; set; } = new();
 
+        /// <summary>The stat multiplier at an in-battle level: each entry's step counts from the level after its own.</summary>
+        public float GetStatMultiplier(int level)
+        {
+            float m = 1f;
+            int last = System.Math.Min(level, Upgrades.Count + 1) - 2;
+            for (int i = 0; i <= last; i++)
+            {
+                var u = Upgrades[i];
+                m += u.OverrideStatMultiplier ? u.StatMultiplier : StatMultiplier;
+            }
+            return m;
+        }
+
+        /// <summary>The price of the upgrade from <paramref name="level"/> to the next; entry 0's price step is never used.</summary>
+        public int GetCost(int level)
+        {
+            long cost = UpgradeStartCost;
+            int last = System.Math.Min(level, Upgrades.Count) - 1;
+            for (int i = 1; i <= last; i++)
+            {
+                var u = Upgrades[i];
+                cost += u.OverrideCostIncrease ? u.CostIncrease : UpgradeCostIncrease;
+            }
+            return (int)System.Math.Clamp(cost, int.MinValue, int.MaxValue);
+        }
+
         public sealed class Upgrade
         {
             public bool OverrideStatMultiplier { get; set; }

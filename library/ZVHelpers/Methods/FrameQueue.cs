@@ -16,7 +16,8 @@ public static class FrameQueue
 
     static FrameQueue()
     {
-        Engine.AddSystem(FramePhase.Tweens, runner);
+        // after the tween manager in its phase
+        Engine.AddSystem(FramePhase.Tweens, runner, SystemOrder.Tweens + 100);
         EngineStatics.Register(() => posted.Clear());
     }
 

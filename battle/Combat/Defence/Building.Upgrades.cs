@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Numerics;
+using _Core.Game.General;
+using _Core.General.Managers;
+using Gatehold.Engine;
+using Gatehold.Engine.Audio;
+using Gatehold.Engine.Tweening;
+using Zorvik.ZVHelpers.Methods;
+using Zorvik.ZVSessionRewards;
+
+namespace _Core.Game.Combat.Defence;
+
+/// <summary>What shows a building's special-upgrade cards and waits for the player's pick.</summary>
+public interface IBuildingUpgradeOffer
+{
+    /// <summary>Aims the cards at <paramref name="target"/>.</summary>
+    void SetTarget(Building target);
+
+    /// <summary>Shows the cards and ends once one was picked (the pick calls <see cref="Building.GainSpecialUpgrade"/>).</summary>
+    IEnumerator OfferReward(ZVSessionRewardSO[] cards);
+}
+
+// In-battle levels bought with coins, special upgrades from upgrade cards, and the stats in force.
+public partial class Building
+{
+    /// <summary>The panel that offers upgrade cards; the battle's card screens set it. Without one no offer opens.</summary>
+    public static IBuildingUpgradeOffer? UpgradeOffers { get; set; }
+
+    /// <summary>True while an upgrade card offer is on screen; a second one is refused meanwhile.</summary>
+    public static bool IsOfferOpen { get; private set; }
+
+    private static Building? offerOwner;
+
+    /// <summary>Raised with "name Powered Up!" after a bought level; the battle's toast shows it.</summary>
+    public static event Action<Building, string>? PoweredUp;
+
+    static Building() => EngineStatics.Register(() =>
+    {
+        UpgradeOffers = null;
+        IsOfferOpen = false;
+        offerOwner = null;
+        PoweredUp = null;
+        obstacleMask = -1;
+    });
+
+    public static bool IsDurationSpecialUpgrade(SpecialUpgrade key) => key is SpecialUpgrade.U_ModifyDMGDuration
+        or SpecialUpgrade.U_ModifySpeedDuration or SpecialUpgrade.U_ModifyDMGTakenDuration or SpecialUpgrade.U_ModifyATKSpeedDuration;
+
+    /// <summary>Rebuilds the stats in force from the kind, the level, the special upgrades and the Session fields.</summary>
+    public void RecalculateStats()
+    {
+        var fresh = Config.GetStats();
+        if (fresh == null) return;
+        CurrentStats = fresh;
+        float divider = SessionFrequencyDivider;
+        float m = Config.InGameUpgrades.GetStatMultiplier(InGameLevel);
+        if (fresh is TowerStats tower)
+        {
+            var baseStats = (TowerStats)Config.GetStats()!;
+            divider *= m * (1f + Float(SpecialUpgrade.IncreaseFireRate) / 100f);
+            tower.Power = m * SessionPowerMultiplier * baseStats.Power;
+            tower.Range = baseStats.Range * RangeMultiplier;
+        }
+        else if (fresh is DeployerStats deployer)
+        {
+            var baseStats = (DeployerStats)Config.GetStats()!;
+            divider *= 1f + Float(SpecialUpgrade.SpawnRate) / 100f;
+            deployer.UnitPower = m * baseStats.UnitPower;
+            deployer.UnitHealth = m * baseStats.UnitHealth;
+        }
+
+        float c = 1f;
+        if (SpecialUpgrades.TryGetValue(SpecialUpgrade.CDReduction, out var cd))
+            c = cd.Value <= 100f ? (100f - cd.Value) / 100f : 0f;
+        float d = 1f + Float(SpecialUpgrade.ModifyDuration) / 100f;
+
+        var authored = Config.GetStats()!;
+        fresh.Cooldown = System.Math.Max(c / System.Math.Max(SessionCooldownDivider, 1f) * authored.Cooldown, 0f);
+        // a divider the data should never make (0, negative, not a number) leaves the interval as authored
+        fresh.Frequency = divider > 0 && float.IsFinite(divider) ? authored.Frequency / divider : authored.Frequency;
+        fresh.Duration = System.Math.Max(d * authored.Duration, 0f);
+    }
+
+    /// <summary>Buys the next in-battle level with the battle's coins.</summary>
+    public bool TryUpgrade()
+    {
+        var table = Config.InGameUpgrades;
+        if (InGameLevel >= table.Upgrades.Count) return false;
+        int cost = table.GetCost(InGameLevel);
+        var game = GameManager.Instance;
+        if (game == null || !game.TrySpendCoin(cost)) return false;
+        Upgrade();
+        Slot?.CheckUpgradeButtonShow();
+        Slot?.CheckLevelText();
+        var sounds = SoundConfig.Instance;
+        if (sounds != null)
+            SoundManager.Play(sounds.UpgradeBuildingSound, new SoundOptions { Track = SoundTrack.UI, Volume = 0.15f, Id = sounds.UpgradeBuildingSoundID });
+        Transform.DoScale(1.1f, 0.3f).SetDelay(0.2f).SetLoops(2, LoopType.Yoyo).SetLink(SceneObject)
+            .OnComplete(() => Transform.LocalScale = Vector3.One);
+        return true;
+    }
+
+    /// <summary>Raises the in-battle level without paying.</summary>
+    public void Upgrade()
+    {
+        InGameLevel += 1;
+        AnalyticsManager.CustomCountEvent("BuildingInGameUpgrade", Config.DisplayName.Replace(" ", "_"), InGameLevel);
+        PoweredUp?.Invoke(this, Config.DisplayName + " Powered Up!");
+        RecalculateStats();
+        CheckUpgradeReward();
+        if (InGameLevel == 3)
+        {
+            var game = GameManager.Instance;
+            if (game != null) game.readyToShowWheel = true;
+        }
+    }
+
+    private void CheckUpgradeReward()
+    {
+        var entries = Config.InGameUpgrades.Upgrades;
+        int index = InGameLevel - 1;
+        if ((uint)index >= (uint)entries.Count) return;
+        var cards = entries[index].SpecialUpgrades;
+        if (cards.Count == 0) return;
+        var offers = UpgradeOffers;
+        if (offers == null)
+        {
+            Log.Info($"Building: no upgrade card panel in this scene; the cards of {Config.ID} level {InGameLevel} are not offered.");
+            return;
+        }
+        if (IsOfferOpen)
+        {
+            // two panels at once would pause twice and aim both at the last building
+            Log.Warning($"Building: an upgrade card offer is already open; {Config.ID} level {InGameLevel} offers none.");
+            return;
+        }
+        IsOfferOpen = true;
+        offerOwner = this;
+        Time.PushPause();
+        offers.SetTarget(this);
+        StartRoutine(CoroutineHelper.After(offers.OfferReward(cards.ToArray()), CloseOffer));
+    }
+
+    private static void CloseOffer()
+    {
+        if (!IsOfferOpen) return;
+        IsOfferOpen = false;
+        offerOwner = null;
+        Time.PopPause();
+    }
+
+    protected override void OnDestroy()
+    {
+        // a building that goes with its scene while its offer is open gives the pause back
+        if (IsOfferOpen && offerOwner == this) CloseOffer();
+    }
+
+    /// <summary>Stores what the card names; duration keys replace, the others add up.</summary>
+    public void GainSpecialUpgrade(ZVSessionRewardSO card)
+    {
+        var keys = EnumHelper.GetValues<SpecialUpgrade>();
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            if (!card.TryGetValue(key.ToString(), out var value)) continue;
+            if (!SpecialUpgrades.TryGetValue(key, out var stored) || IsDurationSpecialUpgrade(key)) SpecialUpgrades[key] = value;
+            else SpecialUpgrades[key] = stored + value;
+        }
+        RecalculateStats();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using _Core.Game.General;
+using Gatehold.Engine;
+using Zorvik.ZVHelpers.Base;
+
+namespace _Core.Game.Combat;
+
+/// <summary>
+/// The battle's unit registry: copies units from the template, keeps the active lists by faction,
+/// steps every unit once per frame in spawn order and removes the dead at the end of its step.
+/// </summary>
+public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
+{
+    /// <summary>The template every unit is copied from.</summary>
+    public Template UnitReference = null!;
+
+    /// <summary>Parent of every spawned unit.</summary>
+    public Transform CombatArea = null!;
+
+    /// <summary>Every unit spawned and not yet removed, in spawn order; the dead stay until the next step ends.</summary>
+    public readonly List<Unit> ActiveUnits = new();
+
+    /// <summary>Living allies in spawn order.</summary>
+    public readonly List<Unit> ActiveAllies = new();
+
+    /// <summary>Living enemies in spawn order.</summary>
+    public readonly List<Unit> ActiveEnemies = new();
+
+    /// <summary>Despawned since the last step, waiting for removal.</summary>
+    public readonly List<Unit> UnitsWillDespawn = new();
+
+    private readonly HashSet<Unit> despawning = new();
+    private bool walking;
+
+    protected override void OnEnable() => BattleSteps.Register(this, BattleSteps.UnitsOrder);
+
+    protected override void OnDisable() => BattleSteps.Unregister(this);
+
+    public Unit Spawn(UnitConfig config, Vector3 spawnPoint)
+    {
+        var unit = UnitReference.Instantiate<Unit>(CombatArea);
+        unit.Setup(config);
+        unit.Transform.Position = spawnPoint;
+        ActiveUnits.Add(unit);
+        if (config.FactionType == UnitConfig.Faction.Enemy) ActiveEnemies.Add(unit);
+        else ActiveAllies.Add(unit);
+        return unit;
+    }
+
+    /// <summary>Takes a unit off the field; a unit already despawned is left alone.</summary>
+    public void Despawn(Unit unit)
+    {
+        if (unit == null || !despawning.Add(unit)) return;
+        unit.CurrentHealth = 0f;
+        unit.UpdateHealthBar();
+        if (unit.Config.FactionType == UnitConfig.Faction.Enemy) ActiveEnemies.Remove(unit);
+        else ActiveAllies.Remove(unit);
+        UnitsWillDespawn.Add(unit);
+    }
+
+    void IBattleStep.BattleStep(float deltaTime) => Step(deltaTime);
+
+    /// <summary>One frame: every unit's step in spawn order, then the dead go.</summary>
+    public void Step(float deltaTime)
+    {
+        walking = true;
+        try
+        {
+            // by index and to the count at the start: a unit spawned meanwhile steps next frame
+            int count = ActiveUnits.Count;
+            for (int i = 0; i < count && i < ActiveUnits.Count; i++)
+            {
+                var unit = ActiveUnits[i];
+                try
+                {
+                    unit.Process(deltaTime);
+                }
+                catch (Exception e)
+                {
+                    // one unit's fault must not keep the others still or the dead on the field
+                    Log.Exception(e, $"Unit.Process on '{unit.Name}'");
+                }
+            }
+        }
+        finally
+        {
+            walking = false;
+        }
+        RemoveDespawned();
+    }
+
+    public bool IsStepping => walking;
+
+    private void RemoveDespawned()
+    {
+        if (UnitsWillDespawn.Count == 0) return;
+        // one pass that keeps the survivors' order, instead of a search per removed unit
+        int w = 0;
+        for (int r = 0; r < ActiveUnits.Count; r++)
+        {
+            var unit = ActiveUnits[r];
+            if (despawning.Contains(unit)) continue;
+            ActiveUnits[w++] = unit;
+        }
+        ActiveUnits.RemoveRange(w, ActiveUnits.Count - w);
+        for (int i = 0; i < UnitsWillDespawn.Count; i++)
+        {
+            var unit = UnitsWillDespawn[i];
+            unit.StopDash();
+            SceneObject.Destroy(unit.SceneObject);
+        }
+        UnitsWillDespawn.Clear();
+        despawning.Clear();
+    }
+}
