@@ -76,6 +76,7 @@ public static class Program
             return ExitUsage;
         }
         int[] codepoints = GlyphSet.Collect(assets);
+        if (options.Bench) return Bench.Run(options, atlas, regularFont, boldFont, codepoints);
 
         if (!DisplayCheck.HasDisplay())
         {
@@ -102,7 +103,6 @@ public static class Program
         Application.DataPath = dataDir;
         Analytics.Writer = new FileAnalyticsWriter(Path.Combine(dataDir, Analytics.FileName));
         Log.Info($"{atlas.Sprites.Count} sprites painted in {atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {atlas.PackTime.TotalMilliseconds:F0} ms ({atlas.Size}×{atlas.Size} atlas).");
-        if (options.Bench) Log.Info("--bench: this build has no benchmark; running normally.");
 
         try
         {

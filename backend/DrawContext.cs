@@ -213,8 +213,12 @@ public sealed unsafe class DrawContext
     /// One textured quad into the batch, placed as DrawTexturePro places it (a negative source
     /// width or height mirrors), with <paramref name="normal"/> on its vertices for the shaders.
     /// </summary>
+    /// <summary>While set, every textured quad is also written here (the drawing benchmark's raw baseline).</summary>
+    internal static QuadRecorder? Recorder;
+
     internal static void TexturedQuad(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, Vector3 normal)
     {
+        Recorder?.Add(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint);
         bool flipX = src.Width < 0, flipY = src.Height < 0;
         if (flipX) src.Width = -src.Width;
         if (flipY) src.Height = -src.Height;

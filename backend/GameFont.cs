@@ -170,7 +170,7 @@ public sealed unsafe class GameFont : IDisposable
                 float gx = x + (g.OffsetX - pad) * scale;
                 float gy = lineOffset.Y + (g.OffsetY - pad) * scale;
                 var dest = new Rectangle(anchor.X, anchor.Y, src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(font.Texture, src, dest, new Vector2(-gx, -gy), rotation, tint);
+                DrawContext.TexturedQuad(font.Texture.Id, font.Texture.Width, font.Texture.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, new Vector3(0f, 0f, 1f));
             }
             x += Advance(index, scale);
         }

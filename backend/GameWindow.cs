@@ -31,7 +31,7 @@ public sealed class GameWindowOptions
 /// (real clock → Engine.Step → painters). Check <see cref="DisplayCheck.HasDisplay"/> before
 /// making one: Raylib cannot fail gracefully without a display.
 /// </summary>
-public sealed unsafe class GameWindow : IDisposable
+public sealed unsafe partial class GameWindow : IDisposable
 {
     private static readonly RlColor BarColor = new(18, 18, 24, 255);
 

@@ -1,0 +1,121 @@
+using System.Numerics;
+using _Core.Game.Combat;
+using _Core.Game.Combat.Defence;
+using _Core.Game.Effects;
+using _Core.General.Data;
+using _Core.General.Managers;
+using _Core.Home.UpgradeSystem;
+using Gatehold.Engine;
+using Zorvik.ZVSessionRewards;
+
+namespace _Core.Others;
+
+/// <summary>
+/// The benchmark's scripted busy battle, added to a running Game scene: once the opening
+/// buildings stand it fills the rest of a full slot row with a building of every action style,
+/// speeds their cycles up so several hundred projectiles are in flight, keeps
+/// <see cref="EnemyTarget"/> enemies on the field (topping up as they die) and keeps the Gate
+/// standing so the battle never ends under the measurement. All randomness is the engine's seeded source.
+/// </summary>
+public sealed class BattleBench : Component
+{
+    public const int EnemyTarget = 500;
+
+    /// <summary>The level the bench plays: late enough for every enemy kind.</summary>
+    public const int Level = 15;
+
+    // besides the opening arrow tower and barracks: laser, wave, zap and heal beam
+    private static readonly string[] RowAfterOpening = ["T2", "T3", "T4", "T5"];
+
+    private readonly List<UnitConfig> enemyKinds = new();
+    private readonly List<TowerProjectile> projectiles = new();
+    private int spawned;
+
+    public bool Ready { get; private set; }
+
+    /// <summary>The stored progress the bench plays with: its level and every slot bought.</summary>
+    public static void PrepareStore()
+    {
+        PrefsHandler.SetCurrentLevel(Level - 1);
+        PrefsHandler.SetUpgrade(UpgradeType.Slot, DefenceManager.MaxExtraSlots);
+    }
+
+    protected override void Update()
+    {
+        if (!Ready) TrySetUp();
+        if (Ready) TopUp(EnemyTarget / 10);
+    }
+
+    private void TrySetUp()
+    {
+        var defence = DefenceManager.Instance;
+        var units = UnitManager.Instance;
+        if (defence == null || units == null || defence.slots.Count == 0) return;
+        int placed = 0;
+        for (int i = 0; i < defence.slots.Count; i++)
+            if (defence.slots[i].Building != null) placed++;
+        // the director places the opening pair a moment after the start
+        if (placed < 2) return;
+
+        foreach (var id in RowAfterOpening) defence.CreateBuilding(id);
+        var projectileCard = Card((Building.SpecialUpgrade.ExtraProjectile, 5));
+        var beamCard = Card((Building.SpecialUpgrade.ExtraTarget, 3));
+        for (int i = 0; i < defence.slots.Count; i++)
+        {
+            var b = defence.slots[i].Building;
+            if (b == null) continue;
+            if (b.Config.IsProjectile) b.GainSpecialUpgrade(projectileCard);
+            else if (b.Config.IsLaser) b.GainSpecialUpgrade(beamCard);
+            b.SessionFrequencyDivider = b.IsTower ? 100f : 2f;
+            b.SessionCooldownDivider = 20f;
+            b.RecalculateStats();
+        }
+        defence.Gate.IncreaseMaxHealth(1e9f);
+
+        var data = GameData.Current;
+        if (data != null)
+            foreach (var u in data.Units)
+                if (u.FactionType == UnitConfig.Faction.Enemy) enemyKinds.Add(u);
+        if (enemyKinds.Count == 0) return;
+        Ready = true;
+        TopUp(EnemyTarget);
+    }
+
+    private static ZVSessionRewardSO Card(params (Building.SpecialUpgrade Key, float Value)[] values)
+    {
+        var card = new ZVSessionRewardSO { Name = "bench" };
+        foreach (var (key, value) in values) card.Values.Add(key.ToString(), new ZVSessionRewardValue { ConstantValue = value });
+        return card;
+    }
+
+    /// <summary>Spawns enemies over the upper field until the target stands, at most <paramref name="most"/> this frame.</summary>
+    private void TopUp(int most)
+    {
+        var units = UnitManager.Instance;
+        if (units == null) return;
+        for (int n = 0; n < most && units.ActiveEnemies.Count < EnemyTarget; n++)
+        {
+            var kind = enemyKinds[spawned++ % enemyKinds.Count];
+            var at = new Vector3(Rng.Range(-4.6f, 4.6f), Rng.Range(-1.5f, 8.5f), 0f);
+            units.Spawn(kind, at);
+        }
+    }
+
+    /// <summary>Enemies standing now.</summary>
+    public int Enemies => UnitManager.Instance?.ActiveEnemies.Count ?? 0;
+
+    /// <summary>Allies standing now.</summary>
+    public int Allies => UnitManager.Instance?.ActiveAllies.Count ?? 0;
+
+    /// <summary>Projectiles in flight now (a search of the scene: for the report, not for every frame).</summary>
+    public int ProjectilesInFlight()
+    {
+        projectiles.Clear();
+        SceneManager.FindAll(projectiles);
+        int n = 0;
+        foreach (var p in projectiles)
+            if (p.IsActiveAndEnabled) n++;
+        projectiles.Clear();
+        return n;
+    }
+}
