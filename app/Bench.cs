@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using Gatehold.Engine.Audio;
 using _Core.Game;
 using _Core.General;
 using _Core.Others;
@@ -22,13 +24,15 @@ internal static class Bench
     private const float Step = 1f / 60f;
     private const int SetUpFrames = 1200, WarmUpFrames = 300, MeasuredFrames = 1200, DrawnFrames = 300;
 
-    public static int Run(CommandLine options, SpriteAtlas atlas, string regularFont, string boldFont, int[] codepoints)
+    /// <summary>Runs both halves and prints their lines; the window (open, not loaded) is used for the drawn half and closed.</summary>
+    public static int Run(CommandLine options, GameWindow window, SpriteAtlas atlas, FontPixels regular, FontPixels bold, SoundLibrary sounds)
     {
         string folder = Path.Combine(Path.GetTempPath(), "gatehold-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
-        GameWindow? window = null;
         try
         {
+            EngineStatics.ResetAll();
+            SoundManager.Initialize(sounds);
             Application.DataPath = folder;
             Analytics.Writer = new FileAnalyticsWriter(Path.Combine(folder, Analytics.FileName));
             Prefs.Store = new SqliteKeyValueStore(folder);
@@ -81,32 +85,19 @@ internal static class Bench
             double median = times[times.Length / 2];
             double p99 = times[(int)System.Math.Ceiling(times.Length * 0.99) - 1];
             long perFrame = allocated / MeasuredFrames;
-            Console.WriteLine($"bench field: {enemies / samples} enemies, {allies / samples} allies, {projectiles / samples} projectiles in flight on average, level {BattleBench.Level}, seed {seed}");
-            Console.WriteLine($"bench step: {MeasuredFrames} frames at {1 / Step:F0} Hz headless: median {median:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms, {perFrame} bytes/frame, {collections} gen-0 collections");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench field: {enemies / samples} enemies, {allies / samples} allies, {projectiles / samples} projectiles in flight on average, level {BattleBench.Level}, seed {seed}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench step: {MeasuredFrames} frames at {1 / Step:F0} Hz headless: median {median:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms, {perFrame} bytes/frame, {collections} gen-0 collections"));
 
-            string drawn = "-", rawText = "-";
-            if (!DisplayCheck.HasDisplay())
-            {
-                Console.WriteLine("bench draw: skipped, no display (run under xvfb-run)");
-            }
-            else
-            {
-                window = new GameWindow(new GameWindowOptions
-                {
-                    RegularFontPath = regularFont,
-                    BoldFontPath = boldFont,
-                    Codepoints = codepoints,
-                }, atlas);
-                // a few frames for the window and the text layout to settle
-                window.RunBench(30, Step);
-                var d = window.RunBench(DrawnFrames, Step);
-                Console.WriteLine($"bench draw: {d.Frames} frames in a {Screen.WindowWidth}×{Screen.WindowHeight} window: step {d.Step:F2} ms + painting and present {d.Paint:F2} ms = frame {d.Frame:F2} ms; " +
-                                  $"bare Raylib drawing the same {d.QuadsPerFrame:F0} textured quads {d.Raw:F2} ms ({d.Frame / d.Raw:F2}× raw)");
-                drawn = d.Frame.ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
-                rawText = d.Raw.ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
-            }
-            string Ms(double v) => v.ToString("F3", System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"bench battle: step median {Ms(median)} ms, p99 {Ms(p99)} ms, {perFrame} bytes/frame, drawn frame median {drawn} ms, raw {rawText} ms");
+            // the same battle carries on in the window
+            window.Load(atlas, regular, bold);
+            // a few frames for the window and the text layout to settle
+            window.RunBench(30, Step);
+            var d = window.RunBench(DrawnFrames, Step);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench draw: {d.Frames} frames in a {Screen.WindowWidth}×{Screen.WindowHeight} window: step {d.Step:F2} ms + painting and present {d.Paint:F2} ms = frame {d.Frame:F2} ms; " +
+                $"bare Raylib drawing the same {d.QuadsPerFrame:F0} textured quads {d.Raw:F2} ms ({d.Frame / d.Raw:F2}× raw)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench battle: step median {median:F3} ms, p99 {p99:F3} ms, {perFrame} bytes/frame, drawn frame median {d.Frame:F2} ms, raw {d.Raw:F2} ms"));
             return 0;
         }
         catch (Exception e)
@@ -118,7 +109,7 @@ internal static class Bench
         {
             EngineLoop.Shutdown();
             (Analytics.Writer as IDisposable)?.Dispose();
-            window?.Dispose();
+            window.Dispose();
             Prefs.Store.Dispose();
             try
             {

@@ -106,7 +106,12 @@ public sealed class CommandLine
     private static int Number(string option, string text, int min)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+        {
+            // a whole number too long for the game is out of range, not "not a number"
+            if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                throw new UsageException($"{option} {text} is out of range ({min} to {int.MaxValue})");
             throw new UsageException($"{option} needs a whole number, not '{text}'");
+        }
         if (v < min) throw new UsageException($"{option} must be at least {min}, not {v}");
         return v;
     }

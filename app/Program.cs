@@ -50,43 +50,64 @@ public static class Program
         var stderr = new TextLogSink(Console.Error);
         Log.AddSink(stderr);
 
-        // the data first, so a broken file reads the same with or without a display and touches nothing stored
+        // what needs no window runs on the other cores while the window opens; a broken data file
+        // still reads the same with or without a display (the window closes again) and touches nothing stored
         string assets = Path.Combine(AppContext.BaseDirectory, "data");
-        SpriteAtlas atlas;
         string regularFont = Path.Combine(assets, "fonts", "DejaVuSans.ttf");
         string boldFont = Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf");
+        var work = StartupWork.Start(assets, regularFont, boldFont);
+        GameWindow? window = null;
+        Exception? windowFault = null;
         try
         {
-            atlas = SpriteAtlas.LoadFile(Path.Combine(assets, "sprites.json"), "data/sprites.json");
-            foreach (var font in new[] { regularFont, boldFont })
-                if (!File.Exists(font)) throw new DataException("data/fonts/" + Path.GetFileName(font), "$", "the font file is missing");
-            // the game's data names sprites and sounds, so those are registered first and checked with it
-            atlas.Register();
-            SoundManager.Initialize(SoundLibrary.LoadFile(Path.Combine(assets, SoundLibrary.FileName)));
-            DataLoader.LoadAndInstall(assets);
+            try
+            {
+                if (DisplayCheck.HasDisplay())
+                    window = new GameWindow(new GameWindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+            }
+            catch (Exception e)
+            {
+                // a data fault is still the one reported
+                windowFault = e;
+            }
+            work.Wait();
         }
         catch (DataException e)
         {
+            window?.Dispose();
             Console.Error.WriteLine("gatehold: " + e.Message);
             return ExitUsage;
         }
         catch (GameDataException e)
         {
+            window?.Dispose();
             Console.Error.WriteLine("gatehold: " + e.Message);
             return ExitUsage;
         }
-        int[] codepoints = GlyphSet.Collect(assets);
-        if (options.Bench) return Bench.Run(options, atlas, regularFont, boldFont, codepoints);
+        catch (Exception e)
+        {
+            window?.Dispose();
+            Log.Exception(e, "Gatehold stopped");
+            return ExitFailure;
+        }
 
-        if (!DisplayCheck.HasDisplay())
+        if (windowFault != null)
+        {
+            Log.Exception(windowFault, "Gatehold stopped");
+            return ExitFailure;
+        }
+        if (window == null)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitUsage;
         }
+        work.Install();
+        RaylibAudioOutput.BeginOpen();
 
         string dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
         TextLogSink? fileSink = null;
         StreamWriter? logFile = null;
+        string? noLogFile = null;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -96,23 +117,22 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"gatehold: cannot use the data folder {dataDir}: {e.Message}");
-            return ExitFailure;
+            // a folder that cannot be written still runs: the log stays on standard error
+            noLogFile = e.Message;
         }
-        Log.Info($"Gatehold starting; data folder {dataDir}.");
+        Log.Info($"Gatehold starting; data folder {dataDir}{(noLogFile != null ? $" (no gatehold.log there: {noLogFile})" : "")}.");
         Application.DataPath = dataDir;
         Analytics.Writer = new FileAnalyticsWriter(Path.Combine(dataDir, Analytics.FileName));
-        Log.Info($"{atlas.Sprites.Count} sprites painted in {atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {atlas.PackTime.TotalMilliseconds:F0} ms ({atlas.Size}×{atlas.Size} atlas).");
+        Log.Info($"Prepared while the window opened: {work.Report}.");
+        if (options.Bench)
+        {
+            // the home screen's figures, then the battle's, drawn in this window at the end
+            foreach (string line in HomeBench.Run()) Console.WriteLine(line);
+            return Bench.Run(options, window, work.Atlas, work.Face(0), work.Face(1), work.Sounds);
+        }
 
-        try
-        {
-            Prefs.Store = new SqliteKeyValueStore(dataDir, message => Log.Info(message));
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "Opening progress.db failed; progress will not be kept this run");
-            Prefs.Store = new MemoryKeyValueStore();
-        }
+        // a folder or file that cannot be written still plays, on what it holds; the scenes say so
+        ProgressStore.Open(dataDir, Log.Write);
 
         int seed = options.Seed ?? Environment.TickCount;
         Rng.Seed(seed);
@@ -126,26 +146,25 @@ public static class Program
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
 
-        GameWindow? window = null;
         try
         {
-            SoundManager.Initialize(SoundManager.Library, RaylibAudioOutput.Create());
             SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
             SceneManager.Register(1, "Game", GameSceneBuilder.Build);
             SceneManager.Register(2, WidgetsSceneBuilder.SceneName, WidgetsSceneBuilder.Build);
-            window = new GameWindow(new GameWindowOptions
-            {
-                MaxFrames = options.Frames,
-                ScreenshotPath = options.Screenshot,
-                RegularFontPath = regularFont,
-                BoldFontPath = boldFont,
-                Codepoints = codepoints,
-            }, atlas);
+            window.Load(work.Atlas, work.Face(0), work.Face(1));
+            SoundManager.Initialize(work.Sounds, RaylibAudioOutput.Create());
             SceneManager.LoadScene(options.Scene);
             Log.Info($"Start-up took {startup.ElapsedMilliseconds} ms (seed {seed}, scene {options.Scene}).");
             window.Run();
             Log.Info($"Quit after {window.FramesRun} frames{window.SteadyAllocationReport}.");
-            return 0;
+            // a script asked for the picture: tell it the picture is not there
+            return window.ScreenshotFailed ? ExitFailure : 0;
+        }
+        catch (Gatehold.Engine.Data.DataException e)
+        {
+            // a font that is there but cannot be read, told like any other broken data file
+            Console.Error.WriteLine("gatehold: " + e.Message);
+            return ExitUsage;
         }
         catch (Exception e)
         {
@@ -158,7 +177,7 @@ public static class Program
             SoundManager.StopAll();
             SoundManager.Output.Dispose();
             (Analytics.Writer as IDisposable)?.Dispose();
-            window?.Dispose();
+            window.Dispose();
             Prefs.Store.Dispose();
             if (fileSink != null) Log.RemoveSink(fileSink);
             logFile?.Dispose();

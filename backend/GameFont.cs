@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatehold.Engine;
+using Gatehold.Engine.Data;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -19,13 +20,17 @@ public sealed unsafe class GameFont : IDisposable
     // the same glyphs with room round them for an outline: coverage in red, distance to the
     // glyph in green (0 on it, 1 at the spread); one draw gives a glyph and its outline
     private Texture2D outlinePage;
-    private Rectangle[] outlineBoxes = [];
-    private int outlinePad;
+    private readonly Rectangle[] outlineBoxes = [];
 
-    private GameFont(Font font, string path)
+    private GameFont(Font font, string path, OutlinePage? outline)
     {
         this.font = font;
         Path = path;
+        if (outline != null)
+        {
+            outlinePage = outline.Upload();
+            if (outlinePage.Id != 0) outlineBoxes = outline.Boxes;
+        }
         Array.Fill(ascii, -1);
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -42,7 +47,7 @@ public sealed unsafe class GameFont : IDisposable
     public Texture2D Texture => font.Texture;
 
     /// <summary>How far (in the font's pixels) the outline page measures distance from a glyph; outlines stay under it.</summary>
-    public const float OutlineSpread = 12f;
+    public const float OutlineSpread = OutlinePage.Spread;
 
     public bool HasOutlinePage => outlinePage.Id != 0;
 
@@ -50,32 +55,102 @@ public sealed unsafe class GameFont : IDisposable
     /// Loads the face with exactly these codepoints and checks the result: Raylib only warns when
     /// a size fails to pack, leaving glyphs without pixels, so a bad atlas is retried smaller.
     /// </summary>
-    public static GameFont Load(string path, int size, int[] codepoints)
+    public static GameFont Load(string path, int size, int[] codepoints) => Upload(Prepare(path, size, codepoints));
+
+    /// <summary>The size the game loads its faces at; text is drawn scaled from it.</summary>
+    public const int LoadSize = 64;
+
+    /// <summary>
+    /// The CPU half of <see cref="Load"/>: reads the file, rasterizes the glyphs and packs them
+    /// into one image in memory. Needs no window and touches no shared state, so start-up runs it
+    /// on another thread; <see cref="Upload"/> finishes on the main thread.
+    /// </summary>
+    public static FontPixels Prepare(string path, int size, int[] codepoints)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file not found: {path}", path);
+        string shown = "data/fonts/" + System.IO.Path.GetFileName(path);
+        // Raylib only warns on a file that is no font, once per size tried
+        if (!LooksLikeFont(path)) throw new DataException(shown, "$", "not a font file (it does not start like a TrueType or OpenType font)");
+        byte[] file = File.ReadAllBytes(path);
         string? lastFault = null;
         for (int attempt = size; attempt >= 24; attempt -= 8)
         {
-            var font = Raylib.LoadFontEx(path, attempt, codepoints, codepoints.Length);
-            lastFault = Check(font, codepoints);
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* wanted = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, attempt, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                lastFault = "the file is not a font Raylib can read";
+                break;
+            }
+            Rectangle* recs = null;
+            // the padding Raylib's own font loading uses
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, attempt, 4, 0);
+            var font = new Font { BaseSize = attempt, GlyphCount = codepoints.Length, GlyphPadding = 4, Glyphs = glyphs, Recs = recs };
+            lastFault = atlas.Data == null || recs == null ? "the glyphs could not be packed" : Check(font, atlas.Width, atlas.Height, codepoints);
             if (lastFault == null)
             {
-                var loaded = new GameFont(font, path);
-                // read back before the mipmaps: level 0 is the glyphs as packed
-                loaded.BakeOutlinePage();
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                if (attempt != size) Log.Warning($"Font {System.IO.Path.GetFileName(path)} loaded at {attempt} px instead of {size} px.");
-                return loaded;
+                // from the packed glyphs, before the mipmaps are added below them
+                var outline = OutlinePage.Bake(font, atlas);
+                return new FontPixels(path, size, font, WithMipmaps(atlas), outline);
             }
-            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
         }
-        throw new InvalidOperationException($"Font {path} could not be loaded: {lastFault}");
+        throw new DataException(shown, "$", $"the font cannot be read ({lastFault})");
     }
 
-    private static string? Check(Font font, int[] codepoints)
+    private static bool LooksLikeFont(string path)
     {
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return "Raylib fell back to its default font";
+        Span<byte> tag = stackalloc byte[4];
+        using var file = File.OpenRead(path);
+        if (file.ReadAtLeast(tag, 4, throwOnEndOfStream: false) < 4) return false;
+        return tag.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || tag.SequenceEqual("OTTO"u8) || tag.SequenceEqual("true"u8) || tag.SequenceEqual("ttcf"u8);
+    }
+
+    /// <summary>
+    /// The atlas with its mipmaps made here, so the upload only copies: a GPU's first mipmap
+    /// generation can cost a tenth of a second (a software GL compiles its code then).
+    /// </summary>
+    private static Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
+        int bytes = atlas.Width * atlas.Height * 2;
+        var pixels = new byte[bytes];
+        new ReadOnlySpan<byte>(atlas.Data, bytes).CopyTo(pixels);
+        var chain = Gatehold.Engine.Painting.MipChain.Build(pixels, atlas.Width, atlas.Height, 2, out int levels);
+        // Raylib frees the image with its own allocator, so the chain goes into its memory
+        byte* data = (byte*)Raylib.MemAlloc((uint)chain.Length);
+        if (data == null) return atlas;
+        chain.CopyTo(new Span<byte>(data, chain.Length));
+        Raylib.UnloadImage(atlas);
+        atlas.Data = data;
+        atlas.Mipmaps = levels;
+        return atlas;
+    }
+
+    /// <summary>Makes the prepared face a texture (main thread, window open); the pixels are handed over.</summary>
+    public static GameFont Upload(FontPixels pixels)
+    {
+        var font = pixels.Take(out var atlas, out var outline);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            throw new InvalidOperationException($"Font {pixels.Path} could not be uploaded.");
+        }
+        if (atlas.Mipmaps == 1) Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (font.BaseSize != pixels.RequestedSize)
+            Log.Warning($"Font {System.IO.Path.GetFileName(pixels.Path)} loaded at {font.BaseSize} px instead of {pixels.RequestedSize} px.");
+        return new GameFont(font, pixels.Path, outline);
+    }
+
+    private static string? Check(Font font, int atlasWidth, int atlasHeight, int[] codepoints)
+    {
         if (font.GlyphCount != codepoints.Length) return $"{font.GlyphCount} glyphs instead of {codepoints.Length}";
         int empty = 0;
         for (int i = 0; i < font.GlyphCount; i++)
@@ -84,7 +159,7 @@ public sealed unsafe class GameFont : IDisposable
             var rec = font.Recs[i];
             if (cp == ' ' || char.IsWhiteSpace((char)System.Math.Min(cp, 0xFFFF))) continue;
             if (rec.Width <= 0 || rec.Height <= 0) empty++;
-            if (rec.X + rec.Width > font.Texture.Width || rec.Y + rec.Height > font.Texture.Height) return $"glyph U+{cp:X4} lies outside the atlas";
+            if (rec.X + rec.Width > atlasWidth || rec.Y + rec.Height > atlasHeight) return $"glyph U+{cp:X4} lies outside the atlas";
         }
         for (int c = 'A'; c <= 'Z'; c++)
         {
@@ -177,136 +252,13 @@ public sealed unsafe class GameFont : IDisposable
     }
 
     /// <summary>
-    /// Lays every glyph out again with a margin of the spread and fills in, round each, the exact
-    /// distance to its nearest inked pixel (a separable distance transform: linear in the pixels).
-    /// </summary>
-    private void BakeOutlinePage()
-    {
-        outlinePad = (int)MathF.Ceiling(OutlineSpread) + 2;
-        var source = Raylib.LoadImageFromTexture(font.Texture);
-        if (source.Width <= 0)
-        {
-            Log.Warning($"Font {System.IO.Path.GetFileName(Path)}: glyphs could not be read back; outlined text takes several passes.");
-            return;
-        }
-        var colors = Raylib.LoadImageColors(source);
-        int sw = source.Width;
-        int n = font.GlyphCount, pad = outlinePad;
-
-        // shelf packing into a page as wide as the source's
-        int pageW = System.Math.Max(256, sw), x = 0, y = 0, rowH = 0;
-        outlineBoxes = new Rectangle[n];
-        for (int i = 0; i < n; i++)
-        {
-            var rec = font.Recs[i];
-            int w = (int)rec.Width + 2 * pad, h = (int)rec.Height + 2 * pad;
-            if (x + w > pageW)
-            {
-                x = 0;
-                y += rowH;
-                rowH = 0;
-            }
-            outlineBoxes[i] = new Rectangle(x, y, w, h);
-            x += w;
-            rowH = System.Math.Max(rowH, h);
-        }
-        int pageH = 1;
-        while (pageH < y + rowH) pageH <<= 1;
-
-        var page = new byte[pageW * pageH * 4];
-        // the gaps between boxes read as far from any glyph, or filtering would draw outline there
-        for (int p = 1; p < page.Length; p += 4) page[p] = 255;
-        int maxSide = 0;
-        for (int i = 0; i < n; i++) maxSide = System.Math.Max(maxSide, (int)System.Math.Max(outlineBoxes[i].Width, outlineBoxes[i].Height));
-        var grid = new float[maxSide * maxSide];
-        var line = new float[maxSide];
-        var result = new float[maxSide];
-        var hull = new int[maxSide];
-        var bounds = new float[maxSide + 1];
-        const float Far = 1e20f;
-        for (int i = 0; i < n; i++)
-        {
-            var rec = font.Recs[i];
-            var box = outlineBoxes[i];
-            int bw = (int)box.Width, bh = (int)box.Height, gw = (int)rec.Width, gh = (int)rec.Height;
-            int rx = (int)rec.X, ry = (int)rec.Y, bx = (int)box.X, by = (int)box.Y;
-            for (int py = 0; py < bh; py++)
-                for (int px = 0; px < bw; px++)
-                {
-                    int gx = px - pad, gy = py - pad;
-                    byte cover = gx >= 0 && gy >= 0 && gx < gw && gy < gh ? colors[(ry + gy) * sw + rx + gx].A : (byte)0;
-                    grid[py * bw + px] = cover >= 128 ? 0f : Far;
-                    page[((by + py) * pageW + bx + px) * 4] = cover;
-                }
-            for (int px = 0; px < bw; px++)
-            {
-                for (int py = 0; py < bh; py++) line[py] = grid[py * bw + px];
-                Transform1D(line, bh, result, hull, bounds);
-                for (int py = 0; py < bh; py++) grid[py * bw + px] = result[py];
-            }
-            for (int py = 0; py < bh; py++)
-            {
-                for (int px = 0; px < bw; px++) line[px] = grid[py * bw + px];
-                Transform1D(line, bw, result, hull, bounds);
-                for (int px = 0; px < bw; px++)
-                {
-                    int at = ((by + py) * pageW + bx + px) * 4;
-                    float d = MathF.Sqrt(result[px]) / OutlineSpread;
-                    page[at + 1] = (byte)(System.Math.Clamp(d, 0f, 1f) * 255f + 0.5f);
-                    page[at + 3] = 255;
-                }
-            }
-        }
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(source);
-
-        fixed (byte* pixels = page)
-        {
-            var image = new Image { Data = pixels, Width = pageW, Height = pageH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            outlinePage = Raylib.LoadTextureFromImage(image);
-        }
-        if (outlinePage.Id == 0) return;
-        Raylib.GenTextureMipmaps(ref outlinePage);
-        Raylib.SetTextureFilter(outlinePage, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(outlinePage, TextureWrap.Clamp);
-    }
-
-    /// <summary>Squared distance to the nearest zero along one line (lower envelope of parabolas).</summary>
-    private static void Transform1D(float[] f, int n, float[] d, int[] v, float[] z)
-    {
-        int k = 0;
-        v[0] = 0;
-        z[0] = float.NegativeInfinity;
-        z[1] = float.PositiveInfinity;
-        for (int q = 1; q < n; q++)
-        {
-            // z[0] is -infinity, so this stops at k = 0 at the latest
-            float s = Meet(f, q, v[k]);
-            while (s <= z[k]) s = Meet(f, q, v[--k]);
-            k++;
-            v[k] = q;
-            z[k] = s;
-            z[k + 1] = float.PositiveInfinity;
-        }
-        k = 0;
-        for (int q = 0; q < n; q++)
-        {
-            while (z[k + 1] < q) k++;
-            float dq = q - v[k];
-            d[q] = dq * dq + f[v[k]];
-        }
-    }
-
-    private static float Meet(float[] f, int q, int r) => (f[q] + q * q - (f[r] + r * r)) / (2f * (q - r));
-
-    /// <summary>
     /// One line of glyphs with their outline in a single pass (see <see cref="BatchShaders"/>):
     /// the caller has the text shader in force; <paramref name="outline"/> is its encoded outline.
     /// </summary>
     internal void DrawLineOutlined(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint, Vector3 outline)
     {
         float scale = size / font.BaseSize;
-        float pad = outlinePad;
+        float pad = OutlinePage.Pad;
         float x = lineOffset.X;
         for (int i = 0; i < line.Length;)
         {
@@ -330,6 +282,49 @@ public sealed unsafe class GameFont : IDisposable
     {
         if (outlinePage.Id != 0) Raylib.UnloadTexture(outlinePage);
         Raylib.UnloadFont(font);
+    }
+}
+
+/// <summary>A font face rasterized and packed in memory (Raylib's allocations), not yet a texture; see <see cref="GameFont.Prepare"/>.</summary>
+public sealed unsafe class FontPixels : IDisposable
+{
+    private Font font;
+    private Image atlas;
+    private OutlinePage? outline;
+
+    internal FontPixels(string path, int requestedSize, Font font, Image atlas, OutlinePage? outline)
+    {
+        Path = path;
+        RequestedSize = requestedSize;
+        this.font = font;
+        this.atlas = atlas;
+        this.outline = outline;
+    }
+
+    public string Path { get; }
+    public int RequestedSize { get; }
+
+    internal Font Take(out Image image, out OutlinePage? outlinePage)
+    {
+        if (font.Glyphs == null) throw new InvalidOperationException("These font pixels were already uploaded.");
+        var taken = font;
+        image = atlas;
+        outlinePage = outline;
+        outline = null;
+        font = default;
+        atlas = default;
+        return taken;
+    }
+
+    /// <summary>Frees what was never uploaded.</summary>
+    public void Dispose()
+    {
+        if (font.Glyphs == null) return;
+        Raylib.UnloadImage(atlas);
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+        font = default;
+        atlas = default;
     }
 }
 

@@ -19,17 +19,14 @@ public sealed class GameWindowOptions
 
     /// <summary>Saves the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
-
-    public required string RegularFontPath { get; init; }
-    public required string BoldFontPath { get; init; }
-    public int FontSize { get; init; } = 64;
-    public required int[] Codepoints { get; init; }
 }
 
 /// <summary>
-/// The window: opens it, uploads the painted atlas and the font, and runs the frame loop
-/// (real clock → Engine.Step → painters). Check <see cref="DisplayCheck.HasDisplay"/> before
-/// making one: Raylib cannot fail gracefully without a display.
+/// The window: opens it, then (<see cref="Load"/>) uploads the painted atlas and the font, and
+/// runs the frame loop (real clock → Engine.Step → painters). Check
+/// <see cref="DisplayCheck.HasDisplay"/> before making one: Raylib cannot fail gracefully without
+/// a display. The window opens while the start-up work that needs none runs on other threads;
+/// only the uploads wait for it.
 /// </summary>
 public sealed unsafe partial class GameWindow : IDisposable
 {
@@ -39,11 +36,13 @@ public sealed unsafe partial class GameWindow : IDisposable
     private Texture2D atlas;
     private GameFont regular = null!;
     private GameFont bold = null!;
-    private BatchShaders shaders = null!;
-    private readonly InputFeeder input = new();
-    private bool disposed;
+    private BatchShaders? shaders;
+    private InputFeeder input = null!;
+    private bool disposed, loaded;
+    private readonly TimeSpan windowTime;
 
-    public GameWindow(GameWindowOptions options, SpriteAtlas sprites)
+    /// <summary>Opens the window only; nothing is logged yet, as the log file may not be open.</summary>
+    public GameWindow(GameWindowOptions options)
     {
         if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         this.options = options;
@@ -54,33 +53,27 @@ public sealed unsafe partial class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        try
-        {
-            Open(sprites, clock);
-        }
-        catch
-        {
-            Raylib.CloseWindow();
-            throw;
-        }
-    }
-
-    private void Open(SpriteAtlas sprites, Stopwatch clock)
-    {
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         // the y flip makes winding meaningless for 2D; draw both faces
         Rlgl.DisableBackfaceCulling();
-        var windowTime = clock.Elapsed;
+        windowTime = clock.Elapsed;
+    }
 
-        clock.Restart();
+    /// <summary>Uploads the atlas and the two font faces (see <see cref="GameFont.Prepare"/>); the window is ready to run after.</summary>
+    public void Load(SpriteAtlas sprites, FontPixels regularFace, FontPixels boldFace)
+    {
+        if (loaded) throw new InvalidOperationException("The window is already loaded.");
+        loaded = true;
+        input = new InputFeeder((nint)Raylib.GetWindowHandle());
+        var clock = Stopwatch.StartNew();
         atlas = Upload(sprites);
         var atlasTime = clock.Elapsed;
 
         clock.Restart();
-        regular = GameFont.Load(options.RegularFontPath, options.FontSize, options.Codepoints);
-        bold = GameFont.Load(options.BoldFontPath, options.FontSize, options.Codepoints);
+        regular = GameFont.Upload(regularFace);
+        bold = GameFont.Upload(boldFace);
         TextMetrics.Measurer = new RaylibTextMeasurer(regular, bold);
         var fontTime = clock.Elapsed;
 
@@ -116,20 +109,22 @@ public sealed unsafe partial class GameWindow : IDisposable
     private static Texture2D Upload(SpriteAtlas sprites)
     {
         Texture2D texture;
-        fixed (byte* pixels = sprites.Rgba)
+        // mipmaps made beforehand (off the main thread) are only copied up
+        bool premade = sprites.MipChain != null;
+        fixed (byte* pixels = premade ? sprites.MipChain : sprites.Rgba)
         {
             var image = new Image
             {
                 Data = pixels,
                 Width = sprites.Width,
                 Height = sprites.Height,
-                Mipmaps = 1,
+                Mipmaps = premade ? sprites.MipCount : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Id == 0) throw new InvalidOperationException("The sprite atlas could not be uploaded.");
-        Raylib.GenTextureMipmaps(ref texture);
+        if (!premade) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -138,6 +133,7 @@ public sealed unsafe partial class GameWindow : IDisposable
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run()
     {
+        if (!loaded) throw new InvalidOperationException("Load the window before running it.");
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         bool captured = false;
@@ -164,6 +160,7 @@ public sealed unsafe partial class GameWindow : IDisposable
             }
             bool lastFrame = options.MaxFrames > 0 && FramesRun >= options.MaxFrames;
             DrawFrame(box, capture: lastFrame && options.ScreenshotPath != null);
+            if (FramesRun == 1) Log.Info($"First frame presented {SinceLaunch().TotalMilliseconds:F0} ms after launch.");
             captured |= lastFrame && options.ScreenshotPath != null;
             if (lastFrame) break;
         }
@@ -172,6 +169,13 @@ public sealed unsafe partial class GameWindow : IDisposable
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             DrawFrame(new Letterbox(w, h), capture: true);
         }
+    }
+
+    /// <summary>Since the process started, as the system counts it (to a hundredth of a second or so).</summary>
+    private static TimeSpan SinceLaunch()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     private int appliedSettings = -1;
@@ -198,18 +202,34 @@ public sealed unsafe partial class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>Set when the screenshot could not be written, so the app can exit non-zero.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Reads the finished frame before the buffers swap and writes it to the exact path.</summary>
-    private static void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved to {full}.");
-        else Log.Error($"Screenshot could not be written to {full}.");
+        string? why = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Directory.Exists(full)) why = "it is a folder";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+        }
+        if (why == null)
+        {
+            var image = Raylib.LoadImageFromScreen();
+            if (!Raylib.ExportImage(image, full)) why = "the file cannot be written";
+            Raylib.UnloadImage(image);
+        }
+        ScreenshotFailed = why != null;
+        if (why == null) Log.Info($"Screenshot saved to {full}.");
+        else Log.Error($"Screenshot could not be written to {full}: {why.TrimEnd('.')}.");
     }
 
     public void Dispose()
@@ -217,10 +237,11 @@ public sealed unsafe partial class GameWindow : IDisposable
         if (disposed) return;
         disposed = true;
         if (TextMetrics.Measurer is RaylibTextMeasurer) TextMetrics.Measurer = ApproximateTextMeasurer.Instance;
-        shaders.Dispose();
-        regular.Dispose();
-        bold.Dispose();
-        Raylib.UnloadTexture(atlas);
+        input?.Dispose();
+        shaders?.Dispose();
+        regular?.Dispose();
+        bold?.Dispose();
+        if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
         Raylib.CloseWindow();
     }
 }

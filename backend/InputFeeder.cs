@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Gatehold.Backend;
 
 /// <summary>Turns Raylib's mouse and keys into the engine's raw input feed, in reference space.</summary>
-internal sealed class InputFeeder
+internal sealed class InputFeeder : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     [
@@ -15,15 +15,64 @@ internal sealed class InputFeeder
         (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
     ];
 
+    // the X server's own button events where there are any; else Raylib's per-frame button state
+    private readonly X11Buttons? buttons;
+    private bool held, releaseNextFrame;
+
+    public InputFeeder(nint windowHandle)
+    {
+        buttons = X11Buttons.TryOpen(windowHandle);
+        Log.Info(buttons != null ? "Mouse buttons: read from the X server's events, so quick clicks count." : "Mouse buttons: read from the window's per-frame state.");
+    }
+
     public void Feed(Letterbox box)
     {
         var p = box.WindowToReference(Raylib.GetMousePosition());
         bool present = Raylib.IsCursorOnScreen() && Letterbox.InsideReference(p);
         Input.FeedPointerPosition(p, present);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.FeedPointerUp(p);
+        if (buttons != null) FeedEvents(box, p);
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointerDown(p);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.FeedPointerUp(p);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Input.FeedWheel(wheel);
         foreach (var (key, rl) in Keys) Input.FeedKey(key, Raylib.IsKeyDown(rl));
     }
+
+    /// <summary>
+    /// Every press and release in order. A press and its release inside one frame go down this
+    /// frame and up the next, so the UI sees a whole click.
+    /// </summary>
+    private void FeedEvents(Letterbox box, Vector2 p)
+    {
+        if (releaseNextFrame)
+        {
+            releaseNextFrame = false;
+            Input.FeedPointerUp(p);
+        }
+        var edges = buttons!.Drain();
+        bool downThisFrame = false;
+        for (int i = 0; i < edges.Length; i++)
+        {
+            if (edges[i])
+            {
+                // a press elsewhere (another window, the desktop) is not the game's
+                if (held || releaseNextFrame || !buttons.PointerOnWindow(out float x, out float y)) continue;
+                p = box.WindowToReference(new Vector2(x, y));
+                Input.FeedPointerPosition(p, Letterbox.InsideReference(p));
+                Input.FeedPointerDown(p);
+                held = downThisFrame = true;
+            }
+            else if (held)
+            {
+                held = false;
+                if (downThisFrame) releaseNextFrame = true;
+                else Input.FeedPointerUp(p);
+            }
+        }
+    }
+
+    public void Dispose() => buttons?.Dispose();
 }

@@ -147,9 +147,12 @@ public sealed class WorldPainter : IPainter
     private static void DrawText(DrawContext ctx, TextRenderer tr, Vector2 at, Vector3 scale, float angle, float pixelsPerUnit)
     {
         float k = MathF.Abs(scale.Y) * pixelsPerUnit;
-        float size = tr.FontSize * k;
+        float fitted = tr.FittedFontSize;
+        float size = fitted * k;
         if (size < 1f) return;
+        // the outline shrinks with a text shrunk to fit, so it keeps its weight
+        float outline = tr.FontSize > 0f ? tr.Outline * k * (fitted / tr.FontSize) : 0f;
         // the position is the middle of the block, on its left edge, centre or right edge
-        ctx.DrawText(tr.Text, at, size, tr.Color, tr.Align, 0.5f, tr.Bold, angle, tr.Outline * k, tr.OutlineColor);
+        ctx.DrawText(tr.Text, at, size, tr.Color, tr.Align, 0.5f, tr.Bold, angle, outline, tr.OutlineColor);
     }
 }

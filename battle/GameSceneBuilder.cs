@@ -153,9 +153,15 @@ public static partial class GameSceneBuilder
         bar.LabelFormat = ProgressLabelFormat.None;
         gate.healthBar = bar;
 
-        var heal = ButtonFactory.Build(hud, "Heal", ButtonStyle.Green, new Vector2(0, 0), new Vector2(240, 96));
+        var heal = ButtonFactory.Build(hud, "Heal", ButtonStyle.Green, new Vector2(0, 0), new Vector2(260, 100));
         var healRect = heal.Rect();
-        healRect.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-150, 200), new Vector2(240, 96));
+        healRect.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-160, 205), new Vector2(260, 100));
+        // a video pays for it: the play mark says so before the tap
+        var play = UIKit.Rect(healRect, "Video", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(56, 56));
+        UIKit.Image(play, "icon_play").RaycastTarget = false;
+        // the text and its shadow share the label's rect: move that one
+        if (heal.buttonText?.Transform.Parent is RectTransform text)
+            text.OffsetMin = new Vector2(text.OffsetMin.X + 56, text.OffsetMin.Y);
         var video = heal.SceneObject.AddComponent<RewardedVideoButton>();
         video.Placement = Gate.HealPlacement;
         heal.SceneObject.SetActive(false);

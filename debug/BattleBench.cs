@@ -58,7 +58,7 @@ public sealed class BattleBench : Component
         if (placed < 2) return;
 
         foreach (var id in RowAfterOpening) defence.CreateBuilding(id);
-        var projectileCard = Card((Building.SpecialUpgrade.ExtraProjectile, 5));
+        var projectileCard = Card((Building.SpecialUpgrade.ExtraProjectile, 2));
         var beamCard = Card((Building.SpecialUpgrade.ExtraTarget, 3));
         for (int i = 0; i < defence.slots.Count; i++)
         {

@@ -1,58 +1,108 @@
 using System.Numerics;
 using _Core.General;
+using _Core.General.Data;
+using _Core.General.Managers;
+using _Core.General.Quests;
 using _Core.General.UI;
+using _Core.Home.Footer;
+using _Core.Home.General;
+using _Core.Home.LevelSelection;
 using Gatehold.Engine;
-using static _Core.General.SceneArt;
+using Gatehold.Engine.UI;
+using Zorvik.ZVObjectPooler;
+using Zorvik.ZVUI;
 
 namespace _Core.Home;
 
-/// <summary>Builds the Home scene: for now a still picture of the gate under the title.</summary>
-public static class HomeSceneBuilder
+/// <summary>
+/// Builds the Home scene: the level path with its themed column, the currency and experience bars,
+/// the footer's five tabs, the daily stage and the quest list, wired through the home UIManager.
+/// </summary>
+public static partial class HomeSceneBuilder
 {
+    public const float FooterHeight = 210f;
+    public const float HudHeight = 330f;
+    public const float CardHeight = 330f;
+    public const float CardSpacing = 110f;
+    /// <summary>Height of the selected card's centre above the bottom of the home screen.</summary>
+    public const float CentreLine = 600f;
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+
     public static void Build(Scene scene)
     {
         SceneArt.MainCamera("sky", new Color(0.54f, 0.82f, 0.96f));
+        var parts = SceneServices.Build();
+        if (ConfigManager.Instance == null) new SceneObject("ConfigManager").AddComponent<ConfigManager>();
+        var settings = SettingsPopup.Create(inBattle: false);
+        var data = GameData.Require();
+        var home = data.HomePath;
 
-        // sky, lighter towards the horizon
-        var glow = Piece("Horizon Glow", "fade", new Vector2(0, 1.2f), 1f, -950);
-        glow.Transform.LocalScale = new Vector3(11.6f / 0.08f, 6.4f / 1.28f, 1f);
-        glow.Color = Palette.TryGet("skyLight", out var skyLight) ? skyLight.WithAlpha(0.9f) : Color.White;
-        Piece("Cloud", "cloud", new Vector2(-3.2f, 6.9f), 1.3f, -900).Color = new Color(1, 1, 1, 0.95f);
-        Piece("Cloud", "cloud", new Vector2(3.6f, 4.2f), 1.0f, -900).Color = new Color(1, 1, 1, 0.85f);
-        Piece("Cloud", "cloud", new Vector2(-4.4f, 2.0f), 0.8f, -900).Color = new Color(1, 1, 1, 0.75f);
+        var canvas = UIObject.CreateCanvas("Home Canvas");
+        var root = canvas.Rect();
 
-        // ground from the horizon down, a path leading to the gate
-        const float tile = 1.28f;
-        for (int row = 0; row < 7; row++)
-        {
-            for (int col = -5; col <= 5; col++)
-            {
-                var at = new Vector2(col * tile, -1.9f - tile / 2f - row * tile);
-                Piece("Ground", col == 0 && row > 0 ? "tile_path" : "tile_ground", at, 1f, -800);
-            }
-        }
-        var horizon = Piece("Horizon", "white", new Vector2(0, -1.9f), 1f, -790);
-        horizon.Transform.LocalScale = new Vector3(11.6f / 0.08f, 0.14f / 0.08f, 1f);
-        horizon.Color = Palette.TryGet("grassDark", out var dark) ? dark : Color.Green;
+        var xp = new SceneObject("XPManager").AddComponent<XPManager>();
+        xp.ExperienceTree = data.ExperienceBranch;
 
-        Piece("Gate", "gate", new Vector2(0, -2.9f), 1.9f, 100);
-        Piece("Tower", "tower", new Vector2(-3.7f, -3.6f), 1.15f, 200);
-        Piece("Tower", "tower", new Vector2(3.7f, -3.6f), 1.15f, 200);
-        Piece("Tree", "tree", new Vector2(-4.6f, -2.3f), 1.0f, 150);
-        Piece("Tree", "tree", new Vector2(4.7f, -2.5f), 0.9f, 150);
-        Piece("Bush", "bush", new Vector2(-2.3f, -8.6f), 1.1f, 400);
-        Piece("Bush", "bush", new Vector2(2.6f, -8.3f), 1.0f, 400);
-        Piece("Bush", "bush", new Vector2(4.4f, -5.6f), 0.8f, 380);
-        Piece("Bush", "bush", new Vector2(-4.5f, -5.9f), 0.8f, 380);
-        Unit("ally", new Vector2(-1.5f, -6.2f), 1.0f);
-        Unit("ally", new Vector2(1.6f, -6.5f), 1.0f);
-        Unit("ally", new Vector2(-2.6f, -7.6f), 1.0f);
+        // the tabs' screens first (drawn first, behind the bars and the footer)
+        var homeScreen = UIKit.Stretch(root, "Home Screen");
+        homeScreen.OffsetMin = new Vector2(0, FooterHeight - 30);
+        var upgradeScreen = TabScreen(root, "Upgrade Screen");
+        var buildingScreen = TabScreen(root, "Building Screen");
 
-        SceneArt.Title("Title", "Gatehold", new Vector2(0, 5.9f), 1.7f, 0.11f, 1000);
+        var ui = UIObject.Create<UIManager>("UIManager", homeScreen);
+        ui.Rect().Set(Center, Center, Center, new Vector2(0, 40), new Vector2(10, 10));
+        ui.questOpenLevel = home.QuestOpenLevel;
+        ui.dailyStageOpenLevel = home.DailyStageOpenLevel;
+        ui.SettingsController = settings.Controller;
+        ui.SettingsButton = settings.SettingsButton;
+        // the gear sits beside the experience bar, leaving the top row to the currency pills
+        if (settings.SettingsButton != null) settings.SettingsButton.Rect().AnchoredPosition = new Vector2(-84, -222);
+        ui.Loading = parts.Loading.Loading;
 
-        SceneServices.Build();
-        SettingsPopup.Create(inBattle: false);
+        float viewHeight = 1920f - (FooterHeight - 30);
+        var path = BuildPath(homeScreen, home, viewHeight, ui);
+        ui.LevelSelector = path;
+
+        BuildHud(root, ui);
+        ui.FooterController = BuildFooter(root, home, homeScreen.SceneObject, upgradeScreen.SceneObject, buildingScreen.SceneObject);
+        HomeTabs.BuildUpgrade(upgradeScreen, xp);
+        HomeTabs.BuildBuilding(buildingScreen);
+
+        BuildQuests(root, ui);
+        var iconLayer = UIKit.Stretch(root, "Flying Icons");
+        ui.IconLayer = iconLayer;
+        BuildIconPool();
+
+        HomeTabs.BuildHomePopups(root, ui);
     }
 
-    private static void Unit(string sprite, Vector2 at, float scale) => SceneArt.Unit("Unit", sprite, at, scale, 290, 300);
+    private static RectTransform TabScreen(RectTransform root, string name)
+    {
+        var screen = UIKit.Stretch(root, name);
+        screen.OffsetMin = new Vector2(0, FooterHeight - 30);
+        // under the bars too: they are drawn over it
+        var back = UIKit.Image(UIKit.Stretch(screen, "Backdrop"), UIKit.WhiteSprite);
+        back.Color = UIKit.Named("night", new Color(0.14f, 0.17f, 0.27f)).WithAlpha(0.92f);
+        back.Type = ImageType.Simple;
+        screen.SceneObject.SetActive(false);
+        return screen;
+    }
+
+    private static void BuildIconPool()
+    {
+        var template = new Template("Flying Icon", () =>
+        {
+            var rootObj = UIObject.Create("Flying Icon");
+            rootObj.Rect().SetSize(new Vector2(110, 110));
+            var image = rootObj.AddComponent<Image>();
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            rootObj.AddComponent<SpriteTarget>().Configure(image, 0.6f);
+            return rootObj;
+        });
+        var pooler = new SceneObject("ObjectPooler").AddComponent<ObjectPooler>();
+        var list = new ObjectPoolsSO();
+        list.pools.Add(Pool.Of<SpriteTarget>(template, 9));
+        pooler.PoolsCollection.Add(list);
+    }
 }

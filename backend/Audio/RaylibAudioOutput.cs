@@ -44,12 +44,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
     }
 
+    private static Task? opening;
+
+    /// <summary>Starts opening the audio device on another thread, as it can take a tenth of a second; <see cref="Create"/> waits for it.</summary>
+    public static void BeginOpen() => opening ??= Task.Run(Raylib.InitAudioDevice);
+
     /// <summary>Opens the audio device; without one, a silent output that keeps the game working.</summary>
     public static IAudioOutput Create()
     {
         try
         {
-            Raylib.InitAudioDevice();
+            if (opening != null) opening.GetAwaiter().GetResult();
+            else Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
             Log.Warning("No audio device: the game runs silently.");
         }

@@ -77,11 +77,10 @@ public partial class Unit : Component, ITargetable
     private Func<Unit, bool>? notInHitList;
     private Action? trailOn;
 
-    private static readonly Collider2D[] neighbours = new Collider2D[64];
-    private static int unitMask;
+    private static readonly List<Unit> neighbours = new();
     private static int obstacleMask;
 
-    static Unit() => EngineStatics.Register(() => unitMask = obstacleMask = 0);
+    static Unit() => EngineStatics.Register(() => obstacleMask = 0);
 
     // ---- ITargetable
 
@@ -312,6 +311,9 @@ public partial class Unit : Component, ITargetable
             wanted = to.Length() > 1e-5f ? Vector2.Normalize(to) : Vector2.Zero;
         }
 
+        // standing still with nothing to face, a unit keeps its facing (atan2 of a zero vector would
+        // lay every idle ally on its side)
+        if (wanted == Vector2.Zero) return;
         float angle = MathF.Atan2(wanted.Y, wanted.X) * 57.29578f + (IsEnemy ? 90f : -90f);
         var body = SpriteRenderer.Transform;
         float current = body.LocalAngle;
@@ -323,22 +325,21 @@ public partial class Unit : Component, ITargetable
 
     // ---- steering
 
-    private static int UnitMask => unitMask != 0 ? unitMask : unitMask = LayerMask.GetMask(LayerName);
-
     private static int ObstacleMask => obstacleMask != 0 ? obstacleMask : obstacleMask = LayerMask.GetMask(Obstacle.LayerName);
 
     private void AvoidOthers()
     {
+        var manager = UnitManager.Instance;
+        if (manager == null) return;
         var me = Position;
         float inner = AvoidRadius.X, outer = AvoidRadius.Y;
         float s = Config.Stats.MovementSpeed;
-        // neighbours come from the physics grid, so this stays linear in the number of units
-        int n = Physics2D.OverlapCircleNonAlloc(me, outer, neighbours, UnitMask);
-        for (int i = 0; i < n; i++)
+        // neighbours come from the registry's grid, so this stays linear in the number of units
+        manager.Neighbours.Candidates(me, outer, neighbours);
+        for (int i = 0; i < neighbours.Count; i++)
         {
-            var other = neighbours[i].SceneObject.GetComponent<Unit>();
-            neighbours[i] = null!;
-            if (other == null || ReferenceEquals(other, this) || !other.IsAlive) continue;
+            var other = neighbours[i];
+            if (ReferenceEquals(other, this) || !other.IsAlive) continue;
             var offset = other.Position - me;
             float d = offset.Length();
             if (d > outer) continue;
@@ -351,6 +352,7 @@ public partial class Unit : Component, ITargetable
             if (force.Length() > AvoidForce) force = Vector2.Normalize(force) * AvoidForce;
             _acceleration += force;
         }
+        neighbours.Clear();
     }
 
     private void AvoidObstacle()
@@ -763,7 +765,7 @@ public partial class Unit : Component, ITargetable
         float t = CurrentStats.Health > 0 ? System.Math.Clamp(1.5f * amount / CurrentStats.Health, 0f, 1f) : 1f;
         int size = (int)MathF.Round(sizes.X + (sizes.Y - sizes.X) * t, MidpointRounding.ToEven);
         indicator.Set(DamageText.Of(amount), new Vector3(place, 0f), size, colour);
-        indicator.PopWithFade(0.25f, Ease.OutBack).OnComplete(indicator.AddToPool);
+        indicator.PopWithFade(0.25f, Ease.OutBack); // it goes home at its end
     }
 
     private void UpdateFlash(float deltaTime)

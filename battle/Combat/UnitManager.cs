@@ -29,6 +29,12 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
     /// <summary>Despawned since the last step, waiting for removal.</summary>
     public readonly List<Unit> UnitsWillDespawn = new();
 
+    /// <summary>Where the living units stood at the start of this frame's step, for neighbour searches.</summary>
+    internal readonly UnitGrid Neighbours = new();
+
+    // about the unit template's outer separation radius: a search looks at three cells by three
+    private const float NeighbourCell = 0.7f;
+
     private readonly HashSet<Unit> despawning = new();
     private bool walking;
 
@@ -63,6 +69,7 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
     /// <summary>One frame: every unit's step in spawn order, then the dead go.</summary>
     public void Step(float deltaTime)
     {
+        Neighbours.Rebuild(ActiveUnits, NeighbourCell);
         walking = true;
         try
         {

@@ -71,22 +71,24 @@ public sealed partial class SoundLibrary
     {
         if (string.IsNullOrEmpty(clipId)) throw new SoundDataException(referringFile, jsonPath, "names no sound");
         if (!clips.ContainsKey(clipId))
-            throw new SoundDataException(referringFile, jsonPath, $"no sound has the id '{clipId}' (see {File})");
+            throw new SoundDataException(referringFile, jsonPath, $"no sound has the Id \"{clipId}\" (see {File})");
     }
 
     public static SoundLibrary LoadFile(string path)
     {
-        string name = Path.GetFileName(path);
-        string json;
+        // named as the other data files are: its folder, then its name ("data/sounds.json")
+        string full = Path.GetFullPath(path);
+        string name = Path.GetFileName(Path.GetDirectoryName(full)) + "/" + Path.GetFileName(full);
+        byte[] bytes;
         try
         {
-            json = System.IO.File.ReadAllText(path);
+            bytes = System.IO.File.ReadAllBytes(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SoundDataException(name, "$", $"cannot be read: {e.Message}", e);
+            throw new SoundDataException(name, "$", e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : $"the file cannot be read: {e.Message}", e);
         }
-        return Load(json, name);
+        return Load(System.Text.Encoding.UTF8.GetString(JsonFaults.WithoutBom(bytes)), name);
     }
 
     private static readonly JsonSerializerOptions Options = new()
@@ -97,7 +99,7 @@ public sealed partial class SoundLibrary
         AllowDuplicateProperties = false,
         ReadCommentHandling = JsonCommentHandling.Disallow,
         AllowTrailingCommas = false,
-        Converters = { new JsonStringEnumConverter<Waveform>(allowIntegerValues: false) },
+        Converters = { new JsonStringEnumConverter<Waveform>(allowIntegerValues: false), new FiniteSingleConverter(), new FiniteDoubleConverter() },
     };
 
     /// <summary>Reads, checks and synthesizes a sounds.json text; <paramref name="file"/> names it in messages.</summary>
@@ -110,77 +112,44 @@ public sealed partial class SoundLibrary
         }
         catch (JsonException e)
         {
-            throw new SoundDataException(file, e.Path ?? "$", Clean(e.Message, e.LineNumber), e);
+            var f = JsonFaults.Explain(e, Options);
+            throw new SoundDataException(file, f.Path, f.Line is { } line ? $"{f.Message} (line {line}{(f.Column is { } c ? $", column {c}" : "")})" : f.Message, e);
         }
-        if (data == null) throw new SoundDataException(file, "$", "is empty (null)");
+        if (data == null) throw new SoundDataException(file, "$", "the file holds null instead of an object");
 
         var check = new Checker(file);
         check.File(data);
 
+        // each clip renders on its own core; a fault is still the first in file order
+        var mixes = new float[data.Sounds.Count][];
+        var faults = new Exception?[data.Sounds.Count];
+        Parallel.For(0, data.Sounds.Count, i =>
+        {
+            try
+            {
+                mixes[i] = SoundSynth.Render(data.Sounds[i], data.SampleRate);
+            }
+            catch (Exception e) when (e is SoundDataException or FormatException)
+            {
+                faults[i] = e;
+            }
+        });
         var library = new SoundLibrary(file);
         for (int i = 0; i < data.Sounds.Count; i++)
         {
             var sound = data.Sounds[i];
             string at = $"$.Sounds[{i}]";
-            float[] mix;
-            try
-            {
-                mix = SoundSynth.Render(sound, data.SampleRate);
-            }
-            catch (SoundDataException)
-            {
-                throw;
-            }
-            catch (FormatException e)
-            {
-                throw new SoundDataException(file, at, e.Message, e);
-            }
+            if (faults[i] is SoundDataException fault) throw fault;
+            if (faults[i] is FormatException format) throw new SoundDataException(file, at, format.Message, format);
+            float[] mix = mixes[i];
             if (mix.Length == 0) throw new SoundDataException(file, at, "makes no samples");
             float peak = SoundSynth.Peak(mix);
-            if (peak < SoundSynth.SilenceThreshold) throw new SoundDataException(file, at, $"'{sound.Id}' renders only silence");
+            if (peak < SoundSynth.SilenceThreshold) throw new SoundDataException(file, at, $"\"{sound.Id}\" renders only silence");
             library.clips[sound.Id] = new SoundClip(sound.Id, data.SampleRate, SoundSynth.ToPcm16(mix));
             library.ids.Add(sound.Id);
         }
         return library;
     }
-
-    // System.Text.Json adds its own path and position (reported apart) and speaks of .NET types.
-    private static string Clean(string message, long? line)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut >= 0) message = message[..cut];
-        message = message.Trim();
-        var unknown = UnknownMember().Match(message);
-        var missing = MissingMembers().Match(message);
-        var type = WrongType().Match(message);
-        var twice = Duplicate().Match(message);
-        if (unknown.Success) message = $"unknown field '{unknown.Groups[1].Value}'";
-        else if (twice.Success) message = $"field '{twice.Groups[1].Value}' appears twice";
-        else if (missing.Success) message = $"missing required field {missing.Groups[1].Value.TrimEnd('.')}";
-        else if (type.Success) message = "wrong type (could not be converted): expected " + type.Groups[1].Value switch
-        {
-            "Gatehold.Engine.Audio.Waveform" => "one of " + string.Join(", ", Enum.GetNames<Waveform>()),
-            "System.Single" or "System.Nullable`1[System.Single]" => "a number",
-            "System.Int32" => "a whole number",
-            "System.String" => "a text",
-            "System.Boolean" => "true or false",
-            var other when other.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "an array",
-            _ => "an object",
-        };
-        return line is long l ? $"{message} (line {l + 1})" : message;
-    }
-
-    [GeneratedRegex("The JSON property '([^']*)' could not be mapped")]
-    private static partial Regex UnknownMember();
-
-    [GeneratedRegex("Duplicate property '([^']*)'")]
-    private static partial Regex Duplicate();
-
-    [GeneratedRegex("missing required properties including: (.*)$")]
-    private static partial Regex MissingMembers();
-
-    [GeneratedRegex("could not be converted to ([^ ]+?)\\.?$")]
-    private static partial Regex WrongType();
 
     [GeneratedRegex("^[a-z][a-z0-9_]*$")]
     private static partial Regex IdPattern();
@@ -197,26 +166,26 @@ public sealed partial class SoundLibrary
         private void Range(float value, float min, float max, string at)
         {
             if (!float.IsFinite(value) || value < min || value > max)
-                throw Fault(at, $"must be between {min} and {max} (got {value})");
+                throw Fault(at, $"must be between {min} and {max} , found {value}");
         }
 
         private void Positive(float value, float max, string at)
         {
             if (!float.IsFinite(value) || value <= 0 || value > max)
-                throw Fault(at, $"must be greater than 0 and at most {max} (got {value})");
+                throw Fault(at, $"must be greater than 0 and at most {max} , found {value}");
         }
 
         public void File(SoundFile data)
         {
-            if (data.SampleRate < 8000 || data.SampleRate > 96000) throw Fault("$.SampleRate", $"must be between 8000 and 96000 (got {data.SampleRate})");
+            if (data.SampleRate < 8000 || data.SampleRate > 96000) throw Fault("$.SampleRate", $"must be between 8000 and 96000 , found {data.SampleRate}");
             if (data.Sounds.Count == 0) throw Fault("$.Sounds", "holds no sound");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             for (int i = 0; i < data.Sounds.Count; i++)
             {
                 string at = $"$.Sounds[{i}]";
                 var s = data.Sounds[i] ?? throw Fault(at, "is null");
-                if (!IdPattern().IsMatch(s.Id)) throw Fault(at + ".Id", $"'{s.Id}' is not a clip id (lower case letters, digits and _, starting with a letter)");
-                if (!seen.Add(s.Id)) throw Fault(at + ".Id", $"'{s.Id}' is used by an earlier sound");
+                if (!IdPattern().IsMatch(s.Id)) throw Fault(at + ".Id", $"\"{s.Id}\" is not a clip id (lower case letters, digits and _, starting with a letter)");
+                if (!seen.Add(s.Id)) throw Fault(at + ".Id", $"\"{s.Id}\" is used by an earlier sound");
                 Range(s.Volume, 0, 1, at + ".Volume");
                 if ((s.Voices == null) == (s.Music == null)) throw Fault(at, "needs exactly one of Voices and Music");
                 if (s.Voices != null)
@@ -247,7 +216,7 @@ public sealed partial class SoundLibrary
             {
                 if (arp.Semitones.Count == 0) throw Fault(at + ".Arpeggio.Semitones", "holds no step");
                 for (int i = 0; i < arp.Semitones.Count; i++)
-                    if (arp.Semitones[i] < -48 || arp.Semitones[i] > 48) throw Fault($"{at}.Arpeggio.Semitones[{i}]", $"must be between -48 and 48 (got {arp.Semitones[i]})");
+                    if (arp.Semitones[i] < -48 || arp.Semitones[i] > 48) throw Fault($"{at}.Arpeggio.Semitones[{i}]", $"must be between -48 and 48 , found {arp.Semitones[i]}");
                 Positive(arp.Step, 10, at + ".Arpeggio.Step");
             }
             if (v.Vibrato is { } vib) Vibrato(vib, at + ".Vibrato");
@@ -271,7 +240,7 @@ public sealed partial class SoundLibrary
         private void Music(MusicDescription m, string at)
         {
             Range(m.Bpm, 30, 300, at + ".Bpm");
-            if (m.StepsPerBeat < 1 || m.StepsPerBeat > 8) throw Fault(at + ".StepsPerBeat", $"must be between 1 and 8 (got {m.StepsPerBeat})");
+            if (m.StepsPerBeat < 1 || m.StepsPerBeat > 8) throw Fault(at + ".StepsPerBeat", $"must be between 1 and 8 , found {m.StepsPerBeat}");
             if (m.Tracks.Count == 0) throw Fault(at + ".Tracks", "holds no track");
             if (m.Tracks.Count > 8) throw Fault(at + ".Tracks", $"holds {m.Tracks.Count} tracks; at most 8");
             int firstSteps = -1;
@@ -284,7 +253,7 @@ public sealed partial class SoundLibrary
                 Envelope(t.Attack, t.Decay, t.Sustain, t.Release, tat);
                 Range(t.Gate, 0.05f, 1f, tat + ".Gate");
                 Range(t.Sweep, -48, 48, tat + ".Sweep");
-                if (t.Transpose < -48 || t.Transpose > 48) throw Fault(tat + ".Transpose", $"must be between -48 and 48 (got {t.Transpose})");
+                if (t.Transpose < -48 || t.Transpose > 48) throw Fault(tat + ".Transpose", $"must be between -48 and 48 , found {t.Transpose}");
                 if (t.Vibrato is { } vib) Vibrato(vib, tat + ".Vibrato");
                 List<NoteEvent> notes;
                 try

@@ -154,7 +154,8 @@ public static class SoundManager
             if (handle > 0) buffers[id] = handle;
         }
         EnsureSettings();
-        Log.Info($"Sound: {buffers.Count} clips on {(Output.IsDevice ? "the audio device" : "no device (silent)")}.");
+        // Without a device the output has said so once already; the data check's early load (no output yet) says nothing.
+        if (output != null && Output.IsDevice) Log.Info($"Sound: {buffers.Count} clips on the audio device.");
     }
 
     // ---- playing

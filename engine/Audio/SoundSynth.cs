@@ -22,7 +22,7 @@ public static class NotePattern
             if (colon >= 0)
             {
                 if (!int.TryParse(token.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out steps) || steps < 1 || steps > 64)
-                    throw new FormatException($"'{raw}': the length after ':' must be a whole number of steps from 1 to 64");
+                    throw new FormatException($"\"{raw}\": the length after ':' must be a whole number of steps from 1 to 64");
                 token = token[..colon];
             }
             if (token == "-")
@@ -45,18 +45,18 @@ public static class NotePattern
     /// <summary>Equal temperament, A4 = 440 Hz.</summary>
     public static float Frequency(string note, string raw, int transpose)
     {
-        if (note.Length < 2) throw new FormatException($"'{raw}' is not a note (like C4, F#3, Bb5) or a rest (-)");
+        if (note.Length < 2) throw new FormatException($"\"{raw}\" is not a note (like C4, F#3, Bb5) or a rest (-)");
         char letter = char.ToUpperInvariant(note[0]);
-        if (letter < 'A' || letter > 'G') throw new FormatException($"'{raw}' is not a note (like C4, F#3, Bb5) or a rest (-)");
+        if (letter < 'A' || letter > 'G') throw new FormatException($"\"{raw}\" is not a note (like C4, F#3, Bb5) or a rest (-)");
         int semitone = Semitone[letter - 'A'];
         int i = 1;
         if (note[i] == '#') { semitone++; i++; }
         else if (note[i] == 'b') { semitone--; i++; }
         if (!int.TryParse(note.AsSpan(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int octave) || octave < 0 || octave > 8)
-            throw new FormatException($"'{raw}' has no octave from 0 to 8");
+            throw new FormatException($"\"{raw}\" has no octave from 0 to 8");
         int midi = (octave + 1) * 12 + semitone + transpose;
         float f = 440f * MathF.Pow(2f, (midi - 69) / 12f);
-        if (f < 20 || f > 20000) throw new FormatException($"'{raw}' is out of hearing range after transposing");
+        if (f < 20 || f > 20000) throw new FormatException($"\"{raw}\" is out of hearing range after transposing");
         return f;
     }
 }

@@ -71,7 +71,7 @@ public sealed class TextLogSink : ILogSink
         string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         lock (writer)
         {
-            if (timestamps) writer.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " ");
+            if (timestamps) writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " ");
             writer.Write(tag);
             writer.Write(' ');
             writer.WriteLine(message);

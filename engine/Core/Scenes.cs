@@ -183,6 +183,8 @@ public static class SceneManager
             for (int i = old.Roots.Count - 1; i >= 0; i--) Lifecycle.DestroyNow(old.Roots[i]);
         }
         Lifecycle.FlushDestroyed();
+        int held = Time.ReleaseAllPauses();
+        if (held > 0) Log.Info($"Scene '{entry.Name}': released {held} pause(s) the previous scene still held.");
 
         var scene = new Scene(entry.Name, op.BuildIndex);
         active = scene;

@@ -82,6 +82,18 @@ public static class Time
         pauseCount--;
     }
 
+    /// <summary>
+    /// Gives back every pause still held. The scene switch calls it once the old scene is gone:
+    /// a modal torn down with its scene can no longer give its pause back, and the next scene
+    /// must not start frozen.
+    /// </summary>
+    public static int ReleaseAllPauses()
+    {
+        int held = pauseCount;
+        pauseCount = 0;
+        return held;
+    }
+
     /// <summary>Game seconds since start.</summary>
     public static float TimeSinceStart => (float)scaledTime;
 

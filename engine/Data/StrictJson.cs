@@ -33,7 +33,7 @@ public readonly struct JsonNode
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataException(displayName, "$", "cannot read the file: " + e.Message, e);
+            throw new DataException(displayName, "$", e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "the file cannot be read: " + e.Message, e);
         }
         return Parse(text, displayName);
     }
@@ -42,12 +42,14 @@ public readonly struct JsonNode
     {
         try
         {
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
             return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         }
         catch (JsonException e)
         {
-            string where = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "?";
-            throw new DataException(displayName, "$", $"not valid JSON ({where})", e);
+            var f = JsonFaults.Explain(e);
+            string where = f.Line is { } line ? $" (line {line}, column {f.Column ?? 1})" : "";
+            throw new DataException(displayName, "$", f.Message + where, e);
         }
     }
 
@@ -93,7 +95,8 @@ public readonly struct JsonNode
     {
         if (Kind != JsonValueKind.Number) throw Fail($"expected a number, found {Describe()}");
         double v = Element.GetDouble();
-        if (!double.IsFinite(v) || v < min || v > max) throw Fail($"{Element.GetRawText()} is out of range [{Fmt(min)}, {Fmt(max)}]");
+        if (!double.IsFinite(v) || Math.Abs(v) > float.MaxValue) throw Fail(JsonFaults.NotFinite(Element.GetRawText()));
+        if (v < min || v > max) throw Fail($"{Element.GetRawText()} is out of range [{Fmt(min)}, {Fmt(max)}]");
         return (float)v;
     }
 
@@ -153,7 +156,7 @@ public sealed class JsonObjectReader
         this.node = node;
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in node.Element.EnumerateObject())
-            if (!names.Add(p.Name)) throw new DataException(node.File, ChildPath(p.Name), "the field appears twice");
+            if (!names.Add(p.Name)) throw new DataException(node.File, ChildPath(p.Name), $"the field \"{p.Name}\" appears twice");
     }
 
     public JsonNode Node => node;
@@ -163,7 +166,7 @@ public sealed class JsonObjectReader
     public JsonNode Required(string name)
     {
         seen.Add(name);
-        if (!node.Element.TryGetProperty(name, out var v)) throw node.Fail($"missing required field '{name}'");
+        if (!node.Element.TryGetProperty(name, out var v)) throw node.Fail($"missing required field \"{name}\"");
         return new JsonNode(node.File, ChildPath(name), v);
     }
 
@@ -202,7 +205,7 @@ public sealed class JsonObjectReader
     {
         foreach (var p in node.Element.EnumerateObject())
             if (!seen.Contains(p.Name))
-                throw new DataException(node.File, ChildPath(p.Name), $"unknown field '{p.Name}'");
+                throw new DataException(node.File, ChildPath(p.Name), $"unknown field \"{p.Name}\"");
     }
 
     private string ChildPath(string name)

@@ -25,7 +25,7 @@ public static class GlyphSet
             {
                 try
                 {
-                    using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+                    using var doc = JsonDocument.Parse(Data.JsonFaults.WithoutBom((ReadOnlyMemory<byte>)File.ReadAllBytes(file)));
                     AddStrings(set, doc.RootElement);
                 }
                 catch (Exception e) when (e is JsonException or IOException)

@@ -112,12 +112,44 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>Text drawn in the world (floating numbers, labels over buildings).</summary>
 public class TextRenderer : Renderer
 {
+    private string fittedText = "";
+    private float fittedFor = float.NaN, fittedWidth = float.NaN, fittedSize;
+    private bool fittedBold;
+    private ITextMeasurer? fittedBy;
+
     public string Text { get; set; } = "";
 
     /// <summary>Glyph height in world units.</summary>
     public float FontSize { get; set; } = 0.5f;
 
     public bool Bold { get; set; }
+
+    /// <summary>Widest the text may be, world units (0: no limit); a longer text is drawn smaller to fit.</summary>
+    public float MaxWidth { get; set; }
+
+    /// <summary>
+    /// The glyph height the text is drawn at: <see cref="FontSize"/>, or less when that would be
+    /// wider than <see cref="MaxWidth"/>. Measured again only when the text or its size changes.
+    /// </summary>
+    public float FittedFontSize
+    {
+        get
+        {
+            if (MaxWidth <= 0f) return FontSize;
+            var measurer = TextMetrics.Measurer;
+            if (!ReferenceEquals(Text, fittedText) || FontSize != fittedFor || MaxWidth != fittedWidth || Bold != fittedBold || !ReferenceEquals(measurer, fittedBy))
+            {
+                fittedText = Text;
+                fittedFor = FontSize;
+                fittedWidth = MaxWidth;
+                fittedBold = Bold;
+                fittedBy = measurer;
+                float width = measurer.Measure(Text, FontSize, Bold).X;
+                fittedSize = width > MaxWidth ? FontSize * (MaxWidth / width) : FontSize;
+            }
+            return fittedSize;
+        }
+    }
 
     public TextAlign Align { get; set; } = TextAlign.Center;
 

@@ -15,6 +15,7 @@ public static class Prefs
         {
             store = new MemoryKeyValueStore();
             failing = false;
+            NotSavedReason = null;
         });
         SceneManager.BeforeSceneChange += Flush;
     }
@@ -25,6 +26,9 @@ public static class Prefs
         get => store;
         set => store = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>Why this run's progress will not be kept (a few words for the player), or null when it will.</summary>
+    public static string? NotSavedReason { get; set; }
 
     public static bool HasKey(string key) => store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);

@@ -39,7 +39,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
     private static readonly string[] RequiredColumns = ["key", "type", "ival", "fval", "sval"];
 
     private readonly Dictionary<string, StoredValue> _pending = new(StringComparer.Ordinal);
-    private readonly Action<string>? _log;
+    private readonly Action<LogLevel, string>? _log;
     private readonly int _busyTimeoutMs;
 
     private SqliteConnection _connection = null!;
@@ -61,6 +61,12 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
     /// by another program, disk error); it is left untouched. Permission problems surface as
     /// <see cref="UnauthorizedAccessException"/>. The caller may fall back to a <see cref="MemoryKeyValueStore"/>.</exception>
     public SqliteKeyValueStore(string dataFolder, Action<string>? log = null, int busyTimeoutMs = DefaultBusyTimeoutMs)
+        : this(dataFolder, log == null ? null : (_, message) => log(message), busyTimeoutMs)
+    {
+    }
+
+    /// <summary>As above, with each line's level: losing changes or moving a file aside is a warning.</summary>
+    public SqliteKeyValueStore(string dataFolder, Action<LogLevel, string>? log, int busyTimeoutMs = DefaultBusyTimeoutMs)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentOutOfRangeException.ThrowIfNegative(busyTimeoutMs);
@@ -69,6 +75,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
 
         Directory.CreateDirectory(dataFolder);
         FilePath = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        // refused before SQLite sees it, which would open it read-only and leave a -wal and -shm beside it
+        if (File.Exists(FilePath) && !CanWrite(FilePath))
+            throw new UnauthorizedAccessException($"progress store: {FilePath} can only be read, not written");
 
         string? unreadable = TryOpen();
         if (unreadable == null)
@@ -76,12 +85,30 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
 
         // Never delete a player's file: keep it beside the new one for recovery by hand.
         MovedAsidePath = MoveAside(FilePath);
-        _log?.Invoke($"progress store: {FilePath} is not a readable progress database ({unreadable}); " +
+        _log?.Invoke(LogLevel.Warning, $"progress store: {FilePath} is not a readable progress database ({unreadable}); " +
                      $"moved it to {MovedAsidePath} and started with empty progress");
 
         unreadable = TryOpen();
         if (unreadable != null)
             throw new IOException($"progress store: a fresh {FilePath} is unreadable too ({unreadable})");
+    }
+
+    /// <summary>
+    /// Loads SQLite and runs its opening and query code once on a throw-away database in memory,
+    /// so the first real open is quick; touches no file and no state of the store's, so start-up
+    /// runs it on another thread while the window opens.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        Execute(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY, value BLOB)");
+        using var insert = connection.CreateCommand();
+        insert.CommandText = "INSERT INTO kv (key, value) VALUES ($key, $value)";
+        insert.Parameters.AddWithValue("$key", "warm");
+        insert.Parameters.AddWithValue("$value", 1L);
+        insert.ExecuteNonQuery();
+        Scalar(connection, "SELECT count(*) FROM kv");
     }
 
     /// <summary>Full path of progress.db.</summary>
@@ -162,7 +189,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
         _wipePending = false;
         if (_failedCommits > 0)
         {
-            _log?.Invoke($"progress store: saved to {FilePath} again after {_failedCommits} failed attempts");
+            _log?.Invoke(LogLevel.Info, $"progress store: saved to {FilePath} again after {_failedCommits} failed attempts");
             _failedCommits = 0;
             raw.sqlite3_busy_timeout(_db, _busyTimeoutMs);
         }
@@ -181,7 +208,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
                 raw.sqlite3_busy_timeout(_db, _busyTimeoutMs);
                 Commit();
                 if (HasPendingWrites)
-                    _log?.Invoke($"progress store: {_pending.Count} unsaved changes to {FilePath} were lost at shutdown");
+                    _log?.Invoke(LogLevel.Warning, $"progress store: {_pending.Count} unsaved changes to {FilePath} were lost at shutdown");
             }
         }
         finally
@@ -252,7 +279,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
             return;
         // While failing, retry without waiting so a long-held lock does not stall every frame.
         raw.sqlite3_busy_timeout(_db, 0);
-        _log?.Invoke($"progress store: could not save to {FilePath} ({message}, code {rc}); " +
+        _log?.Invoke(LogLevel.Warning, $"progress store: could not save to {FilePath} ({message}, code {rc}); " +
                      "keeping the changes and retrying");
     }
 
@@ -262,6 +289,72 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
         raw.sqlite3_reset(stmt);
         return rc;
     }
+
+    /// <summary>
+    /// Reads every sound row of <c>progress.db</c> in <paramref name="dataFolder"/> into
+    /// <paramref name="into"/> without writing anything there: not the file, not a -wal or -shm
+    /// beside it. For a folder or file the game may not write. Answers the number of values read,
+    /// or throws <see cref="IOException"/> saying why the file could not be read.
+    /// </summary>
+    public static int ReadOnly(string dataFolder, IKeyValueStore into, Action<LogLevel, string>? log = null)
+    {
+        string path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        if (!File.Exists(path))
+            return 0;
+        string? notDatabase = CheckHeader(path);
+        if (notDatabase != null)
+            throw new IOException($"{path} is not a readable progress database ({notDatabase})");
+
+        // Immutable reads the main file and touches nothing; a -wal left by a killed run holds
+        // changes of its own, so then a plain read-only open comes first (it makes a -shm if it may).
+        var wal = new FileInfo(path + "-wal");
+        string readOnly = $"{FileUri(path)}?mode=ro", immutable = $"{FileUri(path)}?immutable=1";
+        string? firstProblem = null;
+        foreach (string uri in wal.Exists && wal.Length > 0 ? [readOnly, immutable] : (ReadOnlySpan<string>)[immutable, readOnly])
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            try
+            {
+                using var connection = new SqliteConnection(builder.ToString());
+                connection.Open();
+                string? problem = CheckFile(connection);
+                if (problem != null)
+                    throw new IOException($"{path} is not a readable progress database ({problem})");
+                var table = new ValueTable();
+                int count = ReadRows(connection.Handle!, table, path, log);
+                foreach (var (key, value) in table.Entries())
+                {
+                    switch (value.Kind)
+                    {
+                        case StoredKind.Int: into.SetInt(key, value.Int); break;
+                        case StoredKind.Float: into.SetFloat(key, value.Float); break;
+                        default: into.SetString(key, value.String!); break;
+                    }
+                }
+                return count;
+            }
+            catch (SqliteException e)
+            {
+                firstProblem ??= e.Message;
+            }
+        }
+        throw new IOException($"cannot read {path}: {firstProblem}");
+    }
+
+    internal static bool CanWrite(string path)
+    {
+        try
+        {
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string FileUri(string path) => "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal);
 
     /// <summary>
     /// Opens the file, checks it and loads every row. Answers null on success, or why the file is
@@ -289,6 +382,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
         {
             connection.Open();
             var db = connection.Handle!;
+            // SQLite opens a file it may not write read-only without a word; every save would fail
+            if (raw.sqlite3_db_readonly(db, "main") == 1)
+                throw new UnauthorizedAccessException($"progress store: {FilePath} can only be read, not written");
             raw.sqlite3_busy_timeout(db, _busyTimeoutMs);
 
             string? problem = CheckFile(connection);
@@ -302,7 +398,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
             // moved aside byte for byte as we found it.
             string? mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                _log?.Invoke($"progress store: {FilePath} runs in journal mode '{mode}', not WAL");
+                _log?.Invoke(LogLevel.Info, $"progress store: {FilePath} runs in journal mode '{mode}', not WAL");
             // NORMAL under WAL: a commit is in the log file when Commit returns, so killing the
             // process loses nothing committed; only an OS crash or power cut can lose the last
             // commits. FULL would fsync every frame's commit and cost milliseconds.
@@ -384,7 +480,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
         return check == "ok" ? null : $"integrity check failed: {check}";
     }
 
-    private void LoadRows(sqlite3 db)
+    private void LoadRows(sqlite3 db) => ReadRows(db, _table, FilePath, _log);
+
+    private static int ReadRows(sqlite3 db, ValueTable table, string filePath, Action<LogLevel, string>? log)
     {
         int rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, ival, fval, sval FROM kv", out sqlite3_stmt stmt);
         using (stmt)
@@ -392,22 +490,24 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
             if (rc != raw.SQLITE_OK)
                 SqliteException.ThrowExceptionForRC(rc, db);
 
-            int bad = 0;
+            int bad = 0, good = 0;
             while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
             {
                 string? reason = ReadRow(stmt, out string? key, out StoredValue value);
                 if (reason == null)
                 {
-                    _table.Set(key!, value);
+                    table.Set(key!, value);
+                    good++;
                     continue;
                 }
                 if (++bad <= MaxBadRowLines)
-                    _log?.Invoke($"progress store: skipped unreadable row {(key == null ? "(no key)" : $"'{key}'")} in {FilePath}: {reason}");
+                    log?.Invoke(LogLevel.Warning, $"progress store: skipped unreadable row {(key == null ? "(no key)" : $"'{key}'")} in {filePath}: {reason}");
             }
             if (rc != raw.SQLITE_DONE)
                 SqliteException.ThrowExceptionForRC(rc, db);
             if (bad > MaxBadRowLines)
-                _log?.Invoke($"progress store: skipped {bad - MaxBadRowLines} more unreadable rows in {FilePath}");
+                log?.Invoke(LogLevel.Warning, $"progress store: skipped {bad - MaxBadRowLines} more unreadable rows in {filePath}");
+            return good;
         }
     }
 

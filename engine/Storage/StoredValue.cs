@@ -72,5 +72,7 @@ internal sealed class ValueTable
 
     public bool Remove(string key) => _values.Remove(key);
 
+    public IEnumerable<KeyValuePair<string, StoredValue>> Entries() => _values;
+
     public void Clear() => _values.Clear();
 }

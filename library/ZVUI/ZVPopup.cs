@@ -79,6 +79,8 @@ public class ZVPopup : Component
         Tween tween;
         if (show)
         {
+            // one line a popup, so a run's log shows what the player opened
+            Log.Info($"{SceneObject.Name} opens.");
             SceneObject.SetActive(true);
             tween = ShowAnimation();
             tween.AddOnComplete(OnShowDone.Invoke);

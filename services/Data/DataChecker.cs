@@ -5,6 +5,7 @@ using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
 using _Core.Game.Level;
 using _Core.General.Quests;
+using _Core.Home.LevelSelection;
 using _Core.Home.UpgradeSystem;
 using _Core.Home.UpgradeSystem.Buildings;
 using Gatehold.Engine;
@@ -24,6 +25,7 @@ internal sealed partial class DataChecker
 {
     private readonly string folder;
     private readonly bool checkSprites;
+    private readonly DataReferences? references;
     private readonly List<DataFault> faults = new();
     private string file = "";
 
@@ -33,10 +35,12 @@ internal sealed partial class DataChecker
         set => file = value;
     }
 
-    public DataChecker(string folder, bool checkSprites)
+    /// <summary>Without <paramref name="references"/>, names are looked up among the registered sprites and the sound manager's clips.</summary>
+    public DataChecker(string folder, bool checkSprites, DataReferences? references = null)
     {
         this.folder = folder;
         this.checkSprites = checkSprites;
+        this.references = references;
     }
 
     public IReadOnlyList<DataFault> Faults => faults;
@@ -49,7 +53,8 @@ internal sealed partial class DataChecker
     public GameData LinkAndCheck(
         GameConfig config, DifficultiesFile difficulties, UnitsFile units, ProjectilesFile projectiles,
         WavesFile waves, LevelsFile levels, BuildingsFile buildings, RewardsFile rewards, UpgradesFile upgrades,
-        UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests, BattleExperienceData battleExperience)
+        UpgradeTree tree, ZVExperienceBranch experience, QuestConfig quests, BattleExperienceData battleExperience,
+        HomePathData home)
     {
         var difficultyByName = CheckDifficulties(difficulties);
         var unitByName = UnitDataChecks.CheckUnits(this, units);
@@ -65,7 +70,9 @@ internal sealed partial class DataChecker
         CheckExperience(experience);
         CheckQuests(quests);
         CheckBattleExperience(battleExperience);
+        CheckHomePath(home, levels.Levels);
         var mainDifficulty = CheckConfig(config, difficultyByName);
+        CheckConfiguredSounds();
 
         return new GameData
         {
@@ -85,6 +92,7 @@ internal sealed partial class DataChecker
             ExperienceBranch = experience,
             DailyQuestConfig = quests,
             BattleExperience = battleExperience,
+            HomePath = home,
         };
     }
 
@@ -285,6 +293,8 @@ internal sealed partial class DataChecker
     {
         if (row is null) { Fault(path, "must not be null"); return; }
         AtLeast(path + ".Cost", row.Cost, 0);
+        // a negative step would take hit points, power or time off the player's buildings
+        AtLeast(path + ".Value", row.Value, 0f);
     }
 
     private void CheckUpgradeTree(UpgradeTree tree)
@@ -330,6 +340,8 @@ internal sealed partial class DataChecker
     private void CheckBattleExperience(BattleExperienceData data)
     {
         file = DataLoader.BattleExperienceFile;
+        // the battle's experience bar needs a first level to fill
+        if (data.ExperienceLevels.Count == 0) Fault("$.experienceLevels", "the list is empty; it needs the experience of at least one level");
         for (int i = 0; i < data.ExperienceLevels.Count; i++)
             AtLeast($"$.experienceLevels[{i}]", data.ExperienceLevels[i], 1);
         AtLeast("$.maxLevelExperience", data.MaxLevelExperience, 1);
@@ -375,6 +387,18 @@ internal sealed partial class DataChecker
         }
     }
 
+    // ---- sounds.json, against the clips the game's sound table plays
+
+    /// <summary>Every clip the sound table names is one of sounds.json's; checked once the app has loaded the sounds.</summary>
+    private void CheckConfiguredSounds()
+    {
+        var sounds = Gatehold.Engine.Audio.SoundManager.Library;
+        if (sounds.Count == 0) return;
+        file = Gatehold.Engine.Audio.SoundLibrary.FileName;
+        foreach (var (field, clip) in new _Core.General.Managers.SoundConfig().Clips())
+            if (!sounds.Contains(clip)) Fault("$.Sounds", $"no sound has the Id \"{clip}\", which the game plays as its {field}");
+    }
+
     // ---- helpers
 
     internal void Fault(string path, string message) => faults.Add(new DataFault(folder + "/" + file, path, message));
@@ -396,16 +420,16 @@ internal sealed partial class DataChecker
     internal void Sprite(string path, string? name)
     {
         if (string.IsNullOrEmpty(name)) { Fault(path, "a sprite name is needed"); return; }
-        if (checkSprites && !Sprites.TryGet(name, out _)) Fault(path, $"no sprite named \"{name}\"");
+        if (checkSprites && !(references?.Sprites.Contains(name) ?? Sprites.TryGet(name, out _))) Fault(path, $"no sprite named \"{name}\"");
     }
 
     /// <summary>A named clip must be one of sounds.json's; checked once the app has loaded the sounds.</summary>
     private void Sound(string path, string? clip)
     {
         if (clip == null) return;
-        var sounds = Gatehold.Engine.Audio.SoundManager.Library;
+        var sounds = references?.Sounds ?? Gatehold.Engine.Audio.SoundManager.Library;
         if (clip.Length == 0) Fault(path, "a sound name must not be empty (leave the field out for none)");
-        else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound named \"{clip}\" in {sounds.File}");
+        else if (sounds.Count > 0 && !sounds.Contains(clip)) Fault(path, $"no sound has the Id \"{clip}\" in {sounds.File}");
     }
 
     internal void Text(string path, string? text)

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gatehold.Engine;
+using Gatehold.Engine.Data;
 using Zorvik.ZVHelpers.SerializationHelpers;
 
 namespace _Core.General.Data;
@@ -16,6 +17,41 @@ namespace _Core.General.Data;
 public static class DataJson
 {
     public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    /// <summary>
+    /// Reads one data file strictly. <paramref name="shown"/> is how messages name it
+    /// ("data/units.json"); a fault stops the read with a <see cref="DataException"/> that says where
+    /// and what in the data's words. A UTF-8 byte-order mark is accepted.
+    /// </summary>
+    public static T Read<T>(string path, string shown) where T : class
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "the file cannot be read: " + e.Message;
+            throw new DataException(new[] { new DataFault(shown, "$", why) }, e);
+        }
+        return Parse<T>(bytes, shown);
+    }
+
+    /// <summary><see cref="Read{T}"/> for bytes already in hand.</summary>
+    public static T Parse<T>(ReadOnlySpan<byte> bytes, string shown) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(JsonFaults.WithoutBom(bytes), Options)
+                ?? throw new DataException(new[] { new DataFault(shown, "$", "the file holds null instead of an object") });
+        }
+        catch (JsonException e)
+        {
+            var f = JsonFaults.Explain(e, Options);
+            throw new DataException(new[] { new DataFault(shown, f.Path, f.Message, f.Line, f.Column) }, e);
+        }
+    }
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -31,6 +67,8 @@ public static class DataJson
             NumberHandling = JsonNumberHandling.Strict,
             WriteIndented = true,
         };
+        options.Converters.Add(new FiniteSingleConverter());
+        options.Converters.Add(new FiniteDoubleConverter());
         options.Converters.Add(new SerializedDictionaryJsonConverter());
         options.Converters.Add(new StrictEnumConverter());
         options.Converters.Add(new ColorConverter());
@@ -57,16 +95,14 @@ public static class DataJson
         public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType != JsonTokenType.String)
-                throw new JsonException($"expected the name of a {FriendlyName} ({Expected}), found {Describe(reader.TokenType)}");
+                throw new JsonException($"expected one of {Expected} (in double quotes), found {Describe(reader.TokenType)}");
             string name = reader.GetString()!;
             if (ByName.TryGetValue(name, out var value)) return value;
-            throw new JsonException($"\"{name}\" is not a {FriendlyName} (expected one of {Expected})");
+            throw new JsonException($"\"{name}\" is not one of {Expected}");
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
             writer.WriteStringValue(value.ToString());
-
-        private static string FriendlyName => typeof(T).DeclaringType is { } owner ? $"{owner.Name}.{typeof(T).Name}" : typeof(T).Name;
 
         private static Dictionary<string, T> BuildByName()
         {

@@ -1,18 +1,20 @@
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using Gatehold.Engine;
 using Zorvik.ZVExperience;
 using _Core.General.Quests;
+using _Core.Home.LevelSelection;
 using _Core.Home.UpgradeSystem;
 
 namespace _Core.General.Data;
+
+/// <summary>The names the game's data may refer to outside itself: the sprites of sprites.json and the clips of sounds.json.</summary>
+public sealed record DataReferences(IReadOnlySet<string> Sprites, Gatehold.Engine.Audio.SoundLibrary Sounds);
 
 /// <summary>
 /// Reads the data folder once at start-up. Each file is read strictly (see <see cref="DataJson"/>);
 /// then one pass links the names the assets use for each other and checks every value's range.
 /// Any fault stops the load with one <see cref="DataException"/> naming file, JSON path and fault.
 /// </summary>
-public static partial class DataLoader
+public static class DataLoader
 {
     public const string ConfigFile = "config.json";
     public const string DifficultiesFile = "difficulties.json";
@@ -27,12 +29,13 @@ public static partial class DataLoader
     public const string ExperienceFile = "experience.json";
     public const string QuestsFile = "quests.json";
     public const string BattleExperienceFile = "battle_experience.json";
+    public const string HomeFile = "home.json";
 
     /// <summary>Every file the loader reads, in reading order. Sprites and sounds are read by their own code.</summary>
     public static IReadOnlyList<string> Files { get; } = new[]
     {
         ConfigFile, DifficultiesFile, UnitsFile, ProjectilesFile, WavesFile, LevelsFile, BuildingsFile,
-        RewardsFile, UpgradesFile, UpgradeTreeFile, ExperienceFile, QuestsFile, BattleExperienceFile,
+        RewardsFile, UpgradesFile, UpgradeTreeFile, ExperienceFile, QuestsFile, BattleExperienceFile, HomeFile,
     };
 
     /// <summary>The data folder shipped next to the binaries.</summary>
@@ -44,27 +47,53 @@ public static partial class DataLoader
     /// checked exactly when some sprite has been registered (the app paints its sprites first).
     /// Throws <see cref="DataException"/> on any fault.
     /// </summary>
-    public static GameData Load(string directory, bool? checkSprites = null)
+    public static GameData Load(string directory, bool? checkSprites = null) => Load(directory, checkSprites, null);
+
+    /// <summary>
+    /// Loads and checks against the sprite and sound names given, touching no engine state, so
+    /// it may run off the main thread while the sprites and sounds are still being made: the
+    /// files are read first and <paramref name="references"/> is asked for only when the names
+    /// are checked. The caller installs the result on the main thread.
+    /// </summary>
+    public static GameData Load(string directory, Func<DataReferences> references) => Load(directory, true, references);
+
+    private static GameData Load(string directory, bool? checkSprites, Func<DataReferences>? references)
     {
         string folder = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)));
 
-        var config = Read<GameConfig>(directory, folder, ConfigFile);
-        var difficulties = Read<DifficultiesFile>(directory, folder, DifficultiesFile);
-        var units = Read<UnitsFile>(directory, folder, UnitsFile);
-        var projectiles = Read<ProjectilesFile>(directory, folder, ProjectilesFile);
-        var waves = Read<WavesFile>(directory, folder, WavesFile);
-        var levels = Read<LevelsFile>(directory, folder, LevelsFile);
-        var buildings = Read<BuildingsFile>(directory, folder, BuildingsFile);
-        var rewards = Read<RewardsFile>(directory, folder, RewardsFile);
-        var upgrades = Read<UpgradesFile>(directory, folder, UpgradesFile);
-        var tree = Read<UpgradeTree>(directory, folder, UpgradeTreeFile);
-        var experience = Read<ZVExperienceBranch>(directory, folder, ExperienceFile);
-        var quests = Read<QuestConfig>(directory, folder, QuestsFile);
-        var battleExperience = Read<BattleExperienceData>(directory, folder, BattleExperienceFile);
+        // the files are read on as many cores as there are; a fault is still the first in reading order
+        var configRead = Task.Run(() => Read<GameConfig>(directory, folder, ConfigFile));
+        var difficultiesRead = Task.Run(() => Read<DifficultiesFile>(directory, folder, DifficultiesFile));
+        var unitsRead = Task.Run(() => Read<UnitsFile>(directory, folder, UnitsFile));
+        var projectilesRead = Task.Run(() => Read<ProjectilesFile>(directory, folder, ProjectilesFile));
+        var wavesRead = Task.Run(() => Read<WavesFile>(directory, folder, WavesFile));
+        var levelsRead = Task.Run(() => Read<LevelsFile>(directory, folder, LevelsFile));
+        var buildingsRead = Task.Run(() => Read<BuildingsFile>(directory, folder, BuildingsFile));
+        var rewardsRead = Task.Run(() => Read<RewardsFile>(directory, folder, RewardsFile));
+        var upgradesRead = Task.Run(() => Read<UpgradesFile>(directory, folder, UpgradesFile));
+        var treeRead = Task.Run(() => Read<UpgradeTree>(directory, folder, UpgradeTreeFile));
+        var experienceRead = Task.Run(() => Read<ZVExperienceBranch>(directory, folder, ExperienceFile));
+        var questsRead = Task.Run(() => Read<QuestConfig>(directory, folder, QuestsFile));
+        var battleExperienceRead = Task.Run(() => Read<BattleExperienceData>(directory, folder, BattleExperienceFile));
+        var homeRead = Task.Run(() => Read<HomePathData>(directory, folder, HomeFile));
+        var config = Result(configRead);
+        var difficulties = Result(difficultiesRead);
+        var units = Result(unitsRead);
+        var projectiles = Result(projectilesRead);
+        var waves = Result(wavesRead);
+        var levels = Result(levelsRead);
+        var buildings = Result(buildingsRead);
+        var rewards = Result(rewardsRead);
+        var upgrades = Result(upgradesRead);
+        var tree = Result(treeRead);
+        var experience = Result(experienceRead);
+        var quests = Result(questsRead);
+        var battleExperience = Result(battleExperienceRead);
+        var home = Result(homeRead);
 
-        var checker = new DataChecker(folder, checkSprites ?? Sprites.All.Any());
+        var checker = new DataChecker(folder, checkSprites ?? Sprites.All.Any(), references?.Invoke());
         var data = checker.LinkAndCheck(config, difficulties, units, projectiles, waves, levels, buildings,
-            rewards, upgrades, tree, experience, quests, battleExperience);
+            rewards, upgrades, tree, experience, quests, battleExperience, home);
         checker.ThrowIfFaulty();
         return data;
     }
@@ -77,120 +106,19 @@ public static partial class DataLoader
         return data;
     }
 
-    private static T Read<T>(string directory, string folder, string file) where T : class
+    private static T Result<T>(Task<T> read)
     {
-        string shown = folder + "/" + file;
-        string path = Path.Combine(directory, file);
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            return read.Result;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (AggregateException e) when (e.InnerException != null)
         {
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "the file cannot be read: " + e.Message;
-            throw new DataException(new[] { new DataFault(shown, "$", why) }, e);
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize<T>(bytes, DataJson.Options)
-                ?? throw new DataException(new[] { new DataFault(shown, "$", "the file holds null instead of an object") });
-        }
-        catch (JsonException e)
-        {
-            long? line = e.LineNumber is { } l ? l + 1 : null;
-            var (where, what) = Unwrap(e.Path ?? "$", e.Message);
-            throw new DataException(new[] { new DataFault(shown, where, Explain(what), line) }, e);
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
         }
     }
 
-    /// <summary>
-    /// A fault inside a lookup table's entry is told relative to that entry; join it back onto the
-    /// table's own path so the fault points at the field itself.
-    /// </summary>
-    internal static (string Path, string Message) Unwrap(string path, string message)
-    {
-        for (var m = TableEntry().Match(message); m.Success; m = TableEntry().Match(message))
-        {
-            path += m.Groups["pair"].Success
-                ? $"[{m.Groups["pair"].Value}].{(m.Groups["part"].Value == "key" ? "Key" : "Value")}"
-                : "." + m.Groups["key"].Value;
-            if (m.Groups["inner"].Success) path += m.Groups["inner"].Value;
-            message = m.Groups["rest"].Value;
-        }
-        return (path, message);
-    }
-
-    [GeneratedRegex(@"^\w+, (?:value of ""(?<key>[^""]*)""|(?<part>key|value) of pair (?<pair>\d+))(?: \(at \$(?<inner>.*?) within it\))?: (?<rest>.*)$", RegexOptions.Singleline)]
-    private static partial Regex TableEntry();
-
-    /// <summary>Says the serializer's complaints in the data's own words.</summary>
-    internal static string Explain(string message)
-    {
-        // The serializer appends where it was; the fault carries that on its own.
-        int at = message.IndexOf(" Path: $", StringComparison.Ordinal);
-        if (at < 0) at = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
-        if (at >= 0) message = message[..at];
-        message = message.Trim();
-
-        var m = UnknownMember().Match(message);
-        if (m.Success) return $"unknown field \"{m.Groups[1].Value}\" (a {ShortType(m.Groups[2].Value)} has no such field)";
-
-        m = MissingRequired().Match(message);
-        if (m.Success)
-        {
-            var names = m.Groups[2].Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-                .Select(n => "\"" + n.Trim('\'') + "\"");
-            return $"missing required field {string.Join(", ", names)} (of a {ShortType(m.Groups[1].Value)})";
-        }
-
-        m = NotConvertible().Match(message);
-        if (m.Success) return $"wrong type: expected {Expected(m.Groups[1].Value)}";
-
-        m = NullNotAllowed().Match(message);
-        if (m.Success) return $"\"{m.Groups[1].Value}\" must not be null";
-
-        m = DuplicateMember().Match(message);
-        if (m.Success) return $"the field \"{m.Groups[1].Value}\" appears twice";
-
-        return message.TrimEnd('.');
-    }
-
-    private static string ShortType(string fullName)
-    {
-        string name = fullName;
-        int generic = name.IndexOf('`');
-        if (generic >= 0) name = name[..generic];
-        int dot = name.LastIndexOf('.');
-        if (dot >= 0) name = name[(dot + 1)..];
-        return name.Replace('+', '.');
-    }
-
-    private static string Expected(string typeName) => typeName switch
-    {
-        "System.Int32" => "a whole number (32-bit)",
-        "System.Int64" => "a whole number",
-        "System.Single" or "System.Double" => "a number",
-        "System.String" => "text",
-        "System.Boolean" => "true or false",
-        _ when typeName.StartsWith("System.Collections.Generic.List`1", StringComparison.Ordinal) => "an array",
-        _ when typeName.EndsWith("[]", StringComparison.Ordinal) => "an array",
-        _ => $"an object ({ShortType(typeName)})",
-    };
-
-    [GeneratedRegex(@"^The JSON property '(.+?)' could not be mapped to any \.NET member contained in type '(.+?)'\.?$")]
-    private static partial Regex UnknownMember();
-
-    [GeneratedRegex(@"^JSON deserialization for type '(.+?)' was missing required properties including: (.+?)\.?$")]
-    private static partial Regex MissingRequired();
-
-    [GeneratedRegex(@"^The JSON value could not be converted to (.+?)\.?$")]
-    private static partial Regex NotConvertible();
-
-    [GeneratedRegex(@"^The (?:property or field|constructor parameter) '(.+?)' on type '.+?' doesn't allow (?:setting|getting) null values")]
-    private static partial Regex NullNotAllowed();
-
-    [GeneratedRegex(@"^Duplicate property '(.+?)'")]
-    private static partial Regex DuplicateMember();
+    private static T Read<T>(string directory, string folder, string file) where T : class =>
+        DataJson.Read<T>(Path.Combine(directory, file), folder + "/" + file);
 }

@@ -4,6 +4,7 @@ using _Core.Game.Effects;
 using _Core.Game.Level;
 using _Core.General.Managers;
 using _Core.General.Quests;
+using _Core.Home.LevelSelection;
 using _Core.Home.UpgradeSystem;
 using Zorvik.ZVExperience;
 using Zorvik.ZVSessionRewards;
@@ -83,6 +84,9 @@ public sealed class GameData : IProgressCatalogue
 
     /// <summary>The battle experience bar's requirements.</summary>
     public BattleExperienceData BattleExperience { get; init; } = new();
+
+    /// <summary>The home screen's level path, daily stage and opening levels.</summary>
+    public HomePathData HomePath { get; init; } = new();
 
     public UnitConfig? FindUnit(string name) => Find(ref unitsByName, Units, static u => u.Name, name);
 

@@ -10,8 +10,9 @@ namespace _Core.General;
 
 /// <summary>
 /// What every scene holds besides its own content: the loading screen, the persistent managers
-/// (the configuration, the start-up wait, sounds, haptics; copies made by later scenes remove themselves), the
-/// narrator and the tutorial hand. Scene builders call <see cref="Build"/> once.
+/// (the configuration, the start-up wait, sounds, haptics; copies made by later scenes remove
+/// themselves), the narrator, the tutorial hand, and a notice when this run's progress cannot be
+/// saved. Scene builders call <see cref="Build"/> once.
 /// </summary>
 public static class SceneServices
 {
@@ -28,6 +29,7 @@ public static class SceneServices
         var narrator = Narrator.Create();
         var hand = ZVHand.Create();
         AddNetworkTime();
+        ProgressNotice.CreateIfNeeded();
         return new Parts(loading, wait, sounds, haptics, narrator, hand);
     }
 

@@ -33,6 +33,19 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     public override bool DontDestroy => true;
 
+    /// <summary>
+    /// The daily stage's request, taken once: the bonus level when one was asked for, and the
+    /// flag cleared so the next ordinary battle is not taken for a bonus one.
+    /// </summary>
+    public LevelData? TakeBonusStage()
+    {
+        if (!startBonusStage) return null;
+        startBonusStage = false;
+        var level = bonusStage;
+        bonusStage = null;
+        return level;
+    }
+
     private static GameData Data => GameData.Require();
 
     public string ExperienceSpriteName => Data.Config.ExperienceSprite;

@@ -37,6 +37,7 @@ public static class PrefsHandler
         OnSoftCurrencyChanged.RemoveAllListeners();
         OnSlotCurrencyChanged.RemoveAllListeners();
         OnTowerCurrencySpent.RemoveAllListeners();
+        OnTowerCurrencyChanged.RemoveAllListeners();
         OnExperienceChanged.RemoveAllListeners();
     });
 
@@ -52,6 +53,8 @@ public static class PrefsHandler
     public static readonly GameEvent<int> OnSlotCurrencyChanged = new();
     /// <summary>Raised after a successful tower-currency spend (the home bar shows it).</summary>
     public static readonly GameEvent<int> OnTowerCurrencySpent = new();
+    /// <summary>Raised after every write of the tower currency, gain or spend, with the new value.</summary>
+    public static readonly GameEvent<int> OnTowerCurrencyChanged = new();
     /// <summary>Raised after experience or the player level is stored.</summary>
     public static readonly GameEvent OnExperienceChanged = new();
 
@@ -115,7 +118,11 @@ public static class PrefsHandler
     public static int TowerCurrency
     {
         get => Prefs.GetInt(TowerCurrencyKey);
-        private set => Prefs.SetInt(TowerCurrencyKey, value);
+        private set
+        {
+            Prefs.SetInt(TowerCurrencyKey, value);
+            OnTowerCurrencyChanged.Invoke(value);
+        }
     }
 
     public static int SlotCurrency
@@ -232,13 +239,19 @@ public static class PrefsHandler
 
     // Levels
 
-    public static int ReachedLevel => ReadCount(ReachedLevelKey);
+    /// <summary>
+    /// The furthest level index a stored level reads as. Far beyond any played path, it keeps a
+    /// hand-edited huge value from making a path the home screen cannot hold.
+    /// </summary>
+    public const int MaxStoredLevel = 99_999;
+
+    public static int ReachedLevel => System.Math.Min(MaxStoredLevel, ReadCount(ReachedLevelKey));
 
     public static void SetReachedLevel(int level) => Prefs.SetInt(ReachedLevelKey, System.Math.Max(0, level));
 
     public static void NextLevel() => SetReachedLevel(Saturate((long)ReachedLevel + 1));
 
-    public static int CurrentLevel => ReadCount(CurrentLevelKey);
+    public static int CurrentLevel => System.Math.Min(MaxStoredLevel, ReadCount(CurrentLevelKey));
 
     public static void SetCurrentLevel(int level) => Prefs.SetInt(CurrentLevelKey, level);
 
@@ -331,6 +344,28 @@ public static class PrefsHandler
     public static void ResetDaily() => Prefs.DeleteKey(LastDailyStageKey);
 
     public static bool CheckLastDailyKey() => Prefs.HasKey(LastDailyStageKey);
+
+    /// <summary>The last daily-stage start in UTC; null when missing or unreadable.</summary>
+    public static DateTime? LastDailyStageUtc => ParseStoredUtc(LastDailyStage);
+
+    public static void SetLastDailyStageUtc(DateTime utc) => SetLastDailyStage(FormatStoredDate(utc));
+
+    /// <summary>When the daily quests were last drawn, in UTC; null when missing or unreadable.</summary>
+    public static DateTime? LastDailyQuestUtc => ParseStoredUtc(Prefs.GetString(LastDailyQuestKey));
+
+    public static void SetLastDailyQuestUtc(DateTime utc) => Prefs.SetString(LastDailyQuestKey, FormatStoredDate(utc));
+
+    /// <summary>Stored moment text as UTC: round-trip text, else older culture text read as local time; else null.</summary>
+    internal static DateTime? ParseStoredUtc(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var stored))
+            return stored.Kind == DateTimeKind.Utc ? stored : DateTime.SpecifyKind(stored, DateTimeKind.Local).ToUniversalTime();
+        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal | DateTimeStyles.AdjustToUniversal, out var legacy))
+            return DateTime.SpecifyKind(legacy, DateTimeKind.Utc);
+        Log.Warning($"Stored date '{text}' is unreadable; treated as missing.");
+        return null;
+    }
 
     /// <summary>
     /// Kept as invariant round-trip UTC text so a change of the device's culture cannot lose it;

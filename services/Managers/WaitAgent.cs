@@ -29,6 +29,7 @@ public sealed class WaitAgent : Singleton<WaitAgent>
     private double waitStarted;
     private bool gaveUp;
     private bool adsTurnedOff;
+    private string? loggedStatus;
 
     public WaitAgent() => isDone = () => IsDone;
 
@@ -51,7 +52,6 @@ public sealed class WaitAgent : Singleton<WaitAgent>
         Application.SleepTimeout = SleepTimeout.NeverSleep;
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
-        LogStatus();
         Wait();
     }
 
@@ -70,7 +70,6 @@ public sealed class WaitAgent : Singleton<WaitAgent>
     {
         IsDone = false;
         ShowLoading(true);
-        LogStatus();
         if (PublisherSdk.IsInitialized)
         {
             OnQuillmarkReady();
@@ -90,7 +89,9 @@ public sealed class WaitAgent : Singleton<WaitAgent>
         }
         waiting = true;
         waitStarted = Time.RealTimeAsDouble;
-        PublisherSdk.Initialize();
+        LogStatus();
+        // the first scene's load repeats the wait begun at creation: initialise once per start
+        if (!PublisherSdk.IsInitializing) PublisherSdk.Initialize();
     }
 
     private void ShowLoading(bool show)
@@ -101,7 +102,6 @@ public sealed class WaitAgent : Singleton<WaitAgent>
             var loading = SceneManager.FindFirst<ILoadingPanelHost>()?.Loading;
             if (loading.IsAlive()) loading!.SetActive(show);
         }
-        LogStatus();
     }
 
     private void OnQuillmarkReady()
@@ -114,7 +114,6 @@ public sealed class WaitAgent : Singleton<WaitAgent>
             adsTurnedOff = false;
         }
         gaveUp = false;
-        LogStatus();
         Finish();
     }
 
@@ -138,5 +137,12 @@ public sealed class WaitAgent : Singleton<WaitAgent>
         LogStatus();
     }
 
-    private void LogStatus() => Log.Info("WaitAgent Status: " + IsDone + "Quillmark Status: " + PublisherSdk.IsInitialized);
+    /// <summary>One line each time the status changes; a scene load with the SDK ready changes nothing.</summary>
+    private void LogStatus()
+    {
+        string status = IsDone ? "ready" : "waiting for the publisher SDK";
+        if (status == loggedStatus) return;
+        loggedStatus = status;
+        Log.Info("WaitAgent: " + status);
+    }
 }

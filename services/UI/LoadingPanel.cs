@@ -15,6 +15,12 @@ public sealed class LoadingPanel : Component, ILoadingPanelHost
 {
     public const int CanvasSortOrder = 25000;
     public const float FadeSeconds = 0.3f;
+
+    /// <summary>The title's middle above the screen's middle, reference pixels: the Home scene's title line.</summary>
+    public const float TitleHeight = 590f;
+
+    /// <summary>The title's glyph height, reference pixels, as the Home scene's.</summary>
+    public const float TitleSize = 170f;
     private const int DotCount = 8;
     private const float SpinSeconds = 1.1f;
 
@@ -100,9 +106,12 @@ public sealed class LoadingPanel : Component, ILoadingPanelHost
         var mascotImage = OverlayBuilder.Image("Mascot", picture.Transform, center, center, new Vector2(0, 40), new Vector2(360, 360), "narrator_happy1", Color.White);
         mascot = mascotImage.RectTransform;
 
-        OverlayBuilder.Label("Title Shadow", picture.Transform, center, center, new Vector2(0, 462), new Vector2(1000, 200), "Gatehold", 150, ink, bold: true);
-        OverlayBuilder.Label("Title", picture.Transform, center, center, new Vector2(0, 472), new Vector2(1000, 200), "Gatehold", 150, Color.White, bold: true);
-        OverlayBuilder.Label("Tagline", picture.Transform, center, center, new Vector2(0, 350), new Vector2(1000, 70), "Hold the gate. Outlast the waves.", 42,
+        // the title sits where the Home scene draws its own, at its size, so while the panel fades
+        // out over the scene the two are one title and not two
+        var titleAt = new Vector2(0, TitleHeight);
+        OverlayBuilder.Label("Title Shadow", picture.Transform, center, center, titleAt - new Vector2(0, 10), new Vector2(1000, 220), "Gatehold", TitleSize, ink, bold: true);
+        OverlayBuilder.Label("Title", picture.Transform, center, center, titleAt, new Vector2(1000, 220), "Gatehold", TitleSize, Color.White, bold: true);
+        OverlayBuilder.Label("Tagline", picture.Transform, center, center, new Vector2(0, TitleHeight - 130), new Vector2(1000, 70), "Hold the gate. Outlast the waves.", 42,
             OverlayBuilder.Pal("goldLight", Color.Yellow));
 
         var ring = OverlayBuilder.Rect("Spinner", picture.Transform, center, center, new Vector2(0, -330), new Vector2(200, 200));

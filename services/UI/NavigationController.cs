@@ -21,7 +21,33 @@ public sealed class NavigationController : Component
     /// <summary>The battle's coins (the director binds its own count here); 0 while unbound.</summary>
     public Func<int>? InGameCoins;
 
-    private Action<int>? onSoft, onSlot, onTowerSpent;
+    private Action<int>? onSoft, onSlot, onTower;
+    private int softInFlight, towerInFlight;
+
+    /// <summary>
+    /// Soft currency already stored but still flying to the counter: the counter shows the stored
+    /// balance minus this, so it grows as the icons land.
+    /// </summary>
+    public int SoftInFlight
+    {
+        get => softInFlight;
+        set
+        {
+            softInFlight = System.Math.Max(0, value);
+            Show(softCurrency, PrefsHandler.SoftCurrency);
+        }
+    }
+
+    /// <summary>Tower currency already stored but still flying (see <see cref="SoftInFlight"/>).</summary>
+    public int TowerInFlight
+    {
+        get => towerInFlight;
+        set
+        {
+            towerInFlight = System.Math.Max(0, value);
+            Show(towerCurrency, PrefsHandler.TowerCurrency);
+        }
+    }
 
     protected override void Awake()
     {
@@ -29,17 +55,17 @@ public sealed class NavigationController : Component
         UpdateAllCurrency();
         onSoft = amount => Show(softCurrency, amount);
         onSlot = amount => Show(specialCurrency, amount);
-        onTowerSpent = amount => Show(towerCurrency, amount);
+        onTower = amount => Show(towerCurrency, amount);
         PrefsHandler.OnSoftCurrencyChanged.AddListener(onSoft);
         PrefsHandler.OnSlotCurrencyChanged.AddListener(onSlot);
-        PrefsHandler.OnTowerCurrencySpent.AddListener(onTowerSpent);
+        PrefsHandler.OnTowerCurrencyChanged.AddListener(onTower);
     }
 
     protected override void OnDestroy()
     {
         if (onSoft != null) PrefsHandler.OnSoftCurrencyChanged.RemoveListener(onSoft);
         if (onSlot != null) PrefsHandler.OnSlotCurrencyChanged.RemoveListener(onSlot);
-        if (onTowerSpent != null) PrefsHandler.OnTowerCurrencySpent.RemoveListener(onTowerSpent);
+        if (onTower != null) PrefsHandler.OnTowerCurrencyChanged.RemoveListener(onTower);
     }
 
     /// <summary>The coin counter is shown exactly in the battle, the soft counter exactly at home.</summary>
@@ -72,9 +98,11 @@ public sealed class NavigationController : Component
         Show(specialCurrency, PrefsHandler.SlotCurrency);
     }
 
-    private static void Show(Currency? counter, int amount)
+    private void Show(Currency? counter, int amount)
     {
-        if (counter.IsAlive()) counter!.UpdateCurrency(amount);
+        if (!counter.IsAlive()) return;
+        int held = ReferenceEquals(counter, softCurrency) ? softInFlight : ReferenceEquals(counter, towerCurrency) ? towerInFlight : 0;
+        counter!.UpdateCurrency(System.Math.Max(0, amount - held));
     }
 
     private static void SetShown(Currency? counter, bool shown)

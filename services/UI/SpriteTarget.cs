@@ -20,6 +20,9 @@ public sealed class SpriteTarget : PoolingBehaviour<SpriteTarget>
 
     public SpriteRenderer? SpriteRenderer { get; private set; }
 
+    /// <summary>The picture of an icon that flies over a screen canvas instead of the world.</summary>
+    public Gatehold.Engine.UI.Image? Image { get; private set; }
+
     /// <summary>What the template sets: the renderer shown and the flight time.</summary>
     public void Configure(SpriteRenderer? renderer, float duration)
     {
@@ -27,9 +30,17 @@ public sealed class SpriteTarget : PoolingBehaviour<SpriteTarget>
         Duration = duration;
     }
 
+    /// <summary>What a screen-canvas template sets: the image shown and the flight time.</summary>
+    public void Configure(Gatehold.Engine.UI.Image image, float duration)
+    {
+        Image = image;
+        Duration = duration;
+    }
+
     public void SetSprite(Sprite? sprite)
     {
         if (SpriteRenderer.IsAlive()) SpriteRenderer!.Sprite = sprite;
+        if (Image.IsAlive()) Image!.Sprite = sprite;
     }
 
     public void SetTarget(Transform? target) => Target = target;

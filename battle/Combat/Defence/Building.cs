@@ -53,7 +53,6 @@ public partial class Building : Component, IUnitOwner
     public Dictionary<SpecialUpgrade, ZVSessionRewardValue> SpecialUpgrades { get; } = new();
 
     private Func<ITargetable, bool>? hitCallback;
-    private float volleyStack;
     private Action? clearTargets;
     private static int obstacleMask = -1;
 
@@ -348,8 +347,11 @@ public partial class Building : Component, IUnitOwner
 
     private void ProjectileAnimation(ITargetable target)
     {
-        volleyStack = _stackedDamage;
-        hitCallback ??= OnProjectileHit;
+        // the volley keeps its own charge: the field is reset right after the action, and a later
+        // volley's hits must not change it; an uncharged volley shares one cached callback
+        float stack = _stackedDamage;
+        hitCallback ??= target => OnProjectileHit(target, 0f);
+        var onHit = stack > 0 ? ChargedHit(stack) : hitCallback;
         var projectileConfig = Config.ProjectileConfig;
         if (projectileConfig == null) return;
         int count = ProjectileCount;
@@ -364,7 +366,7 @@ public partial class Building : Component, IUnitOwner
             projectile.SetSize(ProjectileSize);
             if (projectileConfig.FollowTarget)
             {
-                projectile.Setup(target.transform, this, projectileConfig, hitCallback);
+                projectile.Setup(target.transform, this, projectileConfig, onHit);
             }
             else
             {
@@ -372,17 +374,19 @@ public partial class Building : Component, IUnitOwner
                 float length = delta.Length();
                 var direction = length > 0.00001f ? delta / length : Vector2.Zero;
                 var point = new Vector2(position.X, position.Y) + direction * (CurrentTowerStats!.Range * 1.5f);
-                projectile.Setup(new Vector3(point, 0), this, projectileConfig, hitCallback);
+                projectile.Setup(new Vector3(point, 0), this, projectileConfig, onHit);
             }
-            projectile.SetCharged(volleyStack > 0);
+            projectile.SetCharged(stack > 0);
         }
         _didAction = true;
     }
 
-    private bool OnProjectileHit(ITargetable target)
+    private Func<ITargetable, bool> ChargedHit(float stack) => target => OnProjectileHit(target, stack);
+
+    private bool OnProjectileHit(ITargetable target, float stack)
     {
         if (target is not Unit unit) return false;
-        ApplyTowerAction(unit, volleyStack);
+        ApplyTowerAction(unit, stack);
         return true;
     }
 

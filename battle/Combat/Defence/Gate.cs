@@ -35,13 +35,13 @@ public sealed class Gate : Component, ITargetable
     public float MaxHealth;
     public float RegenPerSecond;
     public bool ReflectDamage;
-    private Sequence? _hitTween;
+    private const float FlashRise = 0.1f;
+    private float flashTime = 2f * FlashRise;
     public bool isHealed;
     public bool safeGuard;
 
     private Action<string>? onReward;
     private Action? resetSafeGuard;
-    private float flash;
 
     Transform ITargetable.transform => Transform;
 
@@ -83,17 +83,9 @@ public sealed class Gate : Component, ITargetable
         if (!float.IsFinite(damage)) return;
         CurrentHealth -= damage;
 
-        _hitTween?.Kill(false);
-        _hitTween = null;
-        flash = 0f;
-        if (spriteRenderer != null)
-        {
-            var seq = Tween.Sequence();
-            seq.Append(Tween.To(() => flash, SetFlash, 0.75f, 0.1f));
-            seq.Append(Tween.To(() => flash, SetFlash, 0f, 0.1f));
-            seq.SetTarget(this);
-            _hitTween = seq;
-        }
+        // the flash restarts: up to 0.75 over 0.1 s, back to 0 over 0.1 s (stepped in Update, so a
+        // hit every frame makes no garbage)
+        flashTime = 0f;
 
         IndicateDamageTaken(damage, source?.Position.X ?? Position.X);
         HapticConfig.Instance?.ImpactHaptic();
@@ -106,10 +98,15 @@ public sealed class Gate : Component, ITargetable
         if (source != null && ReflectDamage) source.TakeDamage(damage, this);
     }
 
-    private void SetFlash(float value)
+    /// <summary>The hit flash now, 0 to 0.75.</summary>
+    public float Flash => flashTime < FlashRise ? 0.75f * flashTime / FlashRise
+        : flashTime < 2f * FlashRise ? 0.75f * (2f - flashTime / FlashRise) : 0f;
+
+    protected override void Update()
     {
-        flash = value;
-        spriteRenderer?.SetFloat(BattleArt.FlashProperty, value);
+        if (flashTime >= 2f * FlashRise) return;
+        flashTime += Time.DeltaTime;
+        spriteRenderer?.SetFloat(BattleArt.FlashProperty, Flash);
     }
 
     /// <summary>Raises both; a fallen Gate only gains the maximum (the revive alone lifts it).</summary>
@@ -154,7 +151,7 @@ public sealed class Gate : Component, ITargetable
         float t = MaxHealth > 0 ? System.Math.Clamp(damage * 1.5f / MaxHealth, 0f, 1f) : 1f;
         int size = (int)MathF.Round(sizes.X + (sizes.Y - sizes.X) * t, MidpointRounding.ToEven);
         indicator.Set(DamageText.Floor(damage), new Vector3(x + 0.5f * j.X, y + 0.5f * j.Y, 0f), size, config.DefaultDamageColor);
-        indicator.PopWithFade(0.25f, Ease.OutBack).OnComplete(indicator.AddToPool);
+        indicator.PopWithFade(0.25f, Ease.OutBack); // it goes home at its end
     }
 
     public void UpdateHealthBar()
@@ -174,7 +171,8 @@ public sealed class Gate : Component, ITargetable
     {
         if (healButton == null) return;
         var config = ConfigManager.Instance;
-        bool show = config != null && config.ReadyToShowAds && !isHealed && CurrentHealth <= MaxHealth * HealButtonThreshold;
+        // a fallen Gate waits for the revive: the heal could not lift it, so it is not offered
+        bool show = config != null && config.ReadyToShowAds && !isHealed && IsAlive && CurrentHealth <= MaxHealth * HealButtonThreshold;
         if (healButton.SceneObject.ActiveSelf != show) healButton.SceneObject.SetActive(show);
     }
 

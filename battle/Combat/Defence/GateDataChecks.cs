@@ -4,7 +4,10 @@ using _Core.Home.UpgradeSystem;
 
 namespace _Core.Game.Combat.Defence;
 
-/// <summary>The Gate's hit points come from the GateHP upgrade branch: every level of it must leave the Gate standing.</summary>
+/// <summary>
+/// The Gate's hit points come from the GateHP upgrade branch: every authored level must give it
+/// some (the branch's own check already keeps the step past the table from going negative).
+/// </summary>
 internal static class GateDataChecks
 {
     public static void CheckGateHealth(DataChecker c, ConfigManager.UpgradeBranchDictionary branches)
@@ -15,8 +18,5 @@ internal static class GateDataChecks
         for (int i = 0; i < branch.Upgrades.Length; i++)
             if (branch.Upgrades[i] is { } row && !(row.Value > 0))
                 c.Fault($"{path}.Upgrades[{i}].Value", $"the Gate's hit points must be above 0, found {DataChecker.Num(row.Value)}");
-        // past the table each level adds this step, so a negative step would wear the Gate down to nothing
-        if (branch.DefaultUpgrade is { } step && !(step.Value >= 0))
-            c.Fault(path + ".DefaultUpgrade.Value", $"the Gate's hit points may not shrink per level, found a step of {DataChecker.Num(step.Value)}");
     }
 }

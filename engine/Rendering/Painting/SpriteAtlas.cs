@@ -44,7 +44,8 @@ public sealed class SpriteAtlas
         var (places, size) = AtlasPacker.Pack(defs.Select(d => (d.Width, d.Height)).ToArray(), padding);
         var rgba = new byte[size * size * 4];
         var sprites = new Sprite[defs.Count];
-        for (int i = 0; i < defs.Count; i++)
+        // each sprite writes only its own place and the half of the gap around it, so they copy at once
+        Parallel.For(0, defs.Count, i =>
         {
             var p = painted[i];
             var at = places[i];
@@ -54,7 +55,7 @@ public sealed class SpriteAtlas
             Extrude(rgba, size, at.X, at.Y, p.Width, p.Height, padding / 2);
             var d = defs[i];
             sprites[i] = new Sprite(d.Name, d.Width, d.Height, d.PixelsPerUnit, d.Pivot, d.Border) { AtlasX = at.X, AtlasY = at.Y };
-        }
+        });
         return new SpriteAtlas(size, rgba, sprites, sheet, paintTime, clock.Elapsed);
     }
 
@@ -76,6 +77,18 @@ public sealed class SpriteAtlas
             if (y - e >= 0) Buffer.BlockCopy(page, (y * size + x0) * 4, page, ((y - e) * size + x0) * 4, rowBytes);
             if (y + h - 1 + e < size) Buffer.BlockCopy(page, ((y + h - 1) * size + x0) * 4, page, ((y + h - 1 + e) * size + x0) * 4, rowBytes);
         }
+    }
+
+    /// <summary>The page and its mipmaps (see <see cref="Painting.MipChain"/>): <see cref="MipCount"/> levels, made by <see cref="BuildMipmaps"/>.</summary>
+    public byte[]? MipChain { get; private set; }
+
+    public int MipCount { get; private set; }
+
+    /// <summary>Fills <see cref="MipChain"/> so the upload only copies; plain work on the atlas's own bytes, run on any thread before the atlas is handed over.</summary>
+    public void BuildMipmaps()
+    {
+        MipChain = Painting.MipChain.Build(Rgba, Size, Size, 4, out int levels);
+        MipCount = levels;
     }
 
     /// <summary>Makes the sprites findable by name and the palette the game's palette.</summary>

@@ -58,7 +58,7 @@ public static class SpriteSheetLoader
         {
             var hex = value.String();
             if (!hex.StartsWith('#') || !Color.TryParseHex(hex, out var c))
-                throw value.Fail($"'{hex}' is not a colour (#RRGGBB or #RRGGBBAA)");
+                throw value.Fail($"\"{hex}\" is not a colour (#RRGGBB or #RRGGBBAA)");
             palette[name] = c;
         }
         var ctx = new Context { Palette = palette };
@@ -136,7 +136,7 @@ public static class SpriteSheetLoader
                 PolygonShape.RegularPoints(o.Required("at").Vector2(), o.Required("sides").Int(3, 64), o.Required("radius").Float(0.01f),
                     o.OptionalFloat("angle", 90f)),
                 FillRule.NonZero, o.OptionalFloat("round", 0f, 0f)) { Rotation = Rotation(o) },
-            _ => throw kindNode.Fail($"unknown shape '{kind}' (rect, circle, ellipse, capsule, polygon, star, ngon)"),
+            _ => throw kindNode.Fail($"unknown shape \"{kind}\" (rect, circle, ellipse, capsule, polygon, star, ngon)"),
         };
 
         bool erase = o.OptionalBool("erase", false);
@@ -199,7 +199,7 @@ public static class SpriteSheetLoader
             {
                 "nonzero" => FillRule.NonZero,
                 "evenodd" => FillRule.EvenOdd,
-                var s => throw rule_.Fail($"unknown fill rule '{s}' (nonzero, evenodd)"),
+                var s => throw rule_.Fail($"unknown fill rule \"{s}\" (nonzero, evenodd)"),
             };
         }
         return new PolygonShape(pts, rule, o.OptionalFloat("round", 0f, 0f)) { Rotation = Rotation(o) };
@@ -211,11 +211,11 @@ public static class SpriteSheetLoader
         if (s.StartsWith("palette.", StringComparison.Ordinal))
         {
             var name = s["palette.".Length..];
-            if (!ctx.Palette.TryGetValue(name, out var c)) throw node.Fail($"unknown palette colour '{name}'");
+            if (!ctx.Palette.TryGetValue(name, out var c)) throw node.Fail($"unknown palette colour \"{name}\"");
             return c;
         }
         if (!s.StartsWith('#') || !Color.TryParseHex(s, out var hex))
-            throw node.Fail($"'{s}' is not a colour (#RRGGBB, #RRGGBBAA or palette.NAME)");
+            throw node.Fail($"\"{s}\" is not a colour (#RRGGBB, #RRGGBBAA or palette.NAME)");
         return hex;
     }
 
@@ -246,7 +246,7 @@ public static class SpriteSheetLoader
                 paint = new RadialGradientPaint(o.Required("at").Vector2(), o.Required("radius").Float(0.01f), ReadStops(o.Required("stops"), ctx));
                 break;
             default:
-                throw typeNode.Fail($"unknown gradient type '{type}' (vertical, linear, radial)");
+                throw typeNode.Fail($"unknown gradient type \"{type}\" (vertical, linear, radial)");
         }
         o.End();
         return paint;

@@ -16,7 +16,6 @@ public static class FrameQueue
 
     static FrameQueue()
     {
-        // after the tween manager in its phase
         Engine.AddSystem(FramePhase.Tweens, runner, SystemOrder.Tweens + 100);
         EngineStatics.Register(() => posted.Clear());
     }

@@ -90,8 +90,8 @@ public class SoundDataTests
 
     public static TheoryData<string, string, string> Faults => new()
     {
-        { OneSound("""{"Wave": "Sine", "Duration": 0.1, "Frequency": 440, "Pitch": 2}"""), "$.Sounds[0].Voices[0].Pitch", "unknown field 'Pitch'" },
-        { OneSound("""{"Wave": "Sine", "Frequency": 440}"""), "$.Sounds[0].Voices[0]", "missing required field 'Duration'" },
+        { OneSound("""{"Wave": "Sine", "Duration": 0.1, "Frequency": 440, "Pitch": 2}"""), "$.Sounds[0].Voices[0].Pitch", "unknown field \"Pitch\"" },
+        { OneSound("""{"Wave": "Sine", "Frequency": 440}"""), "$.Sounds[0].Voices[0]", "missing required field \"Duration\"" },
         { OneSound("""{"Wave": "Sine", "Duration": 0, "Frequency": 440}"""), "$.Sounds[0].Voices[0].Duration", "greater than 0" },
         { OneSound("""{"Wave": "Sine", "Duration": "long", "Frequency": 440}"""), "$.Sounds[0].Voices[0].Duration", "expected a number" },
         { OneSound("""{"Wave": "Organ", "Duration": 0.1, "Frequency": 440}"""), "$.Sounds[0].Voices[0].Wave", "expected one of Sine, Square" },
@@ -107,11 +107,11 @@ public class SoundDataTests
         { """{"Sounds": [{"Id": "a"}]}""", "$.Sounds[0]", "exactly one of Voices and Music" },
         { """{"Sounds": [{"Id": "a", "Voices": [""" + Ok + """], "Id": "b"}]}""", "$.Sounds[0].Id", "appears twice" },
         { Music("""{"Wave": "Square", "Notes": "C4:4 E4:4"}, {"Wave": "Triangle", "Notes": "C3:4 G3:3"}"""), "$.Sounds[0].Music.Tracks[1].Notes", "lasts 7 steps; the first track lasts 8" },
-        { Music("""{"Wave": "Square", "Notes": "C4 H4"}"""), "$.Sounds[0].Music.Tracks[0].Notes", "'H4' is not a note" },
+        { Music("""{"Wave": "Square", "Notes": "C4 H4"}"""), "$.Sounds[0].Music.Tracks[0].Notes", "\"H4\" is not a note" },
         { Music("""{"Wave": "Square", "Notes": "C4:0"}"""), "$.Sounds[0].Music.Tracks[0].Notes", "whole number of steps" },
         { Music("""{"Wave": "Square", "Notes": "- -:3"}"""), "$.Sounds[0].Music.Tracks[0].Notes", "only rests" },
         { Music("""{"Wave": "Square", "Notes": ""}"""), "$.Sounds[0].Music.Tracks[0].Notes", "no note or rest" },
-        { "[1, 2]", "$", "could not be converted" },
+        { "[1, 2]", "$", "wrong type: expected an object" },
         { "{\"Sounds\": [", "$.Sounds[0]", "line 1" },
     };
 
@@ -129,11 +129,24 @@ public class SoundDataTests
     }
 
     [Fact]
+    public void Of_several_faulty_sounds_the_first_is_named()
+    {
+        // the clips render at once on several cores; the fault named must not depend on which finishes first
+        const string silent = """{"Wave": "Sine", "Duration": 0.1, "Frequency": 440, "Volume": 0}""";
+        string json = $$"""{"Sounds": [{"Id": "a", "Voices": [{{Ok}}]}, {"Id": "b", "Voices": [{{silent}}]}, {"Id": "c", "Voices": [{{silent}}]}]}""";
+        for (int i = 0; i < 5; i++)
+        {
+            var e = Assert.Throws<SoundDataException>(() => SoundLibrary.Load(json, "sounds.json"));
+            Assert.Equal("$.Sounds[1]", e.JsonPath);
+        }
+    }
+
+    [Fact]
     public void Data_that_names_a_clip_no_sound_has_is_refused_where_it_names_it()
     {
         var library = SoundLibrary.Load(OneSound(Ok));
         library.Require("a", "cards.json", "$.Cards[0].SelectSFX");
         var e = Assert.Throws<SoundDataException>(() => library.Require("b", "cards.json", "$.Cards[1].SelectSFX"));
-        Assert.Equal("cards.json: $.Cards[1].SelectSFX: no sound has the id 'b' (see sounds.json)", e.Message);
+        Assert.Equal("cards.json: $.Cards[1].SelectSFX: no sound has the Id \"b\" (see sounds.json)", e.Message);
     }
 }

@@ -6,6 +6,43 @@ namespace Engine.Tests.Rendering;
 
 public class AtlasTests
 {
+    [Theory]
+    [InlineData(4, 4, 4, 3)]
+    [InlineData(8, 2, 2, 4)]
+    [InlineData(2, 8, 4, 4)]
+    [InlineData(1, 1, 4, 1)]
+    public void A_mip_chain_halves_down_to_one_texel_each_the_average_of_the_four_below(int width, int height, int channels, int levels)
+    {
+        var random = new Random(3);
+        var pixels = new byte[width * height * channels];
+        random.NextBytes(pixels);
+
+        var chain = MipChain.Build(pixels, width, height, channels, out int count);
+
+        Assert.Equal(levels, count);
+        Assert.Equal(pixels, chain[..pixels.Length]);
+        int at = 0, w = width, h = height;
+        for (int level = 1; level < count; level++)
+        {
+            int hw = Math.Max(1, w / 2), hh = Math.Max(1, h / 2), next = at + w * h * channels;
+            for (int y = 0; y < hh; y++)
+            for (int x = 0; x < hw; x++)
+            for (int c = 0; c < channels; c++)
+            {
+                int X(int dx) => Math.Min(2 * x + dx, w - 1);
+                int Y(int dy) => Math.Min(2 * y + dy, h - 1);
+                int Src(int dx, int dy) => chain[at + (Y(dy) * w + X(dx)) * channels + c];
+                int expected = (Src(0, 0) + Src(1, 0) + Src(0, 1) + Src(1, 1) + 2) / 4;
+                Assert.Equal(expected, chain[next + (y * hw + x) * channels + c]);
+            }
+            at = next;
+            w = hw;
+            h = hh;
+        }
+        Assert.Equal(chain.Length, at + w * h * channels);
+        Assert.Equal((1, 1), (w, h));
+    }
+
     [Fact]
     public void The_packer_places_every_size_apart_inside_the_page_and_aligned()
     {

@@ -37,15 +37,15 @@ public class SpriteSheetLoaderTests
     public static TheoryData<string, string, string> BadSheets => new()
     {
         // json, JSON path, fault fragment
-        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "radus": 3, "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].radus", "unknown field 'radus'" },
-        { Sheet("""{ "shape": "circle", "at": [8, 8], "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0]", "missing required field 'radius'" },
-        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "fill": "#12345" }"""), "$.sprites.s.layers[0].fill", "'#12345' is not a colour" },
-        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "fill": "red" }"""), "$.sprites.s.layers[0].fill", "'red' is not a colour" },
-        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "fill": "palette.gold" }"""), "$.sprites.s.layers[0].fill", "unknown palette colour 'gold'" },
+        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "radus": 3, "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].radus", "unknown field \"radus\"" },
+        { Sheet("""{ "shape": "circle", "at": [8, 8], "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0]", "missing required field \"radius\"" },
+        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "fill": "#12345" }"""), "$.sprites.s.layers[0].fill", "\"#12345\" is not a colour" },
+        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "fill": "red" }"""), "$.sprites.s.layers[0].fill", "\"red\" is not a colour" },
+        { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "fill": "palette.gold" }"""), "$.sprites.s.layers[0].fill", "unknown palette colour \"gold\"" },
         { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": "6", "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].radius", "expected a number" },
         { Sheet("""{ "shape": "circle", "at": [8], "radius": 6, "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].at", "expected 2 numbers" },
         { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "fill": "#FFFFFF", "opacity": 2 }"""), "$.sprites.s.layers[0].opacity", "out of range" },
-        { Sheet("""{ "shape": "blob", "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].shape", "unknown shape 'blob'" },
+        { Sheet("""{ "shape": "blob", "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].shape", "unknown shape \"blob\"" },
         { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6 }"""), "$.sprites.s.layers[0]", "needs a fill or a stroke" },
         { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "erase": true, "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0]", "takes no fill" },
         { Sheet("""{ "shape": "circle", "at": [8, 8], "radius": 6, "clip": true, "stroke": { "width": 1, "color": "#000000" } }"""), "$.sprites.s.layers[0]", "takes no fill" },
@@ -53,20 +53,20 @@ public class SpriteSheetLoaderTests
         { Sheet("""{ "shape": "polygon", "points": [[0, 0], [4, 4]], "fill": "#FFFFFF" }"""), "$.sprites.s.layers[0].points", "at least 3 points" },
         { Sheet("""{ "shape": "rect", "rect": [0, 0, 4, 4], "fill": { "type": "linear", "from": [0, 0], "to": [0, 4], "stops": [[0.5, "#FFFFFF"], [0.2, "#000000"]] } }"""),
             "$.sprites.s.layers[0].fill.stops[1][0]", "increasing order" },
-        { Sheet("""{ "shape": "rect", "rect": [0, 0, 4, 4], "fill": { "type": "conic", "stops": [] } }"""), "$.sprites.s.layers[0].fill.type", "unknown gradient type 'conic'" },
+        { Sheet("""{ "shape": "rect", "rect": [0, 0, 4, 4], "fill": { "type": "conic", "stops": [] } }"""), "$.sprites.s.layers[0].fill.type", "unknown gradient type \"conic\"" },
         { Sheet(sprite: "\"border\": [10, 0, 10, 0],"), "$.sprites.s.border", "the borders overlap" },
         { Sheet(sprite: "\"pivot\": [0.5, 1.5],"), "$.sprites.s.pivot[1]", "out of range" },
-        { Sheet(sprite: "\"colour\": \"#FFFFFF\","), "$.sprites.s.colour", "unknown field 'colour'" },
+        { Sheet(sprite: "\"colour\": \"#FFFFFF\","), "$.sprites.s.colour", "unknown field \"colour\"" },
         { Sheet(layers: ""), "$.sprites.s.layers", "at least one layer" },
         { Sheet(palette: "\"ink\": \"palette.ink\""), "$.palette.ink", "is not a colour" },
-        { Sheet(top: "\"styles\": {},"), "$.styles", "unknown field 'styles'" },
+        { Sheet(top: "\"styles\": {},"), "$.styles", "unknown field \"styles\"" },
         { Sheet(top: "\"style\": { \"outline\": { \"width\": 0, \"color\": \"#000000\" } },"), "$.style.outline.width", "out of range" },
-        { Sheet(sprite: "\"size\": [16, 16],"), "$.sprites.s.size", "the field appears twice" },
+        { Sheet(sprite: "\"size\": [16, 16],"), "$.sprites.s.size", "the field \"size\" appears twice" },
         { """{ "palette": {}, "sprites": { "s": { "size": [16.5, 16], "layers": [] } } }""", "$.sprites.s.size", "whole pixels" },
-        { """{ "palette": {} }""", "$", "missing required field 'sprites'" },
+        { """{ "palette": {} }""", "$", "missing required field \"sprites\"" },
         { """{ "palette": {}, "sprites": { } }""", "$.sprites", "there are no sprites" },
         { """{ "palette": {}, "sprites": { "s": [] } }""", "$.sprites.s", "expected an object, found an array" },
-        { """{ "palette": { "ink": "#000000", } }""", "$", "not valid JSON (line 1" },
+        { """{ "palette": { "ink": "#000000", } }""", "$", "not valid JSON: a comma after the last item (remove it) (line 1" },
     };
 
     [Theory]
@@ -83,7 +83,7 @@ public class SpriteSheetLoaderTests
     {
         var e = Assert.Throws<DataException>(() => SpriteSheetLoader.LoadFile(Path.Combine(Path.GetTempPath(), "no-such-sheet-" + Guid.NewGuid() + ".json"), "data/sprites.json"));
         Assert.Equal("data/sprites.json", e.File);
-        Assert.Contains("cannot read", e.Fault);
+        Assert.Equal("the file is missing", e.Fault);
     }
 
     [Fact]

@@ -26,6 +26,26 @@ public class TextTests
     }
 
     [Fact]
+    public void A_world_text_with_a_width_limit_shrinks_to_fit_it_and_only_then()
+    {
+        EngineStatics.ResetAll();
+        var text = new TextRenderer { Text = "Level 3", FontSize = 1f, MaxWidth = 10f };
+        Assert.Equal(1f, text.FittedFontSize); // 7 × 0.55 = 3.85 wide: fits
+
+        text.Text = "Level 2147483647"; // 16 × 0.55 = 8.8
+        text.MaxWidth = 4.4f;
+        Assert.Equal(0.5f, text.FittedFontSize, 1e-5f);
+        Assert.Equal(4.4f, TextMetrics.Measure(text.Text, text.FittedFontSize).X, 1e-4f);
+
+        // the window's real font measures differently: fitted again for it
+        TextMetrics.Measurer = new Fixed();
+        Assert.Equal(1f, text.FittedFontSize);
+        text.MaxWidth = 0f;
+        EngineStatics.ResetAll();
+        Assert.Equal(1f, text.FittedFontSize);
+    }
+
+    [Fact]
     public void The_glyph_set_holds_ascii_the_symbols_and_what_the_data_writes()
     {
         var dir = Directory.CreateTempSubdirectory("glyphs");
@@ -33,7 +53,8 @@ public class TextTests
         {
             File.WriteAllText(Path.Combine(dir.FullName, "cards.json"), """{ "title": "Ça va — 2×", "list": ["naïve"], "nested": { "ключ": 1 } }""");
             Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
-            File.WriteAllText(Path.Combine(dir.FullName, "levels", "one.json"), """["Ω"]""");
+            // saved with a byte-order mark, as some editors do
+            File.WriteAllText(Path.Combine(dir.FullName, "levels", "one.json"), """["Ω"]""", new System.Text.UTF8Encoding(true));
             File.WriteAllText(Path.Combine(dir.FullName, "broken.json"), "{ nope");
             var set = GlyphSet.Collect(dir.FullName);
             foreach (char c in "Az0 ~Ç—×ïключΩ★…✓") Assert.Contains(c, set);

@@ -21,11 +21,6 @@ public sealed class BattleDataTests
             "the Gate's hit points must be above 0, found 0"
         },
         {
-            DataLoader.UpgradesFile,
-            n => { n["upgradeBranches"]!["GateHP"]!["DefaultUpgrade"]!["Value"] = -5; return "$.upgradeBranches.GateHP.DefaultUpgrade.Value"; },
-            "may not shrink per level"
-        },
-        {
             DataLoader.LevelsFile,
             n => { n["Levels"]![4]!["Templates"] = new JsonArray("Volcano"); return "$.Levels[4].Templates[0]"; },
             "no scene object named \"Volcano\""

@@ -69,4 +69,19 @@ public sealed class DefendedBattleTests
         Assert.False(tower.TryUpgrade());
         Assert.Equal(100_000, game.InGameCoins);
     }
+
+    [Fact]
+    public void The_opening_towers_arrows_hit_the_real_units_of_the_scene()
+    {
+        using var run = new BattleRun(level: 0, seed: 5);
+        var defence = DefenceManager.Instance!;
+        Assert.True(run.Host.StepUntil(() => defence.slots.Count > 0 && defence.slots.TrueForAll(s => s.Building != null), 600));
+        var tower = defence.slots.Find(s => s.Building!.IsTower)!.Building!;
+        var at = tower.Transform.Position;
+        var enemy = run.Units.Spawn(ShippedData.Unit("orc_brute"), new System.Numerics.Vector3(at.X, at.Y + 1.5f, 0));
+        float full = enemy.CurrentHealth;
+        // the deployer's first ally needs about a second to walk there; the arrows take a fraction of it
+        run.Host.StepSeconds(0.5f);
+        Assert.True(enemy.CurrentHealth < full, "no arrow reached the unit");
+    }
 }

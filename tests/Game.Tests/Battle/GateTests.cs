@@ -78,6 +78,12 @@ public sealed class GateTests : IDisposable
         gate.TakeDamage(7.9f, null);
         Assert.Contains(Numbers(), n => n.label!.Text == "7");
         Assert.Equal("462", Label);
+
+        // the hit flash rises to 0.75 at 0.1 s and is gone by 0.2 s
+        world.Host.Step(3);
+        Assert.Equal(0.75f, gate.Flash, 2);
+        world.Host.Step(4);
+        Assert.Equal(0f, gate.Flash);
     }
 
     [Fact]
@@ -168,11 +174,42 @@ public sealed class GateTests : IDisposable
     }
 
     [Fact]
+    public void The_heal_is_offered_only_to_a_standing_Gate()
+    {
+        PrefsHandler.SetCurrentLevel(2);
+        var button = world.Host.Build(() => UIObject.Create("heal").AddComponent<RewardedVideoButton>());
+        gate.healButton = button;
+        gate.TakeDamage(300f, null);
+        Assert.True(button.SceneObject.ActiveSelf);
+        gate.TakeDamage(300f, null);
+        Assert.False(button.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void On_the_first_level_the_heal_button_never_shows()
     {
         var button = world.Host.Build(() => UIObject.Create("heal").AddComponent<RewardedVideoButton>());
         gate.healButton = button;
         gate.TakeDamage(450f, null);
+        Assert.False(button.SceneObject.ActiveSelf);
+    }
+}
+
+public sealed class GateSceneTests
+{
+    [Fact]
+    public void In_the_Game_scene_the_heal_button_plays_a_video_that_heals_half_once()
+    {
+        using var run = new BattleRun(level: 1, seed: 2, data: ShippedData.WithoutBuildings());
+        run.Host.StepUntil(() => WaitAgent.Instance is { IsDone: true }, 200);
+        run.Gate.TakeDamage(350f, null);
+        var button = run.Gate.healButton!;
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+
+        run.Host.ClickUI(button.SceneObject);
+        run.Host.StepSeconds(PublisherSdk.VideoSeconds + 0.5f);
+        Assert.True(run.Gate.isHealed);
+        Assert.True(run.Gate.CurrentHealth >= 150f + 250f - 60f, $"{run.Gate.CurrentHealth}"); // a few hits may land after the heal
         Assert.False(button.SceneObject.ActiveSelf);
     }
 }

@@ -193,4 +193,50 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal(100f, enemy.CurrentHealth);
         f.AssertProjectilesHome();
     }
+
+    [Fact]
+    public void A_charged_volley_keeps_its_charge_when_a_later_volley_fires_before_it_lands()
+    {
+        float x = X;
+        var far = f.Enemy(x, 6, health: 1000);
+        var config = DefenceFixture.Tower("T9", Building.TowerActionStyle.Projectile, DefenceFixture.Projectile(speed: 4), power: 10, frequency: 0.25f);
+        var tower = f.Defence.CreateBuilding(config)!;
+        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.StackDamage, 100)));
+        SceneObject.Destroy(far.SceneObject);
+        f.Units.Despawn(far);
+        f.Host.Step();
+        tower.Process(DefenceFixture.Frame);
+        for (int i = 0; i < 8; i++) tower.Process(DefenceFixture.Frame); // 1 s without a target: full charge
+        var target = f.Enemy(x, 6, health: 1000);
+        tower.Process(DefenceFixture.Frame); // the charged shot
+        for (int i = 0; i < 4; i++) { tower.Process(DefenceFixture.Frame); f.Host.Step(); } // two uncharged ones follow
+        Assert.Equal(3, f.ProjectilesInFlight);
+        Fly();
+        Assert.Equal(1000f - 20f - 10f - 10f, target.CurrentHealth);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Impact_and_kill_bursts_play_and_go_home_and_a_projectile_without_them_goes_home_too(bool bursts)
+    {
+        float x = X;
+        var a = f.Enemy(x, -3, health: 5);
+        var b = f.Enemy(x, -1);
+        var projectile = DefenceFixture.Projectile(bounce: 1);
+        if (!bursts) projectile.ImpactEffect = projectile.KillEffect = null;
+        Fire(projectile);
+        Fly();
+        Assert.False(a.IsAlive);
+        Assert.Equal(90f, b.CurrentHealth);
+        f.AssertProjectilesHome();
+        var all = new List<ImpactEffect>();
+        SceneManager.FindAll(all);
+        Assert.Equal(bursts ? 2 : 0, all.Count); // the kill and the end; both fade out
+        f.Host.StepSeconds(ImpactEffect.Lifetime + 0.2f);
+        all.Clear();
+        SceneManager.FindAll(all);
+        Assert.Empty(all);
+        Assert.Equal(24, f.Pooler.WaitingCount<ImpactEffect>());
+    }
 }

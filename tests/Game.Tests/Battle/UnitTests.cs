@@ -340,3 +340,38 @@ public sealed class PauseTests : IDisposable
         Assert.True(world.Gate.CurrentHealth < gate);
     }
 }
+
+public sealed class SeparationTests : IDisposable
+{
+    private readonly UnitWorld world = new(seed: 9);
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void The_neighbour_grid_finds_every_unit_within_reach_of_any_point()
+    {
+        var rng = new Random(4);
+        var units = new List<Unit>();
+        for (int i = 0; i < 300; i++) units.Add(world.Spawn("goblin_runner", rng.NextSingle() * 12f - 6f, rng.NextSingle() * 18f - 9f));
+        var grid = new UnitGrid();
+        grid.Rebuild(units, 0.7f);
+        var found = new List<Unit>();
+        for (int q = 0; q < 200; q++)
+        {
+            var at = new System.Numerics.Vector2(rng.NextSingle() * 14f - 7f, rng.NextSingle() * 20f - 10f);
+            grid.Candidates(at, 0.7f, found);
+            foreach (var u in units)
+                if (System.Numerics.Vector2.Distance(u.Position, at) <= 0.7f) Assert.Contains(u, found);
+            Assert.Equal(found.Count, found.Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void Two_units_on_one_spot_walk_apart()
+    {
+        var a = world.Spawn("orc_brute", 0f, 4f);
+        var b = world.Spawn("orc_brute", 0f, 4f);
+        world.Host.Step(20);
+        Assert.True(System.Numerics.Vector2.Distance(a.Position, b.Position) > 0.2f);
+    }
+}

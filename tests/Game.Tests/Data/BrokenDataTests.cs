@@ -21,7 +21,7 @@ public class BrokenDataTests
         {
             "unknown field", DataLoader.LevelsFile,
             n => { n["Levels"]![3]!["Colour"] = "red"; return "$.Levels[3].Colour"; },
-            "unknown field \"Colour\" (a LevelData has no such field)"
+            "unknown field \"Colour\""
         },
         {
             "field name in the wrong case", DataLoader.UnitsFile,
@@ -46,12 +46,12 @@ public class BrokenDataTests
         {
             "undeclared enumeration name", DataLoader.UnitsFile,
             n => { n["Units"]![0]!["FactionType"] = "Neutral"; return "$.Units[0].FactionType"; },
-            "\"Neutral\" is not a UnitConfig.Faction (expected one of Ally, Enemy)"
+            "\"Neutral\" is not one of Ally, Enemy"
         },
         {
             "enumeration by number", DataLoader.UnitsFile,
             n => { n["Units"]![0]!["FactionType"] = 1; return "$.Units[0].FactionType"; },
-            "expected the name of a UnitConfig.Faction"
+            "expected one of Ally, Enemy"
         },
         {
             "null where a value is needed", DataLoader.LevelsFile,
@@ -141,7 +141,7 @@ public class BrokenDataTests
         {
             "unknown field two tables deep", DataLoader.QuestsFile,
             n => { n["Quests"]!["Dig"]!["Reward"]!["rewards"]!["Gems"] = 5; return "$.Quests.Dig.Reward.rewards"; },
-            "\"Gems\" is not a value of Type"
+            "\"Gems\" is not one of SoftCurrency, Experience"
         },
         {
             "unknown field in a card value", DataLoader.RewardsFile,
@@ -218,6 +218,38 @@ public class BrokenDataTests
         var e = data.LoadFails();
 
         Assert.Equal("data/quests.json: $: the file is missing", e.Message);
+    }
+
+    [Fact]
+    public void With_faults_in_several_files_the_first_file_in_reading_order_is_named()
+    {
+        // the files are read at once on several cores; which one is named must not depend on that
+        using var data = new DataFixture();
+        data.EditText(DataLoader.BattleExperienceFile, t => "{" + t);
+        data.EditText(DataLoader.UnitsFile, t => t.Replace("\"Units\": [", "\"Units\": [,"));
+        data.Delete(DataLoader.QuestsFile);
+
+        for (int i = 0; i < 5; i++)
+            Assert.Equal("data/units.json", data.LoadFails().First.File);
+    }
+
+    [Fact]
+    public void Given_names_are_checked_instead_of_the_registered_sprites_and_sounds()
+    {
+        using var host = new HeadlessHost();
+        using var data = new DataFixture();
+        Sprites.Clear();
+        var sprites = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var sprite in Gatehold.Engine.Painting.SpriteSheetLoader.LoadFile(Path.Combine(DataLoader.DefaultDirectory, "sprites.json")).Sprites)
+            sprites.Add(sprite.Name);
+        var sounds = Gatehold.Engine.Audio.SoundLibrary.LoadFile(Path.Combine(DataLoader.DefaultDirectory, Gatehold.Engine.Audio.SoundLibrary.FileName));
+
+        // with nothing registered, the names given are the ones checked
+        DataLoader.Load(data.Directory, () => new DataReferences(sprites, sounds));
+        sprites.Remove("enemy_runner");
+        var e = Assert.Throws<DataException>(() => DataLoader.Load(data.Directory, () => new DataReferences(sprites, sounds)));
+        Assert.Contains("data/units.json: $.Units[0].Sprite: no sprite named \"enemy_runner\"", e.Message);
+        Assert.Empty(Sprites.All);
     }
 
     [Fact]

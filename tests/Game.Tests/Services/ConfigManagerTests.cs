@@ -67,7 +67,7 @@ public sealed class ConfigManagerTests : IDisposable
     [InlineData(4, 6, 6)]
     [InlineData(6, 6, 7)]
     [InlineData(0, 0, 1)]
-    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, PrefsHandler.MaxStoredLevel)] // a stored level reads at most the cap
     public void NextLevel_unlocks_only_from_the_furthest_level(int current, int reached, int expected)
     {
         Install();

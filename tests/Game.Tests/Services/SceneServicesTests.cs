@@ -83,6 +83,49 @@ public class SceneServicesTests
     }
 
     [Fact]
+    public void While_the_loading_panel_fades_over_home_one_title_shows()
+    {
+        using var host = Host();
+        host.LoadScene("Home");
+        var panel = SceneManager.FindFirst<LoadingPanel>()!;
+        var titles = new List<string>();
+        var labels = new List<Label>();
+        SceneManager.FindAll(labels);
+        foreach (var l in labels)
+            if (l.Text.Contains("Gatehold", StringComparison.Ordinal) && l.SceneObject.ActiveInHierarchy && !l.SceneObject.Name.EndsWith("Shadow", StringComparison.Ordinal))
+                titles.Add(l.SceneObject.Name);
+        var texts = new List<TextRenderer>();
+        SceneManager.FindAll(texts);
+        foreach (var t in texts)
+            if (t.Text.Contains("Gatehold", StringComparison.Ordinal) && t.SceneObject.ActiveInHierarchy) titles.Add(t.SceneObject.Name);
+        // the panel's own title is the only one: the home screen draws none of its own under it
+        Assert.Single(titles);
+        Assert.NotNull(panel.SceneObject.Transform.FindDeep("Title"));
+    }
+
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("Game")]
+    public void Progress_that_cannot_be_saved_is_told_in_the_window_for_a_while(string scene)
+    {
+        using var host = Host();
+        Assert.Null(SceneManager.FindFirst<ProgressNotice>());
+        Gatehold.Engine.Storage.Prefs.NotSavedReason = "the data folder is read-only";
+
+        host.LoadScene(scene);
+        var notice = SceneManager.FindFirst<ProgressNotice>()!;
+        Assert.Equal("Progress cannot be saved: the data folder is read-only.", notice.Text);
+        var label = notice.SceneObject.Transform.FindDeep("Text")!.SceneObject.GetComponent<Label>()!;
+        Assert.Equal(notice.Text, label.Text);
+        Assert.True(notice.IsVisible);
+
+        host.StepSeconds(ProgressNotice.ShowSeconds - 1f);
+        Assert.True(notice.IsVisible);
+        host.StepSeconds(1.1f);
+        Assert.False(notice.IsVisible);
+    }
+
+    [Fact]
     public void Home_with_its_overlays_up_allocates_nothing_per_frame()
     {
         using var host = Host();

@@ -111,7 +111,7 @@ public class CardSoundDataTests
         });
         var e = data.LoadFails();
         Assert.Contains("$.Cards[2].SelectSFX", e.Message);
-        Assert.Contains("no sound named \"card_sellect\" in sounds.json", e.Message);
+        Assert.Contains("no sound has the Id \"card_sellect\" in data/sounds.json", e.Message);
         Assert.DoesNotContain("$.Cards[0].SelectSFX", e.Message);
     }
 }

@@ -87,8 +87,9 @@ public class WaitAgentTests
         Assert.True(agent.IsDone);
         Assert.False(current.Loading.ActiveSelf);
         Assert.True(current.Probe.DoneFrame > 0);
-        Assert.Contains("WaitAgent Status: FalseQuillmark Status: False", host.Log.Messages);
-        Assert.Contains("WaitAgent Status: TrueQuillmark Status: True", host.Log.Messages);
+        Assert.Equal(new[] { "WaitAgent: waiting for the publisher SDK", "WaitAgent: ready" },
+            host.Log.Messages.Where(m => m.StartsWith("WaitAgent:", StringComparison.Ordinal)));
+        Assert.Single(PublisherSdk.Calls.ToList(), c => c.Kind == SdkCallKind.Initialize);
     }
 
     [Fact]

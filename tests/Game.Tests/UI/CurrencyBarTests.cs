@@ -62,13 +62,13 @@ public class CurrencyBarTests
         using var host = new HeadlessHost();
         int soft = PrefsHandler.OnSoftCurrencyChanged.ListenerCount;
         int slot = PrefsHandler.OnSlotCurrencyChanged.ListenerCount;
-        int tower = PrefsHandler.OnTowerCurrencySpent.ListenerCount;
+        int tower = PrefsHandler.OnTowerCurrencyChanged.ListenerCount;
         var bar = Bar(false);
 
         PrefsHandler.GainSoftCurrency(50);
         PrefsHandler.GainSlotCurrency(2);
-        PrefsHandler.GainTowerCurrency(30); // gains of tower currency are shown by the gain animations
-        Assert.Equal(("50", "2", "0"), (Shown(bar.softCurrency), Shown(bar.specialCurrency), Shown(bar.towerCurrency)));
+        PrefsHandler.GainTowerCurrency(30); // a gain shows at once too: no stale tower counter
+        Assert.Equal(("50", "2", "30"), (Shown(bar.softCurrency), Shown(bar.specialCurrency), Shown(bar.towerCurrency)));
         Assert.True(PrefsHandler.TrySpendTowerCurrency(12));
         Assert.True(PrefsHandler.TrySpendSoftCurrency(20));
         Assert.Equal(("30", "18"), (Shown(bar.softCurrency), Shown(bar.towerCurrency)));
@@ -76,7 +76,7 @@ public class CurrencyBarTests
         SceneObject.Destroy(bar.SceneObject);
         host.Step();
         Assert.Equal((soft, slot, tower), (PrefsHandler.OnSoftCurrencyChanged.ListenerCount,
-            PrefsHandler.OnSlotCurrencyChanged.ListenerCount, PrefsHandler.OnTowerCurrencySpent.ListenerCount));
+            PrefsHandler.OnSlotCurrencyChanged.ListenerCount, PrefsHandler.OnTowerCurrencyChanged.ListenerCount));
         PrefsHandler.GainSoftCurrency(1);
         Assert.Equal(0, host.Log.Count(LogLevel.Error));
     }

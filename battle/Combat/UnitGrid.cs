@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace _Core.Game.Combat;
+
+/// <summary>
+/// The living units bucketed by square cells, rebuilt once a frame before the units step, so a
+/// unit finds its neighbours by looking at the cells around it instead of at every unit. Cells
+/// hash into a fixed table; two cells sharing a bucket only add candidates that the distance test
+/// drops. Every array only grows, so a steady frame allocates nothing.
+/// </summary>
+internal sealed class UnitGrid
+{
+    private const int BucketBits = 10;
+    private const int BucketMask = (1 << BucketBits) - 1;
+
+    // more than a unit moves in one frame at any speed the data allows at 60 frames a second
+    private const float Slack = 0.25f;
+
+    private readonly int[] start = new int[(1 << BucketBits) + 1];
+    private int[] bucketOf = new int[256];
+    private Unit[] entries = new Unit[256];
+    private Vector2[] points = new Vector2[256];
+    private Vector2[] pointOf = new Vector2[256];
+    private int count;
+
+    public float CellSize { get; private set; } = 1f;
+
+    /// <summary>Buckets the living units of <paramref name="units"/> by where they stand now.</summary>
+    public void Rebuild(List<Unit> units, float cellSize)
+    {
+        CellSize = cellSize > 0f && float.IsFinite(cellSize) ? cellSize : 1f;
+        int n = units.Count;
+        if (bucketOf.Length < n)
+        {
+            int size = Math.Max(n, bucketOf.Length * 2);
+            bucketOf = new int[size];
+            entries = new Unit[size];
+            points = new Vector2[size];
+            pointOf = new Vector2[size];
+        }
+        Array.Clear(start);
+        for (int i = 0; i < n; i++)
+        {
+            var unit = units[i];
+            var p = unit.Position;
+            pointOf[i] = p;
+            int b = unit.IsAlive ? Bucket(p) : -1;
+            bucketOf[i] = b;
+            if (b >= 0) start[b + 1]++;
+        }
+        for (int b = 0; b < BucketMask + 1; b++) start[b + 1] += start[b];
+        count = start[BucketMask + 1];
+        // fill in list order, so a bucket lists its units in spawn order
+        Span<int> cursor = stackalloc int[BucketMask + 1];
+        start.AsSpan(0, BucketMask + 1).CopyTo(cursor);
+        for (int i = 0; i < n; i++)
+        {
+            int b = bucketOf[i];
+            if (b < 0) continue;
+            int at = cursor[b]++;
+            entries[at] = units[i];
+            points[at] = pointOf[i];
+        }
+        // drop references past the live part so destroyed units are not kept
+        for (int i = count; i < entries.Length && entries[i] != null; i++) entries[i] = null!;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> every bucketed unit that stood within
+    /// <paramref name="radius"/> of <paramref name="at"/> when the grid was built (the caller
+    /// measures again from where they stand now).
+    /// </summary>
+    public void Candidates(Vector2 at, float radius, List<Unit> into)
+    {
+        into.Clear();
+        if (count == 0) return;
+        // a little slack: units moved a step since the grid was built
+        float reach = radius + Slack;
+        float reachSq = reach * reach;
+        int x0 = Cell(at.X - reach), x1 = Cell(at.X + reach);
+        int y0 = Cell(at.Y - reach), y1 = Cell(at.Y + reach);
+        // a radius many cells wide would walk the table over and over; all units are cheaper then
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > 64)
+        {
+            for (int i = 0; i < count; i++) into.Add(entries[i]);
+            return;
+        }
+        for (int cy = y0; cy <= y1; cy++)
+        {
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int b = Hash(cx, cy);
+                // a bucket two cells share would be listed twice: only once from its first cell
+                if (SeenBefore(b, cx, cy, x0, y0, x1)) continue;
+                for (int i = start[b]; i < start[b + 1]; i++)
+                    if (Vector2.DistanceSquared(points[i], at) <= reachSq) into.Add(entries[i]);
+            }
+        }
+    }
+
+    private bool SeenBefore(int bucket, int cx, int cy, int x0, int y0, int x1)
+    {
+        for (int y = y0; y <= cy; y++)
+        {
+            int xEnd = y == cy ? cx - 1 : x1;
+            for (int x = x0; x <= xEnd; x++)
+                if (Hash(x, y) == bucket) return true;
+        }
+        return false;
+    }
+
+    private int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private int Bucket(Vector2 p) => Hash(Cell(p.X), Cell(p.Y));
+
+    private static int Hash(int cx, int cy) => (int)(((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) & BucketMask;
+}
