@@ -56,6 +56,7 @@ internal static class Bench
             }
             for (int i = 0; i < WarmUpFrames; i++) EngineLoop.Step(Step);
 
+            int spawnedBefore = bench.Spawned;
             var times = new double[MeasuredFrames];
             long enemies = 0, projectiles = 0, allies = 0;
             int samples = 0;
@@ -85,7 +86,7 @@ internal static class Bench
             double median = times[times.Length / 2];
             double p99 = times[(int)System.Math.Ceiling(times.Length * 0.99) - 1];
             long perFrame = allocated / MeasuredFrames;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench field: {enemies / samples} enemies, {allies / samples} allies, {projectiles / samples} projectiles in flight on average, level {BattleBench.Level}, seed {seed}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench field: {enemies / samples} enemies, {allies / samples} allies, {projectiles / samples} projectiles in flight on average, {(bench.Spawned - spawnedBefore) / (double)MeasuredFrames:F1} enemies spawned a frame to replace the fallen, level {BattleBench.Level}, seed {seed}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench step: {MeasuredFrames} frames at {1 / Step:F0} Hz headless: median {median:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms, {perFrame} bytes/frame, {collections} gen-0 collections"));
 
             // the same battle carries on in the window

@@ -101,6 +101,9 @@ public sealed class BattleBench : Component
         }
     }
 
+    /// <summary>Enemies the bench has spawned so far (the opening 500 and every top-up after a kill).</summary>
+    public int Spawned => spawned;
+
     /// <summary>Enemies standing now.</summary>
     public int Enemies => UnitManager.Instance?.ActiveEnemies.Count ?? 0;
 
