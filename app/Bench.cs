@@ -22,7 +22,8 @@ namespace Gatehold;
 internal static class Bench
 {
     private const float Step = 1f / 60f;
-    private const int SetUpFrames = 1200, WarmUpFrames = 300, MeasuredFrames = 1200, DrawnFrames = 300;
+    // the warm-up lets the effect pools (their looks last five seconds) reach their working size
+    private const int SetUpFrames = 1200, WarmUpFrames = 1800, MeasuredFrames = 1200, DrawnFrames = 300;
 
     /// <summary>Runs both halves and prints their lines; the window (open, not loaded) is used for the drawn half and closed.</summary>
     public static int Run(CommandLine options, GameWindow window, SpriteAtlas atlas, FontPixels regular, FontPixels bold, SoundLibrary sounds)

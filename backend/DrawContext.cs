@@ -219,6 +219,13 @@ public sealed unsafe class DrawContext
     internal static void TexturedQuad(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, Vector3 normal)
     {
         Recorder?.Add(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint);
+        if (normal.X == 0f && normal.Y == 0f && normal.Z == 1f)
+        {
+            // the plain case is Raylib's own quad (it leaves that normal): one call instead of fourteen
+            var plain = new Texture2D { Id = texture, Width = textureWidth, Height = textureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.DrawTexturePro(plain, src, dest, origin, rotation, tint);
+            return;
+        }
         bool flipX = src.Width < 0, flipY = src.Height < 0;
         if (flipX) src.Width = -src.Width;
         if (flipY) src.Height = -src.Height;
