@@ -18,7 +18,8 @@ public sealed class CommandLine
           --seed N           seed for the random numbers (default: from the clock)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG file
-          --bench            accepted; this build has no benchmark and runs normally
+          --bench            run the scripted busy battle headless and print its step
+                             times; with a display, also time it drawn (see README)
           --debug            the debug panel (F1 shows and hides it)
           --help             show this text
         """;

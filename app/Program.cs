@@ -126,10 +126,9 @@ public static class Program
         Log.Info($"Prepared while the window opened: {work.Report}.");
         if (options.Bench)
         {
-            // headless figures; the window is not used for a bench run
-            window.Dispose();
+            // the home screen's figures, then the battle's, drawn in this window at the end
             foreach (string line in HomeBench.Run()) Console.WriteLine(line);
-            return 0;
+            return Bench.Run(options, window, work.Atlas, work.Face(0), work.Face(1), work.Sounds);
         }
 
         // a folder or file that cannot be written still plays, on what it holds; the scenes say so

@@ -11,7 +11,7 @@ namespace Gatehold.Backend;
 /// uses (1080 × 1920, origin at the lower left, y up); angles are degrees counter-clockwise;
 /// pivots are 0..1 from the rect's lower left. The letterbox scaling is applied underneath.
 /// </summary>
-public sealed class DrawContext
+public sealed unsafe class DrawContext
 {
     private const float H = Screen.ReferenceHeight;
     private static readonly Rect FullReference = new(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight);
@@ -19,21 +19,21 @@ public sealed class DrawContext
     private readonly Texture2D atlas;
     private readonly GameFont regular;
     private readonly GameFont bold;
-    private readonly Shader flashShader;
-    private readonly int flashLocation;
-    private readonly bool flashReady;
+    private readonly BatchShaders shaders;
     private readonly Rect[] clips = new Rect[32];
     private int clipDepth;
+    private bool textShaderOn;
 
-    internal DrawContext(Texture2D atlas, GameFont regular, GameFont bold, Shader flashShader, int flashLocation, bool flashReady)
+    internal DrawContext(Texture2D atlas, GameFont regular, GameFont bold, BatchShaders shaders)
     {
         this.atlas = atlas;
         this.regular = regular;
         this.bold = bold;
-        this.flashShader = flashShader;
-        this.flashLocation = flashLocation;
-        this.flashReady = flashReady;
+        this.shaders = shaders;
     }
+
+    /// <summary>Draws outlined text the old way, in many offset passes (the drawing benchmark's baseline).</summary>
+    public bool OutlineInPasses { get; set; }
 
     public Letterbox Letterbox { get; private set; }
 
@@ -51,6 +51,9 @@ public sealed class DrawContext
         Letterbox = letterbox;
         clipDepth = 0;
         ApplyClip();
+        // the whole frame draws through the sprite shader: the batch never changes shader for a flash
+        if (shaders.SpriteReady) Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
+        textShaderOn = false;
     }
 
     internal void ResetAfterPainter()
@@ -61,7 +64,25 @@ public sealed class DrawContext
         ApplyClip();
     }
 
-    internal void EndFrame() => Raylib.EndScissorMode();
+    internal void EndFrame()
+    {
+        Raylib.EndScissorMode();
+        if (shaders.SpriteReady) Raylib.EndShaderMode();
+    }
+
+    private void UseSpriteShader()
+    {
+        if (!textShaderOn) return;
+        textShaderOn = false;
+        Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
+    }
+
+    private void UseTextShader()
+    {
+        if (textShaderOn) return;
+        textShaderOn = true;
+        Rlgl.SetShader(shaders.Text.Id, shaders.Text.Locs);
+    }
 
     // ---- conversions
 
@@ -160,7 +181,8 @@ public sealed class DrawContext
         var pivotPoint = Rl(new Vector2(dest.X + pv.X * w, dest.Y + pv.Y * h));
         var pivotRel = new Vector2(pv.X * w, (1 - pv.Y) * h);
         var tintRl = ToRl(tint);
-        bool flashing = BeginFlash(flash);
+        var normal = FlashNormal(flash);
+        UseSpriteShader();
         for (int row = 0; row < 3; row++)
         {
             float ph = dy[row + 1] - dy[row], sh = sy[row + 1] - sy[row];
@@ -171,30 +193,83 @@ public sealed class DrawContext
                 if (pw <= 0 || sw <= 0) continue;
                 var src = new Rectangle(sprite.AtlasX + sx[col], sprite.AtlasY + sy[row], sw, sh);
                 var origin = pivotRel - new Vector2(dx[col], dy[row]);
-                Raylib.DrawTexturePro(atlas, src, new Rectangle(pivotPoint.X, pivotPoint.Y, pw, ph), origin, -angle, tintRl);
+                TexturedQuad(atlas.Id, atlas.Width, atlas.Height, src, new Rectangle(pivotPoint.X, pivotPoint.Y, pw, ph), origin, -angle, tintRl, normal);
             }
         }
-        if (flashing) EndFlash();
     }
 
     private void Quad(Rectangle src, Rect dest, Vector2 pivot, float angle, RlColor tint, float flash)
     {
         var pivotPoint = Rl(new Vector2(dest.X + pivot.X * dest.Width, dest.Y + pivot.Y * dest.Height));
         var origin = new Vector2(pivot.X * dest.Width, (1 - pivot.Y) * dest.Height);
-        bool flashing = BeginFlash(flash);
-        Raylib.DrawTexturePro(atlas, src, new Rectangle(pivotPoint.X, pivotPoint.Y, dest.Width, dest.Height), origin, -angle, tint);
-        if (flashing) EndFlash();
+        UseSpriteShader();
+        TexturedQuad(atlas.Id, atlas.Width, atlas.Height, src, new Rectangle(pivotPoint.X, pivotPoint.Y, dest.Width, dest.Height), origin, -angle, tint, FlashNormal(flash));
     }
 
-    private bool BeginFlash(float amount)
+    // the sprite shader's flash rides in the normal; (0, 0, 1) is what every other draw leaves there
+    private static Vector3 FlashNormal(float flash) => new(flash > 0.001f ? System.Math.Min(flash, 1f) : 0f, 0f, 1f);
+
+    /// <summary>
+    /// One textured quad into the batch, placed as DrawTexturePro places it (a negative source
+    /// width or height mirrors), with <paramref name="normal"/> on its vertices for the shaders.
+    /// </summary>
+    /// <summary>While set, every textured quad is also written here (the drawing benchmark's raw baseline).</summary>
+    internal static QuadRecorder? Recorder;
+
+    internal static void TexturedQuad(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, Vector3 normal)
     {
-        if (amount <= 0.001f || !flashReady) return false;
-        Raylib.BeginShaderMode(flashShader);
-        Raylib.SetShaderValue(flashShader, flashLocation, System.Math.Min(amount, 1f), ShaderUniformDataType.Float);
-        return true;
-    }
+        Recorder?.Add(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint);
+        if (normal.X == 0f && normal.Y == 0f && normal.Z == 1f)
+        {
+            // the plain case is Raylib's own quad (it leaves that normal): one call instead of fourteen
+            var plain = new Texture2D { Id = texture, Width = textureWidth, Height = textureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.DrawTexturePro(plain, src, dest, origin, rotation, tint);
+            return;
+        }
+        bool flipX = src.Width < 0, flipY = src.Height < 0;
+        if (flipX) src.Width = -src.Width;
+        if (flipY) src.Height = -src.Height;
+        Vector2 tl, tr, bl, br;
+        if (rotation == 0f)
+        {
+            float x = dest.X - origin.X, y = dest.Y - origin.Y;
+            tl = new Vector2(x, y);
+            tr = new Vector2(x + dest.Width, y);
+            bl = new Vector2(x, y + dest.Height);
+            br = new Vector2(x + dest.Width, y + dest.Height);
+        }
+        else
+        {
+            float rad = rotation * (MathF.PI / 180f);
+            float sin = MathF.Sin(rad), cos = MathF.Cos(rad);
+            float x = dest.X, y = dest.Y, dx = -origin.X, dy = -origin.Y;
+            tl = new Vector2(x + dx * cos - dy * sin, y + dx * sin + dy * cos);
+            tr = new Vector2(x + (dx + dest.Width) * cos - dy * sin, y + (dx + dest.Width) * sin + dy * cos);
+            bl = new Vector2(x + dx * cos - (dy + dest.Height) * sin, y + dx * sin + (dy + dest.Height) * cos);
+            br = new Vector2(x + (dx + dest.Width) * cos - (dy + dest.Height) * sin, y + (dx + dest.Width) * sin + (dy + dest.Height) * cos);
+        }
+        float iw = 1f / textureWidth, ih = 1f / textureHeight;
+        float u0 = src.X * iw, u1 = (src.X + src.Width) * iw, v0 = src.Y * ih, v1 = (src.Y + src.Height) * ih;
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
 
-    private static void EndFlash() => Raylib.EndShaderMode();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     // ---- text
 
@@ -215,6 +290,17 @@ public sealed class DrawContext
             if (c == '\n') lines++;
         float top = -verticalPivot * TextMetrics.BlockHeight(lines, size);
         var a = Rl(anchor);
+        if (outline > 0f && outlineColor.A > 0f && !OutlineInPasses && shaders.TextReady && font.HasOutlinePage)
+        {
+            // glyph and outline in one pass: width in the font's own pixels
+            float width = MathF.Min(outline * font.BaseSize / size, GameFont.OutlineSpread - 1.5f);
+            var encoded = BatchShaders.EncodeOutline(outlineColor, outlineColor.A * color.A, width);
+            UseTextShader();
+            // the next draw that is not outlined text switches back, so a run of numbers stays one batch
+            DrawBlockOutlined(font, text, a, top, size, align, angle, ToRl(color), encoded);
+            return;
+        }
+        UseSpriteShader();
         if (outline > 0f && outlineColor.A > 0f)
         {
             var oc = ToRl(outlineColor.WithAlpha(outlineColor.A * color.A));
@@ -226,6 +312,26 @@ public sealed class DrawContext
             }
         }
         DrawBlock(font, text, a, top, size, align, angle, ToRl(color));
+    }
+
+    private static void DrawBlockOutlined(GameFont font, ReadOnlySpan<char> text, Vector2 anchor, float top, float size, TextAlign align, float angle, RlColor tint, Vector3 outline)
+    {
+        float y = top;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            float x = align switch
+            {
+                TextAlign.Center => -font.LineWidth(line, size) / 2f,
+                TextAlign.Right => -font.LineWidth(line, size),
+                _ => 0f,
+            };
+            font.DrawLineOutlined(line, anchor, new Vector2(x, y), size, -angle, tint, outline);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+            y += size * TextMetrics.LineSpacing;
+        }
     }
 
     private static void DrawBlock(GameFont font, ReadOnlySpan<char> text, Vector2 anchor, float top, float size, TextAlign align, float angle, RlColor tint)
@@ -256,6 +362,7 @@ public sealed class DrawContext
     /// </summary>
     public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Gatehold.Engine.UI.UIVertex> vertices)
     {
+        UseSpriteShader();
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0) return;
         // as quads with the last corner doubled, like Raylib's own shapes: the batch stays in one
@@ -286,16 +393,22 @@ public sealed class DrawContext
 
     // ---- shapes
 
-    public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(Rl(rect), ToRl(color));
+    public void FillRect(Rect rect, Color color)
+    {
+        UseSpriteShader();
+        Raylib.DrawRectangleRec(Rl(rect), ToRl(color));
+    }
 
     public void FillRectVertical(Rect rect, Color top, Color bottom)
     {
+        UseSpriteShader();
         var r = Rl(rect);
         Raylib.DrawRectangleGradientV((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), ToRl(top), ToRl(bottom));
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
+        UseSpriteShader();
         if (radius <= 0f)
         {
             FillRect(rect, color);
@@ -306,6 +419,7 @@ public sealed class DrawContext
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
+        UseSpriteShader();
         // keep the outline inside the rect, like the painted sprites
         float half = thickness / 2f;
         var inner = new Rect(rect.X + half, rect.Y + half, rect.Width - thickness, rect.Height - thickness);
@@ -318,14 +432,23 @@ public sealed class DrawContext
         Raylib.DrawRectangleRoundedLinesEx(Rl(inner), Roundness(inner, r), Segments(r) / 4, thickness, ToRl(color));
     }
 
-    public void FillCircle(Vector2 center, float radius, Color color) =>
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        UseSpriteShader();
         Raylib.DrawCircleSector(Rl(center), radius, 0f, 360f, Segments(radius), ToRl(color));
+    }
 
-    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) =>
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
+    {
+        UseSpriteShader();
         Raylib.DrawRing(Rl(center), MathF.Max(0f, radius - thickness), radius, 0f, 360f, Segments(radius), ToRl(color));
+    }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        UseSpriteShader();
         Raylib.DrawLineEx(Rl(from), Rl(to), thickness, ToRl(color));
+    }
 
     /// <summary>
     /// A four-cornered shape (corners in order round its edge) with a colour per corner, blended
@@ -333,6 +456,7 @@ public sealed class DrawContext
     /// </summary>
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
     {
+        UseSpriteShader();
         // the blank texture, as the shape calls use: the batch stays one draw with the sprites around it
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
@@ -356,6 +480,7 @@ public sealed class DrawContext
     /// <summary>A convex polygon, either winding.</summary>
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
+        UseSpriteShader();
         if (points.Length < 3) return;
         var c = ToRl(color);
         var p0 = Rl(points[0]);
@@ -365,6 +490,7 @@ public sealed class DrawContext
     /// <summary>An outline through the points with round joints.</summary>
     public void StrokePolygon(ReadOnlySpan<Vector2> points, float thickness, Color color, bool closed = true)
     {
+        UseSpriteShader();
         if (points.Length < 2) return;
         var c = ToRl(color);
         int n = closed ? points.Length : points.Length - 1;

@@ -17,10 +17,20 @@ public sealed unsafe class GameFont : IDisposable
     private readonly Dictionary<int, int> others = new();
     private readonly int fallback;
 
-    private GameFont(Font font, string path)
+    // the same glyphs with room round them for an outline: coverage in red, distance to the
+    // glyph in green (0 on it, 1 at the spread); one draw gives a glyph and its outline
+    private Texture2D outlinePage;
+    private readonly Rectangle[] outlineBoxes = [];
+
+    private GameFont(Font font, string path, OutlinePage? outline)
     {
         this.font = font;
         Path = path;
+        if (outline != null)
+        {
+            outlinePage = outline.Upload();
+            if (outlinePage.Id != 0) outlineBoxes = outline.Boxes;
+        }
         Array.Fill(ascii, -1);
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -35,6 +45,11 @@ public sealed unsafe class GameFont : IDisposable
     public int BaseSize => font.BaseSize;
     public int GlyphCount => font.GlyphCount;
     public Texture2D Texture => font.Texture;
+
+    /// <summary>How far (in the font's pixels) the outline page measures distance from a glyph; outlines stay under it.</summary>
+    public const float OutlineSpread = OutlinePage.Spread;
+
+    public bool HasOutlinePage => outlinePage.Id != 0;
 
     /// <summary>
     /// Loads the face with exactly these codepoints and checks the result: Raylib only warns when
@@ -74,7 +89,12 @@ public sealed unsafe class GameFont : IDisposable
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, attempt, 4, 0);
             var font = new Font { BaseSize = attempt, GlyphCount = codepoints.Length, GlyphPadding = 4, Glyphs = glyphs, Recs = recs };
             lastFault = atlas.Data == null || recs == null ? "the glyphs could not be packed" : Check(font, atlas.Width, atlas.Height, codepoints);
-            if (lastFault == null) return new FontPixels(path, size, font, WithMipmaps(atlas));
+            if (lastFault == null)
+            {
+                // from the packed glyphs, before the mipmaps are added below them
+                var outline = OutlinePage.Bake(font, atlas);
+                return new FontPixels(path, size, font, WithMipmaps(atlas), outline);
+            }
             if (atlas.Data != null) Raylib.UnloadImage(atlas);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             if (recs != null) Raylib.MemFree(recs);
@@ -106,7 +126,7 @@ public sealed unsafe class GameFont : IDisposable
     /// <summary>Makes the prepared face a texture (main thread, window open); the pixels are handed over.</summary>
     public static GameFont Upload(FontPixels pixels)
     {
-        var font = pixels.Take(out var atlas);
+        var font = pixels.Take(out var atlas, out var outline);
         font.Texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         if (font.Texture.Id == 0)
@@ -118,7 +138,7 @@ public sealed unsafe class GameFont : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         if (font.BaseSize != pixels.RequestedSize)
             Log.Warning($"Font {System.IO.Path.GetFileName(pixels.Path)} loaded at {font.BaseSize} px instead of {pixels.RequestedSize} px.");
-        return new GameFont(font, pixels.Path);
+        return new GameFont(font, pixels.Path, outline);
     }
 
     private static string? Check(Font font, int atlasWidth, int atlasHeight, int[] codepoints)
@@ -217,13 +237,44 @@ public sealed unsafe class GameFont : IDisposable
                 float gx = x + (g.OffsetX - pad) * scale;
                 float gy = lineOffset.Y + (g.OffsetY - pad) * scale;
                 var dest = new Rectangle(anchor.X, anchor.Y, src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(font.Texture, src, dest, new Vector2(-gx, -gy), rotation, tint);
+                DrawContext.TexturedQuad(font.Texture.Id, font.Texture.Width, font.Texture.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, new Vector3(0f, 0f, 1f));
             }
             x += Advance(index, scale);
         }
     }
 
-    public void Dispose() => Raylib.UnloadFont(font);
+    /// <summary>
+    /// One line of glyphs with their outline in a single pass (see <see cref="BatchShaders"/>):
+    /// the caller has the text shader in force; <paramref name="outline"/> is its encoded outline.
+    /// </summary>
+    internal void DrawLineOutlined(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint, Vector3 outline)
+    {
+        float scale = size / font.BaseSize;
+        float pad = OutlinePage.Pad;
+        float x = lineOffset.X;
+        for (int i = 0; i < line.Length;)
+        {
+            int cp = NextCodepoint(line, ref i);
+            int index = IndexOf(cp);
+            var rec = font.Recs[index];
+            var g = font.Glyphs[index];
+            if (cp != ' ' && rec.Width > 0)
+            {
+                var src = outlineBoxes[index];
+                float gx = x + (g.OffsetX - pad) * scale;
+                float gy = lineOffset.Y + (g.OffsetY - pad) * scale;
+                var dest = new Rectangle(anchor.X, anchor.Y, src.Width * scale, src.Height * scale);
+                DrawContext.TexturedQuad(outlinePage.Id, outlinePage.Width, outlinePage.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, outline);
+            }
+            x += Advance(index, scale);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (outlinePage.Id != 0) Raylib.UnloadTexture(outlinePage);
+        Raylib.UnloadFont(font);
+    }
 }
 
 /// <summary>A font face rasterized and packed in memory (Raylib's allocations), not yet a texture; see <see cref="GameFont.Prepare"/>.</summary>
@@ -231,23 +282,27 @@ public sealed unsafe class FontPixels : IDisposable
 {
     private Font font;
     private Image atlas;
+    private OutlinePage? outline;
 
-    internal FontPixels(string path, int requestedSize, Font font, Image atlas)
+    internal FontPixels(string path, int requestedSize, Font font, Image atlas, OutlinePage? outline)
     {
         Path = path;
         RequestedSize = requestedSize;
         this.font = font;
         this.atlas = atlas;
+        this.outline = outline;
     }
 
     public string Path { get; }
     public int RequestedSize { get; }
 
-    internal Font Take(out Image image)
+    internal Font Take(out Image image, out OutlinePage? outlinePage)
     {
         if (font.Glyphs == null) throw new InvalidOperationException("These font pixels were already uploaded.");
         var taken = font;
         image = atlas;
+        outlinePage = outline;
+        outline = null;
         font = default;
         atlas = default;
         return taken;

@@ -28,33 +28,17 @@ public sealed class GameWindowOptions
 /// a display. The window opens while the start-up work that needs none runs on other threads;
 /// only the uploads wait for it.
 /// </summary>
-public sealed unsafe class GameWindow : IDisposable
+public sealed unsafe partial class GameWindow : IDisposable
 {
     private static readonly RlColor BarColor = new(18, 18, 24, 255);
-
-    // the default vertex stage feeds these; only the fragment stage changes
-    private const string FlashFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float flash;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(c.rgb, vec3(1.0), flash), c.a);
-        }
-        """;
 
     private readonly GameWindowOptions options;
     private Texture2D atlas;
     private GameFont regular = null!;
     private GameFont bold = null!;
-    private Shader flashShader;
+    private BatchShaders? shaders;
     private InputFeeder input = null!;
-    private bool disposed, loaded, plainWindow;
+    private bool disposed, loaded;
     private readonly TimeSpan windowTime;
 
     /// <summary>Opens the window only; nothing is logged yet, as the log file may not be open.</summary>
@@ -64,15 +48,10 @@ public sealed unsafe class GameWindow : IDisposable
         this.options = options;
         var clock = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // no multisampling: the art is textured sprites, anti-aliased when painted, and 4× MSAA
+        // cost 1.6–2.7× a frame on software GL for 0.5 % of pixels changing by a shade
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // some GL drivers offer no multisampled surface; the sprites are anti-aliased anyway
-            plainWindow = true;
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -87,7 +66,6 @@ public sealed unsafe class GameWindow : IDisposable
     {
         if (loaded) throw new InvalidOperationException("The window is already loaded.");
         loaded = true;
-        if (plainWindow) Log.Warning("No multisampled window; opened a plain one.");
         input = new InputFeeder((nint)Raylib.GetWindowHandle());
         var clock = Stopwatch.StartNew();
         atlas = Upload(sprites);
@@ -99,16 +77,8 @@ public sealed unsafe class GameWindow : IDisposable
         TextMetrics.Measurer = new RaylibTextMeasurer(regular, bold);
         var fontTime = clock.Elapsed;
 
-        flashShader = Raylib.LoadShaderFromMemory(null, FlashFragment);
-        bool flashReady = flashShader.Id != 0 && flashShader.Id != Rlgl.GetShaderIdDefault();
-        int flashLocation = flashReady ? Raylib.GetShaderLocation(flashShader, "flash") : -1;
-        if (!flashReady || flashLocation < 0)
-        {
-            Log.Warning("The hit-flash shader did not compile; sprites will not flash.");
-            flashReady = false;
-        }
-
-        Draw = new DrawContext(atlas, regular, bold, flashShader, flashLocation, flashReady);
+        shaders = BatchShaders.Load(GameFont.OutlineSpread);
+        Draw = new DrawContext(atlas, regular, bold, shaders);
         Painters.Add(World, PaintOrder.World);
         Painters.Add(UI, PaintOrder.UI);
         Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Size}² uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
@@ -275,7 +245,7 @@ public sealed unsafe class GameWindow : IDisposable
         Overlay?.Dispose();
         Overlay = null;
         input?.Dispose();
-        if (flashShader.Id != 0) Raylib.UnloadShader(flashShader);
+        shaders?.Dispose();
         regular?.Dispose();
         bold?.Dispose();
         if (atlas.Id != 0) Raylib.UnloadTexture(atlas);

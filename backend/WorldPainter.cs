@@ -11,21 +11,8 @@ public sealed class WorldPainter : IPainter
 {
     public const string FlashProperty = "_FlashAmount";
 
-    private static readonly Comparison<Renderer> DrawOrder = Compare;
-    private readonly List<Renderer> renderers = new(512);
-
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
-
-    private static int Compare(Renderer a, Renderer b)
-    {
-        int c = a.SortingRank.CompareTo(b.SortingRank);
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (c != 0) return c;
-        // the slot is the enable order once the world is collected
-        return a.worldSlot.CompareTo(b.worldSlot);
-    }
 
     public void Paint(DrawContext ctx)
     {
@@ -33,15 +20,14 @@ public sealed class WorldPainter : IPainter
         if (camera == null) return;
         ctx.FillRect(ctx.Reference, camera.Background);
 
-        RenderWorld.Collect(renderers);
-        // List.Sort with a cached Comparison goes straight to the sorter: no allocation per frame
-        renderers.Sort(DrawOrder);
+        // kept in order by the engine: only what moved since the last frame is sorted
+        var renderers = RenderWorld.Sorted();
 
         float pixelsPerUnit = Screen.Height / (camera.OrthographicSize * 2f);
         var cam = camera.Transform.Position;
         var center = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         int drawn = 0;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             var t = r.Transform;

@@ -17,6 +17,8 @@ public abstract class Component : EngineObject
     internal bool enableCalled;
     internal bool destroyCalled;
     internal int routineCount;
+    // delayed calls waiting for this component
+    internal int delayedCount;
     internal int updateSlot = -1;
     internal int lateSlot = -1;
     internal int fixedSlot = -1;

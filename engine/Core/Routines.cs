@@ -210,6 +210,8 @@ public static class Scheduler
     internal static void Reset()
     {
         routines.Clear();
+        foreach (var d in delayed)
+            if (d.Owner != null) d.Owner.delayedCount--;
         delayed.Clear();
         delayedCursor = -1;
         stepping = false;
@@ -308,6 +310,7 @@ public static class Scheduler
         if (id == 0) id = ++nextDelayedId;
         double now = unscaled ? Time.RealTimeAsDouble : Time.ScaledTimeAsDouble;
         delayed.Add(new Delayed { Id = id, Owner = owner, Action = action, Due = now + System.Math.Max(0, seconds), Unscaled = unscaled, Serial = ++delayedSerial });
+        if (owner != null) owner.delayedCount++;
         return new DelayedCall(id);
     }
 
@@ -332,12 +335,15 @@ public static class Scheduler
 
     public static void CancelInvokesOf(Component owner)
     {
+        // pools call this for every object they take back: most have nothing pending
+        if (owner.delayedCount <= 0) return;
         for (int i = delayed.Count - 1; i >= 0; i--)
             if (delayed[i].Owner == owner) RemoveDelayedAt(i);
     }
 
     private static void RemoveDelayedAt(int index)
     {
+        if (delayed[index].Owner is { } owner) owner.delayedCount--;
         delayed.RemoveAt(index);
         if (index <= delayedCursor) delayedCursor--;
     }
@@ -363,6 +369,7 @@ public static class Scheduler
         {
             var d = delayed[delayedCursor];
             if (d.Serial > madeBefore || (d.Unscaled ? real : scaled) + 1e-5 < d.Due) continue;
+            if (d.Owner != null) d.Owner.delayedCount--;
             delayed.RemoveAt(delayedCursor--);
             if (d.Owner != null && !d.Owner.IsActiveAndEnabled) continue;
             try

@@ -6,6 +6,9 @@ namespace Gatehold.Engine;
 /// </summary>
 public class SceneObject : EngineObject
 {
+    // tweens whose target or link belongs to this object (kept by the tweens themselves)
+    internal List<Tweening.TweenCore>? tweens;
+
     private readonly List<Component> components = new();
     private bool activeSelf = true;
     private bool activeInHierarchy;

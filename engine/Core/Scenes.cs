@@ -28,7 +28,7 @@ public sealed class Scene
         roots.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => Transform.RemoveNewestFirst(roots, obj);
 
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 

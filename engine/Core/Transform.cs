@@ -148,7 +148,7 @@ public class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
         if (parent != null)
         {
-            parent.children.Remove(this);
+            RemoveNewestFirst(parent.children, this);
             parent.OnChildrenChanged();
         }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
@@ -253,9 +253,25 @@ public class Transform
         dirty = false;
     }
 
+    /// <summary>
+    /// Removes one entry, keeping the order, searching from the end: what leaves a list soonest
+    /// is what came last (an object made as a root and parented at once, a pooled copy sent
+    /// home), so a crowded parent or scene is not walked from its start every time.
+    /// </summary>
+    internal static bool RemoveNewestFirst<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        return false;
+    }
+
     internal void DetachChildForDestroy(Transform child)
     {
-        children.Remove(child);
+        RemoveNewestFirst(children, child);
         // layouts that counted the child place the rest again
         OnChildrenChanged();
     }

@@ -305,6 +305,9 @@ internal static class PhysicsWorld
         {
             ref var r = ref ranges[i];
             if (r.Kind != 1) continue;
+            // a layer declared to touch nothing costs no neighbour walk; others skip undeclared pairs early
+            int touches = PhysicsLayers.CollisionMask(layers[i]);
+            if (touches == 0) continue;
             int mark = NextStamp();
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
@@ -315,6 +318,7 @@ internal static class PhysicsWorld
                         int j = entries[e];
                         if (j <= i || stamps[j] == mark) continue;
                         stamps[j] = mark;
+                        if (((touches >> layers[j]) & 1) == 0) continue;
                         TryPair(i, j);
                     }
                 }

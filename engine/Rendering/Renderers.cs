@@ -32,19 +32,35 @@ public abstract class Renderer : Component, Tweening.IColored
 
     internal int worldSlot = -1;
 
+    // waiting in RenderWorld's list of renderers whose place in the draw order may have moved
+    internal bool sortDirty;
+    private int sortingOrder;
+
     public string SortingLayer
     {
         get => sortingLayer;
         set
         {
             sortingLayer = value;
-            SortingRank = SortingLayers.Rank(value);
+            int rank = SortingLayers.Rank(value);
+            if (rank == SortingRank) return;
+            SortingRank = rank;
+            RenderWorld.MarkMoved(this);
         }
     }
 
     public int SortingRank { get; private set; }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (value == sortingOrder) return;
+            sortingOrder = value;
+            RenderWorld.MarkMoved(this);
+        }
+    }
 
     public Color Color { get; set; } = Color.White;
 
@@ -143,16 +159,32 @@ public class TextRenderer : Renderer
     public Color OutlineColor { get; set; } = Color.Black;
 }
 
-/// <summary>The enabled renderers, in the order they were enabled. The backend sorts a copy.</summary>
+/// <summary>
+/// The enabled renderers, in the order they were enabled, and the same renderers in draw order
+/// (sorting layer, order in layer, enable order). The draw order is kept from frame to frame:
+/// only renderers enabled or given a new layer or order since the last frame are sorted and
+/// merged in, so a frame where a few units move costs a pass over the list, not a full sort.
+/// </summary>
 public static class RenderWorld
 {
     private static readonly List<Renderer?> renderers = new();
     private static int holes;
 
+    private static List<Renderer> sorted = new(512), merged = new(512);
+    private static readonly List<Renderer> moved = new(64);
+    // a renderer left since the last sort: its stale entry must be dropped
+    private static bool anyRemoved;
+    private static readonly Comparison<Renderer> DrawOrder = CompareDrawOrder;
+
     static RenderWorld() => EngineStatics.Register(() =>
     {
         renderers.Clear();
         holes = 0;
+        foreach (var r in moved) r.sortDirty = false;
+        moved.Clear();
+        sorted.Clear();
+        merged.Clear();
+        anyRemoved = false;
     });
 
     internal static void Add(Renderer r)
@@ -162,6 +194,8 @@ public static class RenderWorld
         if (holes > 64 && holes * 2 > renderers.Count) Compact();
         r.worldSlot = renderers.Count;
         renderers.Add(r);
+        // a new enable order is a new place at the end of its order in layer
+        MarkMoved(r);
     }
 
     internal static void Remove(Renderer r)
@@ -170,6 +204,14 @@ public static class RenderWorld
         renderers[r.worldSlot] = null;
         r.worldSlot = -1;
         holes++;
+        anyRemoved = true;
+    }
+
+    internal static void MarkMoved(Renderer r)
+    {
+        if (r.worldSlot < 0 || r.sortDirty) return;
+        r.sortDirty = true;
+        moved.Add(r);
     }
 
     /// <summary>Copies the live renderers into <paramref name="into"/>, compacting the list on the way.</summary>
@@ -178,6 +220,63 @@ public static class RenderWorld
         into.Clear();
         if (holes > 0) Compact();
         for (int i = 0; i < renderers.Count; i++) into.Add(renderers[i]!);
+    }
+
+    /// <summary>Draw order: sorting layer, then order in layer, then the order they were enabled.</summary>
+    public static int CompareDrawOrder(Renderer a, Renderer b)
+    {
+        int c = a.SortingRank.CompareTo(b.SortingRank);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        // compaction renumbers slots but keeps their order, so the slot stands for the enable order
+        return a.worldSlot.CompareTo(b.worldSlot);
+    }
+
+    /// <summary>
+    /// The enabled renderers in draw order. Valid until a renderer is next enabled, disabled or
+    /// re-sorted; read it, don't keep it.
+    /// </summary>
+    public static ReadOnlySpan<Renderer> Sorted()
+    {
+        if (moved.Count > 0 || anyRemoved) Resort();
+        else LastSortedCount = 0;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sorted);
+    }
+
+    /// <summary>Renderers sorted by the last <see cref="Sorted"/> call (the ones that moved), for tests.</summary>
+    internal static int LastSortedCount { get; private set; }
+
+    private static void Resort()
+    {
+        // the moved ones that are still enabled, in order among themselves
+        int w = 0;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var r = moved[i];
+            if (r.worldSlot >= 0) moved[w++] = r;
+            else r.sortDirty = false;
+        }
+        moved.RemoveRange(w, moved.Count - w);
+        moved.Sort(DrawOrder);
+        LastSortedCount = moved.Count;
+
+        // merge them into the kept order, dropping stale entries: moved (still flagged) or disabled
+        merged.Clear();
+        int m = 0;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var r = sorted[i];
+            if (r.worldSlot < 0 || r.sortDirty) continue;
+            while (m < moved.Count && CompareDrawOrder(moved[m], r) < 0) merged.Add(moved[m++]);
+            merged.Add(r);
+        }
+        while (m < moved.Count) merged.Add(moved[m++]);
+        for (int i = 0; i < moved.Count; i++) moved[i].sortDirty = false;
+        moved.Clear();
+        anyRemoved = false;
+        (sorted, merged) = (merged, sorted);
+        merged.Clear();
     }
 
     private static void Compact()

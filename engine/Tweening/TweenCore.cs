@@ -28,8 +28,48 @@ internal abstract class TweenCore
     internal float easeA = float.NaN, easeB = float.NaN;
     internal Func<float, float>? customEase;
 
-    internal object? target;
-    internal SceneObject? link;
+    private object? targetValue;
+    private SceneObject? linkValue;
+
+    // each scene object lists the tweens whose target or link belongs to it, so killing an
+    // object's tweens (a pooled object going home, a number popping again) visits those alone
+    internal object? target
+    {
+        get => targetValue;
+        set
+        {
+            if (ReferenceEquals(value, targetValue)) return;
+            OwnerOf(targetValue)?.tweens?.Remove(this);
+            targetValue = value;
+            Listen(OwnerOf(value));
+        }
+    }
+
+    internal SceneObject? link
+    {
+        get => linkValue;
+        set
+        {
+            if (ReferenceEquals(value, linkValue)) return;
+            linkValue?.tweens?.Remove(this);
+            linkValue = value;
+            Listen(value);
+        }
+    }
+
+    private void Listen(SceneObject? owner)
+    {
+        if (owner != null) (owner.tweens ??= new List<TweenCore>(4)).Add(this);
+    }
+
+    /// <summary>The scene object a tween's target belongs to, if any.</summary>
+    internal static SceneObject? OwnerOf(object? subject) => subject switch
+    {
+        SceneObject so => so,
+        Transform t => t.SceneObject,
+        Component c => c.SceneObject,
+        _ => null,
+    };
     internal LinkBehaviour linkBehaviour;
     /// <summary>The object a built-in tween writes to; the tween dies with it.</summary>
     internal EngineObject? owner;

@@ -177,6 +177,12 @@ internal sealed class TweenManager : IFrameSystem
 
     internal static int KillAll(object? target, bool complete)
     {
+        // the tweens that name this object (or its transform or a component) are listed on it
+        if (target != null && TweenCore.OwnerOf(target) is { } owner)
+        {
+            if (owner.tweens is not { Count: > 0 } listed) return 0;
+            if (!complete && !killingListed) return KillListed(target, listed);
+        }
         int killed = 0;
         int n = roots.Count;
         for (int i = 0; i < n; i++)
@@ -191,8 +197,42 @@ internal sealed class TweenManager : IFrameSystem
         return killed;
     }
 
+    // a snapshot: an OnKill callback may start or end tweens on the same object
+    private static readonly List<TweenCore> listedScratch = new();
+    private static bool killingListed; // a kill from an OnKill callback takes the scan
+
+
+    private static int KillListed(object target, List<TweenCore> listed)
+    {
+        bool wholeObject = target is SceneObject;
+        listedScratch.Clear();
+        listedScratch.AddRange(listed);
+        killingListed = true;
+        int killed = 0;
+        try
+        {
+            for (int i = 0; i < listedScratch.Count; i++)
+            {
+                var c = listedScratch[i];
+                // a component or transform is matched by target only, as the scan does
+                if (!wholeObject && !ReferenceEquals(c.target, target)) continue;
+                while (c.parent != null) c = c.parent;
+                if (!c.alive) continue;
+                c.Kill();
+                killed++;
+            }
+        }
+        finally
+        {
+            killingListed = false;
+            listedScratch.Clear();
+        }
+        return killed;
+    }
+
     internal static bool IsTweening(object target)
     {
+        if (TweenCore.OwnerOf(target) is { } owner && owner.tweens is not { Count: > 0 }) return false;
         for (int i = 0; i < roots.Count; i++)
         {
             var c = roots[i];

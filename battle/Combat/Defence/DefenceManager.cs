@@ -16,8 +16,8 @@ public partial class DefenceManager
 {
     public const int DefaultSlotCount = 2;
 
-    /// <summary>Most slots bought beyond the default ones that a row makes room for; a larger stored count is clamped.</summary>
-    public const int MaxExtraSlots = 4;
+    /// <summary>Most slots bought beyond the default ones (the tree's Slot rows); a larger stored count is clamped.</summary>
+    public const int MaxExtraSlots = ConfigManager.MaxExtraSlots;
 
     public Template slotRef = null!;
     public Template buildingRef = null!;

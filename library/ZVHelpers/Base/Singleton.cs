@@ -12,14 +12,26 @@ public abstract class Singleton<T> : Gatehold.Engine.Component where T : Gatehol
     private static T? instance;
     private Action<Scene, LoadSceneMode>? sceneLoadedHandler;
 
-    static Singleton() => EngineStatics.Register(() => instance = null);
+    // a search that found none is not repeated until a scene loads: a copy that wakes later sets
+    // itself in Awake, so a scene without this manager is not walked whole on every call
+    private static Scene? missingIn;
+
+    static Singleton() => EngineStatics.Register(() =>
+    {
+        instance = null;
+        missingIn = null;
+    });
 
     /// <summary>The adopted instance, looked up among active objects when empty; null when there is none.</summary>
     public static T? Instance
     {
         get
         {
-            if (!instance.IsAlive()) instance = SceneManager.FindFirst<T>();
+            if (instance.IsAlive()) return instance;
+            var scene = SceneManager.ActiveScene;
+            if (missingIn != null && ReferenceEquals(missingIn, scene)) return null;
+            instance = SceneManager.FindFirst<T>();
+            if (instance == null) missingIn = scene;
             return instance;
         }
     }

@@ -196,6 +196,29 @@ public class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_scene_declares_only_the_pairs_that_interact()
+    {
+        // what a battle does: every pair off, then the few it needs
+        for (int layer = 0; layer < PhysicsLayers.Count; layer++)
+        {
+            PhysicsLayers.SetCollision(Enemy, layer, false);
+            PhysicsLayers.SetCollision(Projectile, layer, false);
+        }
+        PhysicsLayers.SetCollision(Projectile, Enemy, true);
+        Assert.Equal(1 << Enemy, PhysicsLayers.CollisionMask(Projectile));
+
+        var enemies = new List<Contacts>();
+        for (int i = 0; i < 20; i++) enemies.Add(Circle("e" + i, i * 0.1f, 0, 1, Enemy).AddComponent<Contacts>());
+        var stray = Circle("default", 0.5f, 0, 1).AddComponent<Contacts>();
+        var shot = Circle("shot", 1, 0, 0.5f, Projectile).AddComponent<Contacts>();
+        Host.Step();
+
+        Assert.Equal(20, shot.Enters);
+        Assert.All(enemies, e => Assert.Equal(["enter:shot"], e.Log));
+        Assert.Equal(0, stray.Enters);
+    }
+
+    [Fact]
     public void Layer_names_and_masks()
     {
         Assert.Equal((1 << Enemy) | (1 << Ally), LayerMask.GetMask("Enemy", "Ally"));

@@ -203,6 +203,31 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Kill_all_of_one_object_among_a_thousand_tweens_takes_only_its_own_and_allocates_nothing()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var crowd = new Tween[1000];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = At(i).Transform.DoMoveX(1f, 1f).SetLoops(-1);
+        var o = At(0);
+        int wrong = 0;
+        void Round()
+        {
+            o.Transform.DoScale(2f, 1f);
+            Tween.Sequence().Append(o.Transform.DoMoveY(1f, 1f));
+            if (Tween.KillAll(o) != 2 || Tween.KillAll(o) != 0) wrong++;
+            host.Step();
+        }
+        // killed tweens go back to their pool when the list is next compacted
+        for (int i = 0; i < 1200; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, wrong);
+        Assert.All(crowd, t => Assert.True(t.IsActive));
+        Assert.False(Tween.IsTweening(o));
+    }
+
+    [Fact]
     public void A_throwing_callback_is_logged_and_the_other_tweens_go_on()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);

@@ -11,7 +11,7 @@ public sealed class DefenceSlotTests
     [InlineData(0, new[] { -0.5f, 0.5f })]
     [InlineData(2, new[] { -1.5f, -0.5f, 0.5f, 1.5f })]
     [InlineData(-3, new[] { -0.5f, 0.5f })]
-    [InlineData(99, new[] { -2.5f, -1.5f, -0.5f, 0.5f, 1.5f, 2.5f })]
+    [InlineData(99, new[] { -1.5f, -0.5f, 0.5f, 1.5f })]
     public void The_row_holds_the_bought_slots_plus_two_centred_left_to_right(int bought, float[] gaps)
     {
         using var f = new DefenceFixture(extraSlots: bought, slotGap: 2f);

@@ -47,6 +47,28 @@ public class SingletonTests
     }
 
     [Fact]
+    public void A_missing_manager_is_not_searched_for_again_until_one_wakes_or_a_scene_loads()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(0, "A", _ => { });
+        SceneManager.Register(1, "B", _ => new SceneObject("m").AddComponent<SceneManagerThing>());
+        host.LoadScene("A");
+        for (int i = 0; i < 3; i++) Assert.Null(SceneManagerThing.Instance);
+
+        // one that wakes after the miss sets itself
+        var woken = new SceneObject("m").AddComponent<SceneManagerThing>();
+        Assert.Same(woken, SceneManagerThing.Instance);
+        SceneObject.Destroy(woken.SceneObject);
+        host.Step();
+        Assert.Null(SceneManagerThing.Instance);
+
+        // a new scene is looked through again
+        host.LoadScene("B");
+        Assert.NotNull(SceneManagerThing.Instance);
+        Assert.Equal("B", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
     public void The_newest_scene_bound_manager_wins()
     {
         using var host = new HeadlessHost();

@@ -1,0 +1,49 @@
+using _Core.Game;
+using _Core.Game.Combat;
+using _Core.Game.Combat.Defence;
+using _Core.Game.General;
+using _Core.General.Data;
+using _Core.Others;
+using Gatehold.Engine;
+using Gatehold.Engine.Hosting;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The benchmark's scripted battle stays what its figures claim to measure.</summary>
+public sealed class BenchBattleTests
+{
+    [Fact]
+    public void The_bench_battle_holds_a_full_row_of_every_style_500_enemies_and_hundreds_of_projectiles()
+    {
+        using var host = new HeadlessHost(seed: 1, frameDelta: 1f / 60f);
+        GameData.Install(ShippedData.Data);
+        try
+        {
+            BattleBench.PrepareStore();
+            SceneManager.Register(0, "Home", _ => { });
+            SceneManager.Register(1, "Game", GameSceneBuilder.Build);
+            host.LoadScene("Game");
+            var bench = new SceneObject("Bench").AddComponent<BattleBench>();
+            Assert.True(host.StepUntil(() => bench.Ready, 1200), "the buildings never stood");
+            host.Step(180);
+
+            var row = DefenceManager.Instance!.slots;
+            Assert.Equal(DefenceManager.DefaultSlotCount + DefenceManager.MaxExtraSlots, row.Count);
+            Assert.All(row, s => Assert.NotNull(s.Building));
+            var kinds = row.Select(s => s.Building!.Config).ToList();
+            Assert.Contains(kinds, k => k.IsProjectile);
+            Assert.Contains(kinds, k => k.IsLaser && k.Target == Building.TargetUnit.Enemy);
+            Assert.Contains(kinds, k => k.IsLaser && k.Target == Building.TargetUnit.Ally);
+            Assert.Contains(kinds, k => k.IsDeployer);
+
+            Assert.InRange(bench.Enemies, BattleBench.EnemyTarget - 10, BattleBench.EnemyTarget);
+            Assert.True(bench.ProjectilesInFlight() >= 100, $"{bench.ProjectilesInFlight()} projectiles in flight");
+            Assert.True(GameManager.Instance is { IsEnded: false });
+            Assert.True(GameManager.Instance!.EnemiesKilled > 0);
+        }
+        finally
+        {
+            GameData.Uninstall();
+        }
+    }
+}
