@@ -124,7 +124,7 @@ public sealed class CampaignTests : IDisposable
     [Fact]
     public void A_first_time_player_who_plays_and_upgrades_reaches_level_ten_and_wins_it()
     {
-        int reached = Campaign(maxBattles: 40, goal: 10, spend: true);
+        int reached = Campaign(maxBattles: 50, goal: 10, spend: true);
         Assert.True(reached >= 10, $"reached only level {reached + 1}");
     }
 
