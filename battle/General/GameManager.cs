@@ -8,6 +8,7 @@ using _Core.Game.Reward;
 using _Core.Game.UI;
 using _Core.General.Managers;
 using _Core.General.Narration;
+using _Core.General.Quests;
 using Gatehold.Engine;
 using Gatehold.Engine.Audio;
 using Gatehold.Engine.Storage;
@@ -81,6 +82,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     public int WaveCount => CurrentLevel?.Waves.Count ?? 0;
 
+    /// <summary>This battle plays the daily stage's bonus level: a win pays but moves no level on.</summary>
+    public bool IsBonusStage { get; private set; }
+
     private static Gate? TheGate => DefenceManager.Instance?.Gate;
 
     protected override void Start()
@@ -98,7 +102,10 @@ public sealed class GameManager : Singleton<GameManager>
         collectedTower = 0;
         PrefsHandler.SetCollectedExperience(0);
 
-        CurrentLevel = ConfigManager.GetCurrentLevel();
+        // the daily stage's request is taken here once, so the next ordinary battle plays the path's level
+        var bonus = ConfigManager.Instance?.TakeBonusStage();
+        IsBonusStage = bonus != null;
+        CurrentLevel = bonus ?? ConfigManager.GetCurrentLevel();
         RewardOffers?.SetProgress(PrefsHandler.ReachedLevel, CurrentWave);
         UIManager.Instance?.UpdateWaveText();
         OnCoinAmountChange();
@@ -183,6 +190,7 @@ public sealed class GameManager : Singleton<GameManager>
                 CurrentWave++;
                 RewardOffers?.SetProgress(PrefsHandler.ReachedLevel, CurrentWave);
                 OnWaveEnd.Invoke();
+                QuestEvents.WaveCleared();
                 continue;
             }
 
@@ -270,8 +278,12 @@ public sealed class GameManager : Singleton<GameManager>
         _gameplayLoopCoroutine = null;
 
         AnalyticsManager.GameEnd(PrefsHandler.CurrentLevel, isWin, _isTutorial);
-        if (isWin) ConfigManager.NextLevel();
-        EndScreen?.ShowEndGame(isWin, collectedSoftCurrency, PrefsHandler.CollectedExperience, collectedTower, false);
+        if (isWin)
+        {
+            if (!IsBonusStage) ConfigManager.NextLevel();
+            QuestEvents.LevelWon();
+        }
+        EndScreen?.ShowEndGame(isWin, collectedSoftCurrency, PrefsHandler.CollectedExperience, collectedTower, IsBonusStage);
     }
 
     // ---- the coin wallet
@@ -282,7 +294,9 @@ public sealed class GameManager : Singleton<GameManager>
         float scaled = SessionRewardHandler.Coins * amount;
         if (!float.IsFinite(scaled)) return;
         long sum = (long)InGameCoins + (long)MathF.Round(scaled, MidpointRounding.ToEven);
+        int before = InGameCoins;
         InGameCoins = (int)System.Math.Clamp(sum, 0, int.MaxValue);
+        if (InGameCoins > before) QuestEvents.CoinsEarned(InGameCoins - before);
         OnCoinAmountChange();
     }
 
@@ -300,5 +314,10 @@ public sealed class GameManager : Singleton<GameManager>
         OnCoinsChanged.Invoke(InGameCoins);
     }
 
-    internal void CountKill() => EnemiesKilled++;
+    /// <summary>An enemy's death that paid its rewards.</summary>
+    internal void CountKill()
+    {
+        EnemiesKilled++;
+        QuestEvents.EnemyKilled();
+    }
 }

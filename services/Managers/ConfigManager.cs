@@ -25,10 +25,10 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     // Two thirds of the way from the played level's difficulty to the reached level's.
     private const float ReachedLevelWeight = 0.6666667f;
 
-    /// <summary>Set when the daily stage starts a battle; nothing reads it.</summary>
+    /// <summary>Set when the daily stage starts a battle; the battle takes it through <see cref="TakeBonusStage"/>.</summary>
     public bool startBonusStage;
 
-    /// <summary>The daily stage's bonus level; nothing reads it (the battle plays <see cref="GetCurrentLevel"/>).</summary>
+    /// <summary>The daily stage's bonus level; the battle plays it instead of <see cref="GetCurrentLevel"/> when taken.</summary>
     public LevelData? bonusStage;
 
     public override bool DontDestroy => true;

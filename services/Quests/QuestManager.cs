@@ -140,11 +140,14 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     public static MissionReward? GetReward(Quest.Type type) => Config.Quests.TryGetValue(type, out var list) ? list.Reward : null;
 
+    // the battle reports every kill; one array for all of them
+    private static readonly Quest.Type[] QuestTypes = Enum.GetValues<Quest.Type>();
+
     /// <summary>Adds progress to every quest whose mission counts <paramref name="target"/>; the level target only for its level.</summary>
     public static void TrackQuestProgress(MissionData.Target target, int amount, params object[] args)
     {
         if (amount <= 0) return;
-        foreach (var type in Enum.GetValues<Quest.Type>())
+        foreach (var type in QuestTypes)
         {
             var mission = Current(type);
             if (mission == null || mission.MissionTarget != target) continue;

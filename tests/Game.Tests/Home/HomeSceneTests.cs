@@ -325,9 +325,26 @@ public sealed class HomeSceneTests : IDisposable
         Assert.Equal("Game", SceneManager.ActiveScene.Name);
         Assert.Equal(3, PrefsHandler.CurrentLevel);
         Assert.Equal(Noon, PrefsHandler.LastDailyStageUtc);
-        var config = ConfigManager.Instance!;
-        Assert.Same(GameData.Current!.HomePath.DailyBonusLevelData, config.TakeBonusStage());
-        Assert.Null(config.TakeBonusStage());
+        // the battle took the request: it plays the bonus level and the flag is cleared
+        var battle = _Core.Game.General.GameManager.Instance!;
+        var bonus = GameData.Current!.HomePath.DailyBonusLevelData;
+        Assert.NotNull(bonus);
+        Assert.True(battle.IsBonusStage);
+        Assert.Same(bonus, battle.CurrentLevel);
+        Assert.Null(ConfigManager.Instance!.TakeBonusStage());
+
+        // a bonus win pays but moves no level on, and the end screen names it
+        battle.EndGame(true);
+        host.Step();
+        Assert.Equal((3, 3), (PrefsHandler.ReachedLevel, PrefsHandler.CurrentLevel));
+        Assert.Equal("Special Level", ((_Core.Game.UI.EndGameController)battle.EndScreen!).levelText!.Text);
+
+        // the next battle is an ordinary one on the stored level
+        host.LoadScene("Game");
+        host.Step(2);
+        battle = _Core.Game.General.GameManager.Instance!;
+        Assert.False(battle.IsBonusStage);
+        Assert.Same(ConfigManager.GetLevel(3), battle.CurrentLevel);
     }
 
     [Fact]
