@@ -113,8 +113,7 @@ public sealed class GameManager : Singleton<GameManager>
                 Id = sounds.StartGameSoundID,
             });
 
-        // the first-play tutorial keeps its flag under this key until the tutorials exist
-        _isTutorial = Prefs.GetInt("IsFirstPlayTutorialDone") == 0;
+        _isTutorial = !TutorialManager.IsFirstPlayTutorialDone;
         StartRoutine(Gameplay());
     }
 
@@ -283,6 +282,13 @@ public sealed class GameManager : Singleton<GameManager>
         if (!float.IsFinite(scaled)) return;
         long sum = (long)InGameCoins + (long)MathF.Round(scaled, MidpointRounding.ToEven);
         InGameCoins = (int)System.Math.Clamp(sum, 0, int.MaxValue);
+        OnCoinAmountChange();
+    }
+
+    /// <summary>Sets the wallet to exactly <paramref name="amount"/> (the debug panel's setter; no coin card applies).</summary>
+    public void SetCoins(int amount)
+    {
+        InGameCoins = System.Math.Max(0, amount);
         OnCoinAmountChange();
     }
 
