@@ -82,6 +82,8 @@ public static partial class GameSceneBuilder
         var settings = SettingsPopup.Create(inBattle: true);
         // leaving from the settings is a defeat: the end screen pays what was earned and goes home
         settings.Controller.EndBattle = static () => GameManager.Instance?.EndGame(false);
+        // the first-play tutorial keeps the gear shut while it asks for a card
+        hud.SettingsButton = settings.SettingsButton;
     }
 
     /// <summary>Attaches the slot row and its pools; filled in by the defence row's part.</summary>

@@ -38,6 +38,7 @@ public sealed class BattleBench : Component
     /// <summary>The stored progress the bench plays with: its level and every slot bought.</summary>
     public static void PrepareStore()
     {
+        TutorialManager.SkipTutorial();
         PrefsHandler.SetCurrentLevel(Level - 1);
         PrefsHandler.SetUpgrade(UpgradeType.Slot, DefenceManager.MaxExtraSlots);
     }

@@ -1,9 +1,15 @@
+using _Core.Game.Combat.Defence;
+using _Core.Game.General;
+using _Core.Game.Reward;
 using _Core.General;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Debug;
 using Gatehold.Engine.Storage;
+using Zorvik.ZVSessionRewards;
+using Zorvik.ZVUI;
+using KeyCode = _Core.Game.General.SessionRewardHandler.KeyCode;
 
 namespace _Core.Others;
 
@@ -39,11 +45,25 @@ public sealed class DebugOptions
     public bool IsWaitAgentDone => WaitAgent.Instance?.IsDone ?? false;
 
     [DebugCategory("Data")]
+    public void SkipTutorial()
+    {
+        TutorialManager.SkipTutorial();
+        ZVButton.LockAll(false);
+        Reload();
+    }
+
+    [DebugCategory("Data")]
     public void ResetDailyTimer()
     {
         PrefsHandler.ResetDaily();
         if (SceneManager.BuildIndexOf(SceneManager.ActiveScene.Name) == ConfigManager.HomeSceneIndex) Reload();
     }
+
+    /// <summary>True while a battle runs: the battle-side options need its managers.</summary>
+    public bool InBattle => GameManager.Instance is { IsEnded: false };
+
+    [DebugCategory("Data"), DebugEnabledWhen(nameof(InBattle))]
+    public void ReviveScreen() => GameManager.Instance?.reviveController?.ShowRevivePanel();
 
     [DebugCategory("Data")]
     public int ReachedLevel
@@ -86,6 +106,14 @@ public sealed class DebugOptions
         set => PrefsHandler.SetTowerCurrency(value);
     }
 
+    [DebugCategory("Currency"), DebugEnabledWhen(nameof(InBattle))]
+    public int InGameCurrency
+    {
+        get => GameManager.Instance?.InGameCoins ?? 0;
+        // the wallet itself: a coin card's multiplier must not turn 100 into 150
+        set => GameManager.Instance?.SetCoins(Math.Max(0, value));
+    }
+
     [DebugCategory("Currency")]
     public int SlotCurrency
     {
@@ -126,11 +154,109 @@ public sealed class DebugOptions
         set => PrefsHandler.SetUpgrade(UpgradeType.TowerCD, Math.Clamp(value, 0, MaxUpgradeCount));
     }
 
+    [DebugCategory("Upgrade")]
+    public int Slot
+    {
+        get => PrefsHandler.GetUpgrade(UpgradeType.Slot);
+        // no more slots than the row has places for
+        set => PrefsHandler.SetUpgrade(UpgradeType.Slot, Math.Clamp(value, 0, ConfigManager.MaxExtraSlots));
+    }
+
     [DebugCategory("Reward Offer"), DebugRange(1, 4)]
     public int OfferCount
     {
         get => PrefsHandler.SessionRewardOfferCount;
         set => PrefsHandler.SetSessionRewardOfferCount(Math.Clamp(value, 1, 4));
+    }
+
+    [DebugCategory("Reward Offer"), DebugEnabledWhen(nameof(InBattle))]
+    public void Offer() => (GameManager.Instance?.RewardOffers as BattleRewards)?.ReRollOffers();
+
+    // ---- Reward Custom Offer
+
+    private readonly KeyCode[] _offers = new KeyCode[4];
+
+    [DebugCategory("Reward Custom Offer"), DebugName("A")]
+    public KeyCode OfferA { get => _offers[0]; set => _offers[0] = value; }
+
+    [DebugCategory("Reward Custom Offer"), DebugName("B")]
+    public KeyCode OfferB { get => _offers[1]; set => _offers[1] = value; }
+
+    [DebugCategory("Reward Custom Offer"), DebugName("C")]
+    public KeyCode OfferC { get => _offers[2]; set => _offers[2] = value; }
+
+    [DebugCategory("Reward Custom Offer"), DebugName("D")]
+    public KeyCode OfferD { get => _offers[3]; set => _offers[3] = value; }
+
+    /// <summary>The four places of the custom offer: a card for every key set, empty places for None or a key with no card.</summary>
+    public ZVSessionRewardSO?[] CustomOfferCards()
+    {
+        var cards = new ZVSessionRewardSO?[_offers.Length];
+        var table = ZVSessionRewardManager.Instance?.SessionRewards;
+        for (int i = 0; i < _offers.Length; i++)
+        {
+            if (_offers[i] == KeyCode.None || table == null) continue;
+            if (table.TryGetValue(_offers[i].ToString(), out var card)) cards[i] = card;
+            else Log.Warning($"Debug panel: no card has the key {_offers[i]}.");
+        }
+        return cards;
+    }
+
+    [DebugCategory("Reward Custom Offer"), DebugEnabledWhen(nameof(InBattle))]
+    public void CustomOffer()
+    {
+        var game = GameManager.Instance;
+        if (game == null || game.RewardOffers is not BattleRewards offers) return;
+        game.StartRoutine(offers.OfferReward(CustomOfferCards()));
+    }
+
+    // ---- Reward Gain
+
+    [DebugCategory("Reward Gain"), DebugSortPriority(0)]
+    public KeyCode TargetCard { get; set; }
+
+    [DebugCategory("Reward Gain"), DebugSortPriority(0)]
+    public int GainedAmount => ZVSessionRewardManager.Instance?.CountOf(TargetCard.ToString()) ?? 0;
+
+    [DebugCategory("Reward Gain"), DebugSortPriority(0), DebugEnabledWhen(nameof(InBattle))]
+    public void GainCard()
+    {
+        if (TargetCard == KeyCode.None || ZVSessionRewardManager.Instance is not { } manager) return;
+        if (!manager.SessionRewards.ContainsKey(TargetCard.ToString()))
+        {
+            Log.Warning($"Debug panel: no card has the key {TargetCard}.");
+            return;
+        }
+        manager.GainSessionReward(TargetCard.ToString());
+    }
+
+    // ---- Building Upgrade
+
+    private int _buildingIndex;
+
+    [DebugCategory("Building Upgrade"), DebugRange(0, 4)]
+    public int BuildingIndex
+    {
+        get => _buildingIndex;
+        set
+        {
+            int slots = DefenceManager.Instance?.slots.Count ?? DefenceManager.DefaultSlotCount + ConfigManager.MaxExtraSlots;
+            _buildingIndex = Math.Clamp(value, 0, Math.Max(0, slots - 1));
+        }
+    }
+
+    /// <summary>The chosen slot's building one in-battle level up, for free (no coins are handed out for it).</summary>
+    [DebugCategory("Building Upgrade"), DebugEnabledWhen(nameof(InBattle))]
+    public void UpradeBuilding()
+    {
+        var slots = DefenceManager.Instance?.slots;
+        if (slots == null || _buildingIndex < 0 || _buildingIndex >= slots.Count) return;
+        var building = slots[_buildingIndex].Building;
+        if (building == null) return;
+        if (building.InGameLevel >= building.Config.InGameUpgrades.Upgrades.Count) return;
+        building.Upgrade();
+        slots[_buildingIndex].CheckUpgradeButtonShow();
+        slots[_buildingIndex].CheckLevelText();
     }
 
     // ---- Wave Export

@@ -39,6 +39,8 @@ public static class HomeBench
     {
         using var host = new HeadlessHost(store: new MemoryKeyValueStore());
         SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
+        // a player past the tutorials, whose first would take the bench to a battle
+        _Core.General.Managers.TutorialManager.SkipTutorial();
         PrefsHandler.SetReachedLevel(reached);
         PrefsHandler.SetCurrentLevel(reached);
         PrefsHandler.SetUpgradeLevel(rows);

@@ -120,8 +120,7 @@ public sealed class GameManager : Singleton<GameManager>
                 Id = sounds.StartGameSoundID,
             });
 
-        // the first-play tutorial keeps its flag under this key until the tutorials exist
-        _isTutorial = Prefs.GetInt("IsFirstPlayTutorialDone") == 0;
+        _isTutorial = !TutorialManager.IsFirstPlayTutorialDone;
         StartRoutine(Gameplay());
     }
 
@@ -297,6 +296,13 @@ public sealed class GameManager : Singleton<GameManager>
         int before = InGameCoins;
         InGameCoins = (int)System.Math.Clamp(sum, 0, int.MaxValue);
         if (InGameCoins > before) QuestEvents.CoinsEarned(InGameCoins - before);
+        OnCoinAmountChange();
+    }
+
+    /// <summary>Sets the wallet to exactly <paramref name="amount"/> (the debug panel's setter; no coin card applies).</summary>
+    public void SetCoins(int amount)
+    {
+        InGameCoins = System.Math.Max(0, amount);
         OnCoinAmountChange();
     }
 

@@ -201,6 +201,8 @@ public static class BattleScreens
         card.title = title;
         card.details = details;
         card.button = button;
+        // an offer that opens while a tutorial holds every button locked must still take a pick
+        button.ExemptFromLockAll = true;
         if (card is SessionRewardCard styled)
         {
             styled.background = back;
@@ -382,6 +384,8 @@ public static class BattleScreens
         var play = UIKit.Rect(revive.Rect(), "Video", new Vector2(0f, 0.5f), new Vector2(96, 6), new Vector2(70, 70));
         UIKit.Image(play, "icon_play", Color.White).RaycastTarget = false;
         var quit = ButtonFactory.Build(panel, "No Thanks", ButtonStyle.Grey, new Vector2(0, -380), new Vector2(360, 110));
+        // a tutorial's lock-all must never leave the player stuck on this panel
+        revive.ExemptFromLockAll = quit.ExemptFromLockAll = true;
 
         var controller = controllerRect.SceneObject.AddComponent<ReviveController>();
         controller.revivePanel = panelRoot.SceneObject;
@@ -449,6 +453,7 @@ public static class BattleScreens
         doubleCaption.SetParent(doubleButton.Transform, keepWorld: true);
 
         var continueButton = ButtonFactory.Build(panel, "Continue", ButtonStyle.Green, new Vector2(0, -380), new Vector2(440, 150));
+        doubleButton.ExemptFromLockAll = continueButton.ExemptFromLockAll = true;
 
         var end = root.SceneObject.AddComponent<EndGameController>();
         end.victoryRibbon = ribbon;

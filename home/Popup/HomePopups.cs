@@ -59,6 +59,8 @@ public static class HomePopups
         var chestButton = chestRect.SceneObject.AddComponent<ZVButton>();
         chestButton.Transition = ButtonTransition.Scale;
         chestButton.TargetGraphic = chestImage;
+        // the chest runs before the tutorials, but a lock-all must never strand it either
+        containerButton.ExemptFromLockAll = chestButton.ExemptFromLockAll = true;
         area.SceneObject.SetActive(false);
 
         var textRect = UIKit.Rect(container, "Continue", Center, new Vector2(0, -360), new Vector2(800, 90));

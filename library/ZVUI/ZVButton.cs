@@ -36,6 +36,13 @@ public class ZVButton : Button
 
     public float disabledAlpha = 0.5f;
 
+    /// <summary>
+    /// A button a tutorial's lock-all must never reach (the end screen's, the revive's, the
+    /// chest's, the skip-line button): locking all behind it would leave the player no way on.
+    /// Set it before the button starts.
+    /// </summary>
+    public bool ExemptFromLockAll;
+
     private bool _interactable;
     private readonly Action<bool> lockHandler;
 
@@ -73,8 +80,11 @@ public class ZVButton : Button
             return;
         }
         IsLocked = isLocked;
-        Interactable = _interactable;
+        // before its start the button has not yet said which state it wants; it applies the lock then
+        if (started) Interactable = _interactable;
     }
+
+    private bool started;
 
     /// <summary>Locks or unlocks every started button, and every button that starts later.</summary>
     public static void LockAll(bool isLocked)
@@ -90,9 +100,14 @@ public class ZVButton : Button
 
     protected override void Start()
     {
-        _lockAllButtons.AddListener(lockHandler);
         _interactable = base.Interactable;
-        Lock(_isLockAllButtons);
+        started = true;
+        if (!ExemptFromLockAll)
+        {
+            _lockAllButtons.AddListener(lockHandler);
+            Lock(_isLockAllButtons);
+        }
+        else Lock(IsLocked);
         base.Start();
     }
 

@@ -28,6 +28,7 @@ public static class SceneServices
         var wait = new SceneObject("WaitAgent").AddComponent<WaitAgent>();
         var narrator = Narrator.Create();
         var hand = ZVHand.Create();
+        TutorialManager.Create(narrator.Transform);
         AddNetworkTime();
         ProgressNotice.CreateIfNeeded();
         return new Parts(loading, wait, sounds, haptics, narrator, hand);

@@ -80,6 +80,8 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
             slot.AcceptsChoice = isUsed;
             if (!isUsed) continue;
             slot.SetReward(reward!);
+            // a card offered under a tutorial's lock-all is still a card to pick
+            if (slot.button.IsAlive()) slot.button!.Lock(false);
             callback?.Invoke(slot);
         }
 

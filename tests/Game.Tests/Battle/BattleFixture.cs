@@ -136,6 +136,8 @@ internal sealed class BattleRun : IDisposable
         Host = new HeadlessHost(seed, frameDelta);
         GameData.Install(data ?? ShippedData.Data);
         PrefsHandler.SetCurrentLevel(level);
+        // a returning player; a tutorial test clears the flags in its own set-up
+        TutorialManager.SkipTutorial();
         before?.Invoke();
         SceneManager.Register(0, "Home", _ => { });
         SceneManager.Register(1, "Game", GameSceneBuilder.Build);

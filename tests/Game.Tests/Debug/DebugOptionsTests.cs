@@ -94,4 +94,53 @@ public class DebugOptionsTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void Battle_options_do_nothing_outside_a_battle()
+    {
+        using var host = new HeadlessHost();
+        var options = new DebugOptions { TargetCard = _Core.Game.General.SessionRewardHandler.KeyCode.General_MoreCoin };
+        var model = new DebugPanelModel(options);
+        Assert.False(options.InBattle);
+        Assert.False(model.Find(nameof(DebugOptions.GainCard)).Enabled);
+        Assert.Equal(0, options.GainedAmount);
+        Assert.Equal(0, options.InGameCurrency);
+        options.GainCard();
+        options.UpradeBuilding();
+        options.BuildingIndex = 9;
+        Assert.Equal(DefenceManagerSlots() - 1, options.BuildingIndex);
+        options.BuildingIndex = -2;
+        Assert.Equal(0, options.BuildingIndex);
+    }
+
+    private static int DefenceManagerSlots() => _Core.Game.Combat.Defence.DefenceManager.DefaultSlotCount + ConfigManager.MaxExtraSlots;
+
+    [Fact]
+    public void In_battle_the_coins_are_set_exactly_buildings_rise_for_free_and_custom_offers_keep_their_places()
+    {
+        using var run = new Game.Tests.Battle.BattleRun(level: 0, seed: 1);
+        run.TakeOpening();
+        var options = new DebugOptions();
+        Assert.True(options.InBattle);
+
+        // a coin card in force must not scale the setter
+        Zorvik.ZVSessionRewards.ZVSessionRewardManager.Instance!.GainSessionReward(nameof(_Core.Game.General.SessionRewardHandler.KeyCode.General_MoreCoin));
+        Assert.True(_Core.Game.General.SessionRewardHandler.Instance!.CoinMultiplier > 1f);
+        options.InGameCurrency = 100;
+        Assert.Equal(100, run.Director.InGameCoins);
+
+        var slots = _Core.Game.Combat.Defence.DefenceManager.Instance!.slots;
+        int index = slots.FindIndex(s => s.Building != null);
+        options.BuildingIndex = index;
+        int level = slots[index].Building!.InGameLevel;
+        options.UpradeBuilding();
+        Assert.Equal(level + 1, slots[index].Building!.InGameLevel);
+        Assert.Equal(100, run.Director.InGameCoins);
+
+        options.OfferA = _Core.Game.General.SessionRewardHandler.KeyCode.General_MoreCoin;
+        var cards = options.CustomOfferCards();
+        Assert.Equal(4, cards.Length);
+        Assert.NotNull(cards[0]);
+        Assert.All(cards[1..], Assert.Null);
+    }
 }

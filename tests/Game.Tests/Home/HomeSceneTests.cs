@@ -25,6 +25,8 @@ public sealed class HomeSceneTests : IDisposable
     {
         host = new HeadlessHost();
         DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
+        // a player past the tutorials: on a fresh store the first one takes the player to a battle
+        TutorialManager.SkipTutorial();
         SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
         SceneManager.Register(1, "Game", GameSceneBuilder.Build);
         PublisherSdk.InitDelaySeconds = 0.1f;
@@ -440,6 +442,7 @@ public sealed class HomeScrollAllocationTests : IDisposable
     {
         host = new HeadlessHost();
         DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
+        TutorialManager.SkipTutorial();
         SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
         PublisherSdk.InitDelaySeconds = 0.1f;
     }

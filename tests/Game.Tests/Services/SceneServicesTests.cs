@@ -18,6 +18,7 @@ public class SceneServicesTests
     {
         var host = new HeadlessHost();
         GameSounds.Install();
+        TutorialManager.SkipTutorial();
         SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
         SceneManager.Register(1, "Game", GameSceneBuilder.Build);
         PublisherSdk.InitDelaySeconds = 0.5f;
