@@ -32,6 +32,8 @@ public sealed class CampaignTests : IDisposable
         this.output = output;
         host = new HeadlessHost(seed: 11, frameDelta: Step);
         DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
+        // the scripted player has been through the tutorials (the first would take over the first battle)
+        TutorialManager.SkipTutorial();
         SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
         SceneManager.Register(1, "Game", GameSceneBuilder.Build);
         PublisherSdk.InitDelaySeconds = 0.05f;

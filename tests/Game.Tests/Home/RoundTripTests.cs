@@ -23,6 +23,8 @@ public sealed class RoundTripTests : IDisposable
     {
         host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
         DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
+        // the scripted player has been through the tutorials (the first would take over the first battle)
+        TutorialManager.SkipTutorial();
         SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
         SceneManager.Register(1, "Game", GameSceneBuilder.Build);
         PublisherSdk.InitDelaySeconds = 0.1f;
