@@ -61,16 +61,8 @@ public static class BattleScreens
     private static void BuildExperienceBar(RectTransform root, ExperienceManager experience)
     {
         var barRect = UIKit.Rect(root, "Experience Bar", new Vector2(0.5f, 1f), new Vector2(40, -184), new Vector2(560, 58));
-        var barBack = UIKit.Image(barRect, UIKit.PillSprite, UIKit.Ink);
-        barBack.RaycastTarget = false;
-        var fillRect = UIKit.Stretch(barRect, "Fill");
-        fillRect.OffsetMin = new Vector2(7, 9);
-        fillRect.OffsetMax = new Vector2(-7, -5);
-        var fill = UIKit.Image(fillRect, "bar_fill", Color.White);
-        fill.Color = Colour("gem", new Color(0.6f, 0.42f, 1f));
-        fill.RaycastTarget = false;
-        var bar = barRect.SceneObject.AddComponent<ProgressBar>();
-        bar.Fill = fill;
+        var bar = UIKit.PillBar(barRect, UIKit.Ink, Colour("gem", new Color(0.6f, 0.42f, 1f)), new Vector2(7, 9), new Vector2(-7, -5));
+        barRect.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         bar.LabelFormat = ProgressLabelFormat.None;
         var label = UIKit.ShadowedLabel(UIKit.Stretch(barRect, "Value", 8), "0/1", 34);
         bar.ValueLabel = label;
