@@ -140,15 +140,9 @@ public static partial class GameSceneBuilder
         var icon = UIKit.Rect(band, "Icon", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(96, 96));
         UIKit.Image(icon, "icon_gate_hp");
         var back = UIKit.Rect(band, "Back", new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(600, 40));
-        UIKit.Image(back, "bar_back");
-        var fillRect = UIKit.Stretch(back, "Fill", 4f);
-        var fill = UIKit.Image(fillRect, "bar_fill", UIKit.Named("red", Color.Red));
-        fill.Color = UIKit.Named("red", Color.Red);
+        var bar = UIKit.PillBar(back, null, UIKit.Named("red", Color.Red), new Vector2(4, 4), new Vector2(-4, -4));
         var labelRect = UIKit.Stretch(back, "Value");
-        var label = UIKit.ShadowedLabel(labelRect, "0", 34);
-        var bar = band.SceneObject.AddComponent<ProgressBar>();
-        bar.Fill = fill;
-        bar.ValueLabel = label;
+        bar.ValueLabel = UIKit.ShadowedLabel(labelRect, "0", 34);
         bar.LabelFormat = ProgressLabelFormat.None;
         gate.healthBar = bar;
 

@@ -306,17 +306,9 @@ public static class WidgetsSceneBuilder
     /// <summary>A painted bar: the back pill, a stretched fill, and optionally its percentage on top.</summary>
     private static ProgressBar Bar(RectTransform rect, float value, bool label)
     {
-        UIKit.Image(rect, UIKit.PillSprite, UIKit.Named("stoneDark", Color.Gray)).BorderScale = rect.Size.Y > 40 ? 0.9f : 0.6f;
-        var bar = rect.SceneObject.AddComponent<ProgressBar>();
-        var fillRect = UIObject.Create("Fill", rect).Rect();
-        fillRect.Stretch();
-        fillRect.OffsetMin = new Vector2(5, 5);
-        fillRect.OffsetMax = new Vector2(-5, -7);
-        var fill = UIKit.Image(fillRect, "bar_fill");
-        fill.Color = UIKit.Named("green", Color.Green); // the painted fill is white, made to be tinted
-        fill.BorderScale = label ? 0.9f : 0.5f;
-        fill.RaycastTarget = false;
-        bar.Fill = fill;
+        // the painted fill is white, made to be tinted
+        var bar = UIKit.PillBar(rect, UIKit.Named("stoneDark", Color.Gray), UIKit.Named("green", Color.Green), new Vector2(5, 5), new Vector2(-5, -7), rect.Size.Y > 40 ? 0.9f : 0.6f);
+        bar.Fill!.BorderScale = label ? 0.9f : 0.5f;
         if (label)
         {
             var text = UIObject.Create("Percent", rect).Rect();

@@ -29,16 +29,7 @@ public static partial class HomeSceneBuilder
         // player level: a star badge, the bar and its text
         var row = UIKit.Rect(root, "Experience", new Vector2(0.5f, 1), new Vector2(-50, -222), new Vector2(760, 100));
         var barRect = UIKit.Rect(row, "Bar", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(640, 62));
-        UIKit.Image(barRect, UIKit.PillSprite, UIKit.Named("night", Color.Gray)).BorderScale = 0.9f;
-        var bar = barRect.SceneObject.AddComponent<ProgressBar>();
-        var fillRect = UIKit.Stretch(barRect, "Fill");
-        fillRect.OffsetMin = new Vector2(6, 6);
-        fillRect.OffsetMax = new Vector2(-6, -8);
-        var fill = UIKit.Image(fillRect, "bar_fill");
-        fill.Color = UIKit.Named("gem", Color.Blue);
-        fill.BorderScale = 0.9f;
-        fill.RaycastTarget = false;
-        bar.Fill = fill;
+        var bar = UIKit.PillBar(barRect, UIKit.Named("night", Color.Gray), UIKit.Named("gem", Color.Blue), new Vector2(6, 6), new Vector2(-6, -8), 0.9f);
         bar.LabelFormat = ProgressLabelFormat.None;
         bar.SmoothFill = true;
         var textRect = UIKit.Stretch(barRect, "Text");
@@ -207,16 +198,8 @@ public static partial class HomeSceneBuilder
         quest.details.HorizontalAlign = TextAlign.Left;
 
         var barRect = UIKit.Rect(rect, "Progress", new Vector2(0, 0.5f), new Vector2(270, 0), new Vector2(480, 52));
-        UIKit.Image(barRect, UIKit.PillSprite, UIKit.Named("stoneDark", Color.Gray)).BorderScale = 0.7f;
-        var bar = barRect.SceneObject.AddComponent<ProgressBar>();
-        var fillRect = UIKit.Stretch(barRect, "Fill");
-        fillRect.OffsetMin = new Vector2(5, 5);
-        fillRect.OffsetMax = new Vector2(-5, -7);
-        var fill = UIKit.Image(fillRect, "bar_fill");
-        fill.Color = UIKit.Named("green", Color.Green);
-        fill.BorderScale = 0.7f;
-        fill.RaycastTarget = false;
-        bar.Fill = fill;
+        var bar = UIKit.PillBar(barRect, UIKit.Named("stoneDark", Color.Gray), UIKit.Named("green", Color.Green), new Vector2(5, 5), new Vector2(-5, -7), 0.7f);
+        var fill = bar.Fill!;
         var value = UIKit.Stretch(barRect, "Value");
         bar.ValueLabel = UIKit.ShadowedLabel(value, "", 30);
         bar.LabelFormat = ProgressLabelFormat.ValueOfTotal;

@@ -346,7 +346,7 @@ public partial class Unit : Component, ITargetable
             float t = outer > inner ? System.Math.Clamp((d - inner) / (outer - inner), 0f, 1f) : 0f;
             float push = t * s - s;
             if (push >= 0f) continue;
-            if (d == 0f) offset = InsideUnitCircle();
+            if (d == 0f) offset = Rng.InsideUnitCircle();
             float len = offset.Length();
             var force = len > 1e-5f ? push * (offset / len) : Vector2.Zero;
             if (force.Length() > AvoidForce) force = Vector2.Normalize(force) * AvoidForce;
@@ -759,13 +759,10 @@ public partial class Unit : Component, ITargetable
     {
         var indicator = ValueIndicator.GetFromPool();
         if (indicator == null) return;
-        var j = InsideUnitCircle();
+        var j = Rng.InsideUnitCircle();
         var jn = j.Length() > 1e-5f ? Vector2.Normalize(j) : Vector2.Zero;
         var place = Position + 0.5f * jn;
-        float t = CurrentStats.Health > 0 ? System.Math.Clamp(1.5f * amount / CurrentStats.Health, 0f, 1f) : 1f;
-        int size = (int)MathF.Round(sizes.X + (sizes.Y - sizes.X) * t, MidpointRounding.ToEven);
-        indicator.Set(DamageText.Of(amount), new Vector3(place, 0f), size, colour);
-        indicator.PopWithFade(0.25f, Ease.OutBack); // it goes home at its end
+        DamageNumber.Pop(indicator, DamageText.Of(amount), new Vector3(place, 0f), amount, CurrentStats.Health, sizes, colour);
     }
 
     private void UpdateFlash(float deltaTime)
@@ -828,16 +825,6 @@ public partial class Unit : Component, ITargetable
     // ---- helpers
 
     private static Color SceneArtColour(string name) => Palette.TryGet(name, out var c) ? c : Color.White;
-
-    private static Vector2 InsideUnitCircle()
-    {
-        // rejection keeps the points uniform; two draws per try keep a seed's sequence fixed
-        while (true)
-        {
-            float x = Rng.Range(-1f, 1f), y = Rng.Range(-1f, 1f);
-            if (x * x + y * y <= 1f) return new Vector2(x, y);
-        }
-    }
 
     private static void PlaySound(string? clip, int id, float volume, bool varyPitch)
     {

@@ -8,81 +8,55 @@ using Zorvik.ZVObjectPooler;
 
 namespace _Core.Game.Effects;
 
-/// <summary>Shared by the effects that show one look for five seconds and then go home.</summary>
+/// <summary>How long the battle's short effects stay out before they go home.</summary>
 internal static class TimedLook
 {
     public const float Lifetime = 5f;
+}
 
-    public static void Show<TKey>(Component effect, SerializedDictionary<TKey, SceneObject> looks, TKey type, Vector3 position, Action addToPool)
-        where TKey : notnull
+/// <summary>
+/// An effect that shows one of its looks where it is set and goes home five seconds later; each
+/// kind keeps its own <c>Type</c> of looks.
+/// </summary>
+public abstract class TimedLookEffect<TSelf, TKey> : PoolingBehaviour<TSelf>
+    where TSelf : TimedLookEffect<TSelf, TKey>
+    where TKey : notnull
+{
+    public EffectDictionary effects = new();
+    private Action? addToPool;
+
+    public void Set(TKey type, Vector3 position)
     {
-        if (looks.TryGetValue(type, out var look) && look != null) look.SetActive(true);
-        effect.Transform.Position = position;
-        effect.Invoke(addToPool, Lifetime);
+        if (effects.TryGetValue(type, out var look) && look != null) look.SetActive(true);
+        Transform.Position = position;
+        Invoke(addToPool ??= AddToPool, TimedLook.Lifetime);
     }
 
-    public static void HideAll<TKey>(SerializedDictionary<TKey, SceneObject> looks) where TKey : notnull
+    public override void OnAddToPool()
     {
-        foreach (var look in looks.Values)
+        base.OnAddToPool();
+        foreach (var look in effects.Values)
             if (look != null) look.SetActive(false);
+    }
+
+    public sealed class EffectDictionary : SerializedDictionary<TKey, SceneObject>
+    {
     }
 }
 
 /// <summary>The hit flash of a melee or dash attack.</summary>
-public partial class ATKMeleeEffect : PoolingBehaviour<ATKMeleeEffect>
+public partial class ATKMeleeEffect : TimedLookEffect<ATKMeleeEffect, ATKMeleeEffect.Type>
 {
-    public EffectDictionary effects = new();
-    private Action? addToPool;
-
-    public void Set(Type type, Vector3 position) => TimedLook.Show(this, effects, type, position, addToPool ??= AddToPool);
-
-    public override void OnAddToPool()
-    {
-        base.OnAddToPool();
-        TimedLook.HideAll(effects);
-    }
-
-    public sealed class EffectDictionary : SerializedDictionary<Type, SceneObject>
-    {
-    }
 }
 
 /// <summary>The puff where a unit comes onto the field.</summary>
-public partial class SpawnEffect : PoolingBehaviour<SpawnEffect>
+public partial class SpawnEffect : TimedLookEffect<SpawnEffect, SpawnEffect.Type>
 {
-    public EffectDictionary effects = new();
-    private Action? addToPool;
-
-    public void Set(Type type, Vector3 position) => TimedLook.Show(this, effects, type, position, addToPool ??= AddToPool);
-
-    public override void OnAddToPool()
-    {
-        base.OnAddToPool();
-        TimedLook.HideAll(effects);
-    }
-
-    public sealed class EffectDictionary : SerializedDictionary<Type, SceneObject>
-    {
-    }
 }
 
 /// <summary>The particles where a unit dies.</summary>
-public partial class UnitDieEffect : PoolingBehaviour<UnitDieEffect>
+public partial class UnitDieEffect : TimedLookEffect<UnitDieEffect, UnitDieEffect.Type>
 {
-    public EffectDictionary effects = new();
-    private Action? addToPool;
-
-    public void Set(Type type, Vector3 position) => TimedLook.Show(this, effects, type, position, addToPool ??= AddToPool);
-
-    public override void OnAddToPool()
-    {
-        base.OnAddToPool();
-        TimedLook.HideAll(effects);
-    }
-
-    public sealed class EffectDictionary : SerializedDictionary<Type, SceneObject>
-    {
-    }
 }
 
 /// <summary>The blast of an exploding unit: one look, home five seconds after each take.</summary>

@@ -61,16 +61,8 @@ public static class BattleScreens
     private static void BuildExperienceBar(RectTransform root, ExperienceManager experience)
     {
         var barRect = UIKit.Rect(root, "Experience Bar", new Vector2(0.5f, 1f), new Vector2(40, -184), new Vector2(560, 58));
-        var barBack = UIKit.Image(barRect, UIKit.PillSprite, UIKit.Ink);
-        barBack.RaycastTarget = false;
-        var fillRect = UIKit.Stretch(barRect, "Fill");
-        fillRect.OffsetMin = new Vector2(7, 9);
-        fillRect.OffsetMax = new Vector2(-7, -5);
-        var fill = UIKit.Image(fillRect, "bar_fill", Color.White);
-        fill.Color = Colour("gem", new Color(0.6f, 0.42f, 1f));
-        fill.RaycastTarget = false;
-        var bar = barRect.SceneObject.AddComponent<ProgressBar>();
-        bar.Fill = fill;
+        var bar = UIKit.PillBar(barRect, UIKit.Ink, Colour("gem", new Color(0.6f, 0.42f, 1f)), new Vector2(7, 9), new Vector2(-7, -5));
+        barRect.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         bar.LabelFormat = ProgressLabelFormat.None;
         var label = UIKit.ShadowedLabel(UIKit.Stretch(barRect, "Value", 8), "0/1", 34);
         bar.ValueLabel = label;
@@ -104,21 +96,8 @@ public static class BattleScreens
 
     private static SessionRewardCardOffers BuildOffers()
     {
-        var canvas = UIObject.CreateCanvas("Reward Offers", OffersOrder);
+        var (canvas, group, row) = OfferPanel("Reward Offers", OffersOrder, "Choose a Card", 84);
         var root = canvas.Rect();
-        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
-        Dim(root);
-
-        var title = UIKit.Rect(root, "Title", Middle, new Vector2(0, 520), new Vector2(900, 130));
-        UIKit.ShadowedLabel(title, "Choose a Card", 84);
-
-        // a row that closes up round the cards in use: one or two cards stand in the middle
-        var row = UIKit.Rect(root, "Cards", Middle, new Vector2(0, 40), new Vector2(1060, 620));
-        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 16;
-        layout.ChildAlignment = Alignment.MiddleCenter;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
         var cards = new SessionRewardCard[3];
         for (int i = 0; i < cards.Length; i++)
             cards[i] = BuildCard<SessionRewardCard>(row, "Card " + (i + 1), Vector2.Zero);
@@ -136,18 +115,7 @@ public static class BattleScreens
 
     private static BuildingUpgradeOffers BuildUpgradeOffers()
     {
-        var canvas = UIObject.CreateCanvas("Upgrade Offers", OffersOrder + 10);
-        var root = canvas.Rect();
-        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
-        Dim(root);
-        var title = UIKit.Rect(root, "Title", Middle, new Vector2(0, 520), new Vector2(900, 130));
-        UIKit.ShadowedLabel(title, "Choose an Upgrade", 80);
-        var row = UIKit.Rect(root, "Cards", Middle, new Vector2(0, 40), new Vector2(1060, 620));
-        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 16;
-        layout.ChildAlignment = Alignment.MiddleCenter;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
+        var (canvas, group, row) = OfferPanel("Upgrade Offers", OffersOrder + 10, "Choose an Upgrade", 80);
         var cards = new ZVSessionRewardCard[3];
         for (int i = 0; i < cards.Length; i++)
             cards[i] = BuildCard<BuildingUpgradeCard>(row, "Upgrade " + (i + 1), Vector2.Zero);
@@ -155,6 +123,27 @@ public static class BattleScreens
         offers.canvasGroup = group;
         offers.cards = cards;
         return offers;
+    }
+
+    /// <summary>A dimmed modal canvas with its title over the row the offered cards stand in.</summary>
+    private static (Canvas Canvas, CanvasGroup Group, RectTransform Row) OfferPanel(string name, int order, string titleText, float titleSize)
+    {
+        var canvas = UIObject.CreateCanvas(name, order);
+        var root = canvas.Rect();
+        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        Dim(root);
+
+        var title = UIKit.Rect(root, "Title", Middle, new Vector2(0, 520), new Vector2(900, 130));
+        UIKit.ShadowedLabel(title, titleText, titleSize);
+
+        // a row that closes up round the cards in use: one or two cards stand in the middle
+        var row = UIKit.Rect(root, "Cards", Middle, new Vector2(0, 40), new Vector2(1060, 620));
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 16;
+        layout.ChildAlignment = Alignment.MiddleCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        return (canvas, group, row);
     }
 
     /// <summary>One card: painted back, ribbon, icon on its disc, title, description and stars; the whole card is its button.</summary>

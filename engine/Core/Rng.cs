@@ -81,4 +81,15 @@ public static class Rng
 
     /// <summary>[0, 1].</summary>
     public static float Value => source.Range(0f, 1f);
+
+    /// <summary>A point spread evenly over the unit disc.</summary>
+    public static System.Numerics.Vector2 InsideUnitCircle()
+    {
+        // rejection keeps the points uniform; two draws per try keep a seed's sequence fixed
+        while (true)
+        {
+            float x = Range(-1f, 1f), y = Range(-1f, 1f);
+            if (x * x + y * y <= 1f) return new System.Numerics.Vector2(x, y);
+        }
+    }
 }

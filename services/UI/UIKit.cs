@@ -60,6 +60,34 @@ public static class UIKit
         return image;
     }
 
+    /// <summary>
+    /// A progress bar on <paramref name="rect"/>: the pill back (<paramref name="back"/> while the art is
+    /// not loaded), a fill tinted <paramref name="fill"/> inset by <paramref name="fillMin"/> and
+    /// <paramref name="fillMax"/>, and the <see cref="ProgressBar"/> that moves it. A <paramref name="cut"/>
+    /// fill is cut from the left by its amount; any other fill stretches.
+    /// </summary>
+    public static ProgressBar PillBar(RectTransform rect, Color? back, Color fill, Vector2 fillMin, Vector2 fillMax, float borderScale = 1f, bool cut = false)
+    {
+        Image(rect, PillSprite, back).BorderScale = borderScale;
+        var bar = rect.SceneObject.AddComponent<ProgressBar>();
+        var fillRect = Stretch(rect, "Fill");
+        fillRect.OffsetMin = fillMin;
+        fillRect.OffsetMax = fillMax;
+        var image = Image(fillRect, "bar_fill", fill);
+        image.Color = fill;
+        image.BorderScale = borderScale;
+        image.RaycastTarget = false;
+        if (cut)
+        {
+            // the kind of fill is fixed before the bar takes it: the bar sizes a stretched fill by its anchors
+            image.Type = ImageType.Filled;
+            image.FillMethod = FillMethod.Horizontal;
+            image.FillOrigin = FillOrigin.Left;
+        }
+        bar.Fill = image;
+        return bar;
+    }
+
     /// <summary>A bold label filling its rect, shrinking to fit long texts; not a raycast target.</summary>
     public static Label Label(RectTransform rect, string text, float size, Color color, bool bold = true)
     {

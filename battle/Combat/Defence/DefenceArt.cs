@@ -85,16 +85,7 @@ public static class DefenceArt
 
         // cooldown bar under the pad
         var barRect = UIKit.Rect(rect, "Cooldown", new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(136, 26));
-        UIKit.Image(barRect, "bar_back", UIKit.Ink);
-        var fillRect = UIKit.Stretch(barRect, "Fill", 5);
-        var fill = UIKit.Image(fillRect, "bar_fill", Color.White);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = FillOrigin.Left;
-        fill.Color = Colour("blueLight", new Color(0.56f, 0.82f, 1f));
-        var bar = barRect.SceneObject.AddComponent<ProgressBar>();
-        bar.Fill = fill;
-        slot.CooldownProgressBar = bar;
+        slot.CooldownProgressBar = UIKit.PillBar(barRect, UIKit.Ink, Colour("blueLight", new Color(0.56f, 0.82f, 1f)), new Vector2(5, 5), new Vector2(-5, -5), cut: true);
 
         // upgrade button with its coin price
         var buttonRect = UIKit.Rect(rect, "Upgrade", new Vector2(0.5f, 0.5f), new Vector2(0, -134), new Vector2(150, 74));

@@ -146,12 +146,9 @@ public sealed class Gate : Component, ITargetable
         var indicator = config != null ? ValueIndicator.GetFromPool() : null;
         if (indicator == null) return;
         float y = Position.Y;
-        var j = InsideUnitCircle();
-        var sizes = config!.DamageTakenIndicatorMinMaxSize;
-        float t = MaxHealth > 0 ? System.Math.Clamp(damage * 1.5f / MaxHealth, 0f, 1f) : 1f;
-        int size = (int)MathF.Round(sizes.X + (sizes.Y - sizes.X) * t, MidpointRounding.ToEven);
-        indicator.Set(DamageText.Floor(damage), new Vector3(x + 0.5f * j.X, y + 0.5f * j.Y, 0f), size, config.DefaultDamageColor);
-        indicator.PopWithFade(0.25f, Ease.OutBack); // it goes home at its end
+        var j = Rng.InsideUnitCircle();
+        DamageNumber.Pop(indicator, DamageText.Floor(damage), new Vector3(x + 0.5f * j.X, y + 0.5f * j.Y, 0f),
+            damage, MaxHealth, config!.DamageTakenIndicatorMinMaxSize, config.DefaultDamageColor);
     }
 
     public void UpdateHealthBar()
@@ -220,15 +217,6 @@ public sealed class Gate : Component, ITargetable
                 CurrentHealth = System.Math.Clamp(CurrentHealth + RegenPerSecond, 0f, MaxHealth);
                 UpdateHealthBar();
             }
-        }
-    }
-
-    private static Vector2 InsideUnitCircle()
-    {
-        while (true)
-        {
-            float x = Rng.Range(-1f, 1f), y = Rng.Range(-1f, 1f);
-            if (x * x + y * y <= 1f) return new Vector2(x, y);
         }
     }
 }

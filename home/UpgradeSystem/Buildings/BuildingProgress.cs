@@ -55,21 +55,3 @@ public readonly record struct BuildingProgress(int Level, float Fill, bool Ready
         return false;
     }
 }
-
-/// <summary>The stats the building popup shows, from the base stats, the home level and the tree's general upgrades.</summary>
-public static class BuildingStatPreview
-{
-    public static float LevelValue(BuildingConfig config, int level) => config.Upgrades[System.Math.Max(0, level)]?.Value ?? 1f;
-
-    public static float TowerPower(BuildingConfig config, int level) => config.TowerStats.Power * LevelValue(config, level);
-
-    public static (float Power, float Health) DeployerValues(BuildingConfig config, int level)
-    {
-        float v = LevelValue(config, level);
-        return (config.DeployerStats.UnitPower * v, config.DeployerStats.UnitHealth * v);
-    }
-
-    /// <summary>The cooldown after the tree's TowerCD upgrades: × 1 / (cd / 0.85 + 1).</summary>
-    public static float Cooldown(float baseCooldown) =>
-        baseCooldown * 1f / (ConfigManager.GetUpgradeValue(UpgradeType.TowerCD) / 0.85f + 1f);
-}

@@ -269,23 +269,27 @@ public sealed class BuildingUpgradePopup : ZVPopup
         var config = _targetBuilding;
         if (config == null) return;
         var inv = CultureInfo.CurrentCulture;
-        if (config.IsTower)
+        // the battle's own start-of-battle stats, so the popup shows what a battle will use
+        var stats = config.GetStats();
+        if (stats is Game.Combat.Defence.Building.TowerStats tower)
         {
-            float tree = ConfigManager.GetUpgradeValue(UpgradeType.TowerPower);
-            float power = BuildingStatPreview.TowerPower(config, currentLevel) * tree;
-            string change = ready
-                ? "+" + (tree * (BuildingStatPreview.TowerPower(config, currentLevel + 1) - BuildingStatPreview.TowerPower(config, currentLevel))).ToString("0.00", inv)
-                : "";
-            firstStat.Set(statDmgIcon, config.Target == Game.Combat.Defence.Building.TargetUnit.Ally ? "Heal:" : "DMG:", power.ToString("0.00", inv), change);
-            secondStat.Set(statCdIcon, "Cooldown:", BuildingStatPreview.Cooldown(config.TowerStats.Cooldown).ToString("0.00", inv), "");
+            string change = "";
+            if (ready)
+            {
+                config.GetUpgradedValuesForTower(currentLevel, out float now);
+                config.GetUpgradedValuesForTower(currentLevel + 1, out float next);
+                change = "+" + (ConfigManager.GetUpgradeValue(UpgradeType.TowerPower) * (next - now)).ToString("0.00", inv);
+            }
+            firstStat.Set(statDmgIcon, config.Target == Game.Combat.Defence.Building.TargetUnit.Ally ? "Heal:" : "DMG:", tower.Power.ToString("0.00", inv), change);
+            secondStat.Set(statCdIcon, "Cooldown:", tower.Cooldown.ToString("0.00", inv), "");
         }
-        else if (config.IsDeployer)
+        else if (stats is Game.Combat.Defence.Building.DeployerStats deployer)
         {
-            var (p, h) = BuildingStatPreview.DeployerValues(config, currentLevel);
+            float p = deployer.UnitPower, h = deployer.UnitHealth;
             string c1 = "", c2 = "";
             if (ready)
             {
-                var (p1, h1) = BuildingStatPreview.DeployerValues(config, currentLevel + 1);
+                config.GetUpgradedValuesForDeployer(currentLevel + 1, out float p1, out float h1);
                 c1 = "+" + ((p1 - p) * 100f).ToString("0", inv) + "%";
                 c2 = "+" + ((h1 - h) * 100f).ToString("0", inv) + "%";
             }
