@@ -129,8 +129,6 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(1f, Time.SlowMotion);
     }
 
-    public static TheoryData<string> NeverLocked => new() { "Skip" };
-
     [Fact]
     public void The_skip_button_finishes_the_line_and_is_never_locked()
     {
@@ -187,6 +185,77 @@ public sealed class TutorialTests : IDisposable
         node.TooltipButton!.OnClick.Invoke();
         Assert.True(Until(() => TutorialManager.IsUpgradeTutorialDone, 60));
         Assert.Equal(before + 1, PrefsHandler.GetUpgradeLevel());
+        Assert.False(ZVButton.IsLockAll);
+    }
+}
+
+public sealed class HomeTutorialTests : IDisposable
+{
+    private readonly HeadlessHost host = new(seed: 5, frameDelta: 1f / 30f);
+
+    public HomeTutorialTests()
+    {
+        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
+        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
+        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
+        PublisherSdk.InitDelaySeconds = 0.1f;
+        TutorialManager.SkipTutorial();
+        PrefsHandler.SetSlotOpened(3, true);
+        PrefsHandler.SetSlotOpened(4, true);
+        PrefsHandler.Version = 1;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameData.Uninstall();
+    }
+
+    private bool Until(Func<bool> condition, float seconds = 60f) => host.StepUntil(condition, (int)(seconds * 30));
+
+    [Fact]
+    public void The_building_tutorial_waits_while_its_tab_is_locked_and_plays_once_it_opens()
+    {
+        Gatehold.Engine.Storage.Prefs.SetInt(TutorialManager.BuildingUpgradeKey, 0);
+        PrefsHandler.LastCheckedFeatureLevel = PrefsHandler.ReachedLevel;
+        host.LoadScene("Home");
+        host.StepSeconds(5);
+        // the Building tab opens later on the path: nothing locked, nothing stored
+        Assert.False(ZVButton.IsLockAll);
+        Assert.False(TutorialManager.IsBuildingUpgradeTutorialDone);
+        Assert.True(TutorialManager.Instance!.IsTutorialDone);
+
+        PrefsHandler.SetReachedLevel(5);
+        PrefsHandler.SetPlayerLevel(5);
+        PrefsHandler.LastCheckedFeatureLevel = PrefsHandler.ReachedLevel;
+        host.LoadScene("Home");
+        Assert.True(Until(() => ZVButton.IsLockAll, 30), "the tutorial starts once the tab is open");
+        var footer = HomeUI.Instance!.FooterController!.FooterButtons[FooterController.Type.Building].Button!;
+        Assert.True(Until(() => !footer.IsLocked));
+        footer.OnClick.Invoke();
+        // the card's price is topped up so the purchase it asks for cannot fail
+        Assert.True(Until(() => Zorvik.ZVHand.ZVHand.IsShown && !footer.SceneObject.ActiveInHierarchy || Zorvik.ZVHand.ZVHand.IsShown && footer.IsLocked));
+        var card = _Core.Home.UpgradeSystem.Buildings.BuildingsUpgradeManager.Instance!.GetBuilding(1);
+        Assert.True(PrefsHandler.TowerCurrency >= card.UpgradeCost);
+        Assert.True(PrefsHandler.SoftCurrency >= card.UpgradeCoinCost);
+    }
+
+    [Fact]
+    public void The_slot_tutorial_ends_untouched_without_slot_currency_and_is_marked_done_with_no_slot_row_ahead()
+    {
+        Gatehold.Engine.Storage.Prefs.SetInt(TutorialManager.SlotCurrencyKey, 0);
+        PrefsHandler.LastCheckedFeatureLevel = PrefsHandler.ReachedLevel;
+        host.LoadScene("Home");
+        Assert.True(Until(() => TutorialManager.Instance is { IsTutorialDone: true }, 30));
+        Assert.False(TutorialManager.IsSlotCurrencyTutorialDone); // no slot currency: not applicable yet
+
+        // every Slot row bought: nothing left to teach, so it is stored as done
+        var tree = GameData.Current!.UpgradeTree;
+        int last = Enumerable.Range(0, 300).Last(i => tree[i]?.Type == UpgradeType.Slot);
+        PrefsHandler.SetUpgradeLevel(last + 1);
+        PrefsHandler.SetSlotCurrency(3);
+        host.LoadScene("Home");
+        Assert.True(Until(() => TutorialManager.IsSlotCurrencyTutorialDone, 30));
         Assert.False(ZVButton.IsLockAll);
     }
 }
