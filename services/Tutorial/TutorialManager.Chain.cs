@@ -10,26 +10,22 @@ namespace _Core.General.Managers;
 
 public sealed partial class TutorialManager
 {
-    private bool gained;
+    // gains counted from the tutorial's start: the cards cannot be locked, so a quick player may
+    // pick before the narrator has asked, and that pick must still count
+    private int gains, gainsUsed;
     private Action<string>? gainHandler;
+
+    private void CountGains(bool on)
+    {
+        gainHandler ??= _ => gains++;
+        if (on) BattleFlow.AddGainListener(gainHandler);
+        else BattleFlow.RemoveGainListener(gainHandler);
+    }
 
     private IEnumerator WaitForCardGain()
     {
-        gained = false;
-        gainHandler ??= _ =>
-        {
-            gained = true;
-            BattleFlow.RemoveGainListener(gainHandler!);
-        };
-        BattleFlow.AddGainListener(gainHandler);
-        try
-        {
-            yield return WaitUntil(() => gained);
-        }
-        finally
-        {
-            BattleFlow.RemoveGainListener(gainHandler);
-        }
+        yield return WaitUntil(() => gains > gainsUsed || BattleFlow.IsOver);
+        gainsUsed++;
     }
 
     private IEnumerator FirstPlayTutorial()
@@ -43,6 +39,19 @@ public sealed partial class TutorialManager
             yield break;
         }
 
+        CountGains(true);
+        try
+        {
+            yield return FirstPlayInBattle();
+        }
+        finally
+        {
+            CountGains(false);
+        }
+    }
+
+    private IEnumerator FirstPlayInBattle()
+    {
         LockAll();
         yield return Say("Welcome aboard, brave soul! Your epic adventure starts now!");
         yield return Pause();
@@ -51,6 +60,11 @@ public sealed partial class TutorialManager
         UnlockAll();
         BattleFlow.SettingsButton?.Lock(true);
         yield return WaitForCardGain();
+        if (BattleFlow.IsOver)
+        {
+            Release();
+            yield break;
+        }
 
         LockAll();
         yield return Say("Nice pick – that tower's now officially jealous!");
@@ -75,6 +89,11 @@ public sealed partial class TutorialManager
         UnlockAll();
         BattleFlow.SettingsButton?.Lock(true);
         yield return WaitForCardGain();
+        if (BattleFlow.IsOver)
+        {
+            Release();
+            yield break;
+        }
 
         yield return Say("Sweet! You're on fire!");
         yield return Pause();

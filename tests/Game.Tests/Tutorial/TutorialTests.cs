@@ -103,6 +103,16 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_card_picked_before_the_narrator_asks_still_moves_the_tutorial_on()
+    {
+        host.LoadScene("Game");
+        Assert.True(Until(() => ZVButton.IsLockAll && SessionRewardCardOffers.Instance is { OffersShown: true }));
+        PickFirstCard(); // while "Welcome aboard" is still being said
+        var speech = _Core.General.Narration.Narrator.Instance!.speech!;
+        Assert.True(Until(() => speech.speech!.Text.StartsWith("Nice pick", StringComparison.Ordinal), 30));
+    }
+
+    [Fact]
     public void A_battle_that_ends_while_the_tutorial_waits_leaves_nothing_locked()
     {
         host.LoadScene("Game");
