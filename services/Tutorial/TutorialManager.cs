@@ -86,9 +86,9 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
     public static TutorialManager Create(Transform narratorCanvas)
     {
         var manager = new SceneObject("TutorialManager").AddComponent<TutorialManager>();
-        var skip = _Core.General.UI.ButtonFactory.Build(narratorCanvas, "Skip", _Core.General.UI.ButtonStyle.Blue, Vector2.Zero, new Vector2(220, 100));
+        var skip = _Core.General.UI.ButtonFactory.Build(narratorCanvas, "Skip", _Core.General.UI.ButtonStyle.Blue, Vector2.Zero, new Vector2(200, 90));
         var rect = (RectTransform)skip.Transform;
-        rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 660), new Vector2(220, 100));
+        rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 570), new Vector2(200, 90));
         skip.ExemptFromLockAll = true;
         skip.SceneObject.SetActive(false);
         manager.homeSkipButton = skip;
