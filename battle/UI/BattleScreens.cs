@@ -427,7 +427,10 @@ public static class BattleScreens
         var result = UIKit.ShadowedLabel(resultRect, EndGameController.Victory, 84);
 
         var level = UIKit.Label(UIKit.Rect(panel, "Level", Middle, new Vector2(0, 360), new Vector2(760, 80)), "Level 1", 56, UIKit.Ink);
-        var wave = UIKit.Label(UIKit.Rect(panel, "Wave", Middle, new Vector2(0, 280), new Vector2(760, 70)), "", 44, Colour("woodDark", UIKit.Ink));
+        // a dark plate under the wave line: its bright green would not read on the cream panel
+        var waveRect = UIKit.Rect(panel, "Wave", Middle, new Vector2(0, 280), new Vector2(620, 80));
+        UIKit.Image(waveRect, UIKit.PillSprite, UIKit.Named("night", UIKit.Ink)).RaycastTarget = false;
+        var wave = UIKit.Label(UIKit.Stretch(waveRect, "Text", 8), "", 44, Color.White);
         wave.RichText = true;
 
         var rows = UIKit.Rect(panel, "Rewards", Middle, new Vector2(0, 80), new Vector2(780, 210));
