@@ -352,7 +352,8 @@ public static class BattleScreens
         var controllerRect = UIKit.Stretch(root, "Revive Controller");
         var panelRoot = UIKit.Stretch(controllerRect, "Revive Panel");
         Dim(panelRoot);
-        var panel = UIKit.Rect(panelRoot, "Panel", Middle, new Vector2(0, 60), new Vector2(860, 900));
+        // tall enough that "No Thanks" sits inside the frame, not on its bottom edge
+        var panel = UIKit.Rect(panelRoot, "Panel", Middle, new Vector2(0, 60), new Vector2(860, 1000));
         UIKit.Image(panel, UIKit.PopupSprite, UIKit.Cream).BorderScale = 1.2f;
         var ribbon = UIKit.Rect(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 6), new Vector2(600, 140));
         var ribbonImage = UIKit.Image(ribbon, ButtonFactory.SpriteOf(ButtonStyle.Red), Colour("red", Color.Red));
