@@ -383,6 +383,8 @@ public static class BattleScreens
         var play = UIKit.Rect(revive.Rect(), "Video", new Vector2(0f, 0.5f), new Vector2(96, 6), new Vector2(70, 70));
         UIKit.Image(play, "icon_play", Color.White).RaycastTarget = false;
         var quit = ButtonFactory.Build(panel, "No Thanks", ButtonStyle.Grey, new Vector2(0, -380), new Vector2(360, 110));
+        // a darker grey, so the white label reads
+        if (quit.TargetGraphic.IsAlive()) quit.TargetGraphic!.Color = new Color(0.58f, 0.62f, 0.68f, 1f);
 
         var controller = controllerRect.SceneObject.AddComponent<ReviveController>();
         controller.revivePanel = panelRoot.SceneObject;
