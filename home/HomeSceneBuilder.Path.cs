@@ -22,6 +22,9 @@ public static partial class HomeSceneBuilder
         selector.spacing = CardSpacing;
         selector.viewHeight = viewHeight;
         selector.centreLine = CentreLine;
+        // the next card up stays whole; the one above it would sit under the banner
+        selector.fadeTo = viewHeight - HudHeight - 126 + 90;
+        selector.fadeFrom = selector.fadeTo - 280;
         scroll.ScrollSensitivity = CardHeight + CardSpacing;
         var content = scroll.Content!;
         content.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, viewHeight));
@@ -180,6 +183,7 @@ public static partial class HomeSceneBuilder
         var hit = card.AddComponent<Image>();
         hit.Color = Color.Clear;
         var preview = card.AddComponent<LevelPreview>();
+        preview.fadeGroup = card.AddComponent<CanvasGroup>();
         preview.leftPosition = new Vector2(-190, 0);
         preview.rightPosition = new Vector2(190, 0);
 

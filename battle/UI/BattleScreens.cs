@@ -343,7 +343,8 @@ public static class BattleScreens
         var controllerRect = UIKit.Stretch(root, "Revive Controller");
         var panelRoot = UIKit.Stretch(controllerRect, "Revive Panel");
         Dim(panelRoot);
-        var panel = UIKit.Rect(panelRoot, "Panel", Middle, new Vector2(0, 60), new Vector2(860, 900));
+        // tall enough that "No Thanks" sits inside the frame, not on its bottom edge
+        var panel = UIKit.Rect(panelRoot, "Panel", Middle, new Vector2(0, 60), new Vector2(860, 1000));
         UIKit.Image(panel, UIKit.PopupSprite, UIKit.Cream).BorderScale = 1.2f;
         var ribbon = UIKit.Rect(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0, 6), new Vector2(600, 140));
         var ribbonImage = UIKit.Image(ribbon, ButtonFactory.SpriteOf(ButtonStyle.Red), Colour("red", Color.Red));
@@ -375,6 +376,8 @@ public static class BattleScreens
         var quit = ButtonFactory.Build(panel, "No Thanks", ButtonStyle.Grey, new Vector2(0, -380), new Vector2(360, 110));
         // a tutorial's lock-all must never leave the player stuck on this panel
         revive.ExemptFromLockAll = quit.ExemptFromLockAll = true;
+        // a darker grey, so the white label reads
+        if (quit.TargetGraphic.IsAlive()) quit.TargetGraphic!.Color = new Color(0.58f, 0.62f, 0.68f, 1f);
 
         var controller = controllerRect.SceneObject.AddComponent<ReviveController>();
         controller.revivePanel = panelRoot.SceneObject;
@@ -420,7 +423,10 @@ public static class BattleScreens
         var result = UIKit.ShadowedLabel(resultRect, EndGameController.Victory, 84);
 
         var level = UIKit.Label(UIKit.Rect(panel, "Level", Middle, new Vector2(0, 360), new Vector2(760, 80)), "Level 1", 56, UIKit.Ink);
-        var wave = UIKit.Label(UIKit.Rect(panel, "Wave", Middle, new Vector2(0, 280), new Vector2(760, 70)), "", 44, Colour("woodDark", UIKit.Ink));
+        // a dark plate under the wave line: its bright green would not read on the cream panel
+        var waveRect = UIKit.Rect(panel, "Wave", Middle, new Vector2(0, 280), new Vector2(620, 80));
+        UIKit.Image(waveRect, UIKit.PillSprite, UIKit.Named("night", UIKit.Ink)).RaycastTarget = false;
+        var wave = UIKit.Label(UIKit.Stretch(waveRect, "Text", 8), "", 44, Color.White);
         wave.RichText = true;
 
         var rows = UIKit.Rect(panel, "Rewards", Middle, new Vector2(0, 80), new Vector2(780, 210));

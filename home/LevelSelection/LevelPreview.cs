@@ -34,6 +34,8 @@ public sealed class LevelPreview : Component, IPointerClickHandler
     public Label? numberText;
     public string levelName = "";
     public Sprite? ornamentImage;
+    /// <summary>Fades the card out as it rises under the level banner.</summary>
+    public CanvasGroup? fadeGroup;
 
     private int _index = -1;
     private bool _isLocked;
@@ -112,6 +114,14 @@ public sealed class LevelPreview : Component, IPointerClickHandler
         float s = 1f + t * (UnselectedScale - 1f);
         Node.LocalScale = new Vector3(s, s, s);
         NodeVersion++;
+    }
+
+    /// <summary>Sets the card's see-through amount; a card faded away takes no taps.</summary>
+    public void SetFade(float alpha)
+    {
+        if (!fadeGroup.IsAlive() || fadeGroup!.Alpha == alpha) return;
+        fadeGroup.Alpha = alpha;
+        fadeGroup.BlocksRaycasts = alpha > 0.1f;
     }
 
     public void SetStartLine(LevelLine line) => _startLine = line;

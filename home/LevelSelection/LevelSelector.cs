@@ -33,6 +33,8 @@ public sealed class LevelSelector : Component
     public float viewHeight = 1200f;
     /// <summary>Height of the selected card's centre above the bottom of the view.</summary>
     public float centreLine = 600f;
+    /// <summary>Heights above the bottom of the view where a card starts to fade and is gone (NaN: no fade).</summary>
+    public float fadeFrom = float.NaN, fadeTo = float.NaN;
     public Label? selectedLevelName;
     public Image? leftOrnament, rightOrnament;
     public Transform? towerFeature;
@@ -133,6 +135,7 @@ public sealed class LevelSelector : Component
         yield return null;
 
         Snap(CurrentItemIndex);
+        FadeCards(-start * Pitch);
         GenerateTowerFeature();
         Initialized = true;
     }
@@ -261,6 +264,19 @@ public sealed class LevelSelector : Component
             GenerateTowerFeature();
         }
         RefreshLines();
+        FadeCards(y);
+    }
+
+    /// <summary>Cards rising towards the banner fade out, so none shows half under it.</summary>
+    private void FadeCards(float contentY)
+    {
+        if (!(fadeTo > fadeFrom)) return;
+        for (int i = 0; i < _levelPreviews.Count; i++)
+        {
+            var card = _levelPreviews[i];
+            float height = centreLine + card.Index * Pitch + contentY;
+            card.SetFade(System.Math.Clamp((fadeTo - height) / (fadeTo - fadeFrom), 0f, 1f));
+        }
     }
 
     private void ShowSelected(int index)

@@ -82,6 +82,7 @@ public static class DefenceArt
         var levelRect = UIKit.Rect(rect, "Level", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(150, 44));
         UIKit.Image(levelRect, "panel_dark", UIKit.Ink);
         slot.levelText = UIKit.Label(UIKit.Stretch(levelRect, "Text", 4), "Lv. 1", 30, Color.White);
+        slot.levelPlate = levelRect.SceneObject;
 
         // cooldown bar under the pad
         var barRect = UIKit.Rect(rect, "Cooldown", new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(136, 26));

@@ -14,6 +14,8 @@ public class DefenceSlot : Component
     public ProgressBar CooldownProgressBar = null!;
     public Label costText = null!;
     public Label levelText = null!;
+    /// <summary>The dark plate behind the level label, hidden with it on an empty slot.</summary>
+    public SceneObject? levelPlate;
     public SceneObject? buildingPlaceEffect;
     public SceneObject? buildingUpgradeEffect;
     private int costToUpgrade;
@@ -70,6 +72,7 @@ public class DefenceSlot : Component
             return;
         }
         if (!levelText.SceneObject.ActiveSelf) levelText.SceneObject.SetActive(true);
+        if (levelPlate != null && !levelPlate.ActiveSelf) levelPlate.SetActive(true);
         if (shownLevel != Building.InGameLevel)
         {
             shownLevel = Building.InGameLevel;
@@ -108,5 +111,6 @@ public class DefenceSlot : Component
     {
         var o = levelText.SceneObject;
         if (o.ActiveSelf) o.SetActive(false);
+        if (levelPlate != null && levelPlate.ActiveSelf) levelPlate.SetActive(false);
     }
 }

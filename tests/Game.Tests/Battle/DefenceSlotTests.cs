@@ -70,8 +70,10 @@ public sealed class DefenceSlotTests
         Assert.Equal(1f, tower.Transform.LocalScale.X, 3);
         var empty = f.Defence.slots.Single(s => s.Building == null);
         Assert.False(empty.levelText.SceneObject.ActiveSelf);
+        Assert.False(empty.levelPlate!.ActiveSelf);
         Assert.False(empty.CooldownProgressBar.SceneObject.ActiveSelf);
         Assert.True(tower.Slot!.levelText.SceneObject.ActiveSelf);
+        Assert.True(tower.Slot.levelPlate!.ActiveSelf);
         Assert.Equal("Lv. 1", tower.Slot.levelText.Text);
     }
 }
