@@ -20,7 +20,7 @@ namespace _Core.Game.Combat;
 /// One soldier of a battle. It does nothing on its own: the registry sets it up and steps it
 /// once per frame; it picks a target, steers toward it and acts by its kind's behaviour.
 /// </summary>
-public partial class Unit : Component, ITargetable
+public sealed partial class Unit : Component, ITargetable
 {
     /// <summary>Physics layer of unit bodies (towers' projectiles and dash hitboxes touch it).</summary>
     public const string LayerName = "Unit";
