@@ -316,9 +316,9 @@ internal static class PhysicsWorld
                     for (int e = bucketStart[h], end = bucketStart[h + 1]; e < end; e++)
                     {
                         int j = entries[e];
-                        if (j <= i || stamps[j] == mark) continue;
+                        // the layer test first: most neighbours (units beside units) touch nothing here
+                        if (j <= i || ((touches >> layers[j]) & 1) == 0 || stamps[j] == mark) continue;
                         stamps[j] = mark;
-                        if (((touches >> layers[j]) & 1) == 0) continue;
                         TryPair(i, j);
                     }
                 }
