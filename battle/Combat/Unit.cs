@@ -20,7 +20,7 @@ namespace _Core.Game.Combat;
 /// One soldier of a battle. It does nothing on its own: the registry sets it up and steps it
 /// once per frame; it picks a target, steers toward it and acts by its kind's behaviour.
 /// </summary>
-public partial class Unit : Component, ITargetable
+public sealed partial class Unit : Component, ITargetable
 {
     /// <summary>Physics layer of unit bodies (towers' projectiles and dash hitboxes touch it).</summary>
     public const string LayerName = "Unit";
@@ -504,39 +504,84 @@ public partial class Unit : Component, ITargetable
     {
         if (ricochetCount < 0 || target == null || !target.IsAlive) return;
         ricochetCount--;
-        hitTargets ??= new List<Transform>();
+        hitTargets ??= RicochetHit.TakeList();
         hitTargets.Add(target.transform);
-        SendProjectile(from, target.transform, () =>
-        {
-            Attack(target);
-            var manager = UnitManager.Instance;
-            if (manager == null) return;
-            Unit? next = null;
-            float best = float.PositiveInfinity;
-            var struck = target.Position;
-            var enemies = manager.ActiveEnemies;
-            for (int i = 0; i < enemies.Count; i++)
-            {
-                var e = enemies[i];
-                if (!e.IsAlive || hitTargets.Contains(e.Transform)) continue;
-                float d = Vector2.Distance(struck, e.Position);
-                if (d > CurrentStats.AttackRange || !(d < best)) continue;
-                next = e;
-                best = d;
-            }
-            if (next != null) Ricochet(struck, next, ricochetCount, hitTargets);
-        });
+        SendProjectile(from, target.transform, RicochetHit.Take(this, target, ricochetCount, hitTargets));
     }
 
-    private void SendProjectile(Vector2 from, Transform targetTransform, Action onComplete)
+    // one shot of a ricochet chain on its way: what its landing needs, kept in a small pool
+    private sealed class RicochetHit
+    {
+        private static readonly Stack<RicochetHit> free = new();
+        private static readonly Stack<List<Transform>> freeLists = new();
+
+        private Unit owner = null!;
+        private ITargetable target = null!;
+        private int ricochetCount;
+        private List<Transform> hitTargets = null!;
+        public readonly Action Landed;
+
+        private RicochetHit() => Landed = Land;
+
+        public static List<Transform> TakeList() => freeLists.Count > 0 ? freeLists.Pop() : new List<Transform>();
+
+        public static RicochetHit Take(Unit owner, ITargetable target, int ricochetCount, List<Transform> hitTargets)
+        {
+            var hit = free.Count > 0 ? free.Pop() : new RicochetHit();
+            hit.owner = owner;
+            hit.target = target;
+            hit.ricochetCount = ricochetCount;
+            hit.hitTargets = hitTargets;
+            return hit;
+        }
+
+        private void Land()
+        {
+            var (unit, struck, left, hits) = (owner, target, ricochetCount, hitTargets);
+            owner = null!;
+            target = null!;
+            hitTargets = null!;
+            free.Push(this);
+            // the shooter still aims at something alive, as when the shot left
+            bool next = unit.CurrentTarget is { IsAlive: true } && unit.RicochetOn(struck, left, hits);
+            if (!next)
+            {
+                hits.Clear();
+                freeLists.Push(hits);
+            }
+        }
+    }
+
+    // the landing of one shot: hurt what it struck, then bounce to the nearest enemy not yet hit
+    private bool RicochetOn(ITargetable target, int ricochetCount, List<Transform> hitTargets)
+    {
+        Attack(target);
+        var manager = UnitManager.Instance;
+        if (manager == null) return false;
+        Unit? next = null;
+        float best = float.PositiveInfinity;
+        var struck = target.Position;
+        var enemies = manager.ActiveEnemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.IsAlive || hitTargets.Contains(e.Transform)) continue;
+            float d = Vector2.Distance(struck, e.Position);
+            if (d > CurrentStats.AttackRange || !(d < best)) continue;
+            next = e;
+            best = d;
+        }
+        if (next == null || ricochetCount < 0) return false;
+        Ricochet(struck, next, ricochetCount, hitTargets);
+        return true;
+    }
+
+    private void SendProjectile(Vector2 from, Transform targetTransform, RicochetHit hit)
     {
         var shot = ATKRangedEffect.GetFromPool();
         if (shot == null) return;
         shot.Set(Config.RangedEffectType, new Vector3(from, 0f));
-        shot.MoveTo(targetTransform, ProjectileSpeed).AddOnComplete(() =>
-        {
-            if (CurrentTarget is { IsAlive: true }) onComplete();
-        });
+        shot.MoveTo(targetTransform, ProjectileSpeed, hit.Landed);
     }
 
     private void ExplodeAttackBehavior()

@@ -85,28 +85,19 @@ internal sealed class UnitGrid
             for (int i = 0; i < count; i++) into.Add(entries[i]);
             return;
         }
+        // each cell's bucket once, in row order; a bucket two cells share is walked from its first cell
+        Span<int> buckets = stackalloc int[64];
+        int cells = 0;
         for (int cy = y0; cy <= y1; cy++)
-        {
             for (int cx = x0; cx <= x1; cx++)
-            {
-                int b = Hash(cx, cy);
-                // a bucket two cells share would be listed twice: only once from its first cell
-                if (SeenBefore(b, cx, cy, x0, y0, x1)) continue;
-                for (int i = start[b]; i < start[b + 1]; i++)
-                    if (Vector2.DistanceSquared(points[i], at) <= reachSq) into.Add(entries[i]);
-            }
-        }
-    }
-
-    private bool SeenBefore(int bucket, int cx, int cy, int x0, int y0, int x1)
-    {
-        for (int y = y0; y <= cy; y++)
+                buckets[cells++] = Hash(cx, cy);
+        for (int c = 0; c < cells; c++)
         {
-            int xEnd = y == cy ? cx - 1 : x1;
-            for (int x = x0; x <= xEnd; x++)
-                if (Hash(x, y) == bucket) return true;
+            int b = buckets[c];
+            if (buckets[..c].Contains(b)) continue;
+            for (int i = start[b]; i < start[b + 1]; i++)
+                if (Vector2.DistanceSquared(points[i], at) <= reachSq) into.Add(entries[i]);
         }
-        return false;
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / CellSize);

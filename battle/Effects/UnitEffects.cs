@@ -90,12 +90,66 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
         Transform.Position = position;
     }
 
+    // the flight's state and its callbacks live on the pooled shot, so a shot allocates nothing
+    private Transform? flightTarget;
+    private Vector3 flightStart, flightPoint;
+    private float flightProgress;
+    private Func<float>? getFlight;
+    private Action<float>? setFlight;
+    private Action? moveComplete;
+
     /// <summary>A flight whose progress runs at <paramref name="speed"/> per second, following the target.</summary>
     public Tween MoveTo(Transform target, float speed)
     {
-        var tween = Transform.DoTargetMove(target, 1f / speed).SetEase(Ease.Linear);
-        tween.OnComplete(OnMoveComplete);
+        ArgumentNullException.ThrowIfNull(target);
+        // as the library's target move: from here onto the target, the last point seen if it goes
+        flightTarget = target;
+        flightStart = Transform.Position;
+        flightPoint = target.Position;
+        flightProgress = 0f;
+        arrived = null;
+        var tween = Tween.To(getFlight ??= GetFlight, setFlight ??= SetFlight, 1f, 1f / speed).SetTarget(Transform).SetEase(Ease.Linear);
+        tween.OnComplete(moveComplete ??= OnMoveComplete);
         return tween;
+    }
+
+    private Action? arrived;
+    private Action? landAndArrive;
+
+    /// <summary>
+    /// As <see cref="MoveTo(Transform, float)"/>, then <paramref name="then"/> once the shot has landed
+    /// (its impact started), without a completion closure for each shot.
+    /// </summary>
+    public Tween MoveTo(Transform target, float speed, Action then)
+    {
+        var tween = MoveTo(target, speed);
+        arrived = then;
+        tween.OnComplete(landAndArrive ??= LandAndArrive);
+        return tween;
+    }
+
+    private void LandAndArrive()
+    {
+        var then = arrived;
+        arrived = null;
+        try
+        {
+            OnMoveComplete();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Tween OnComplete");
+        }
+        then?.Invoke();
+    }
+
+    private float GetFlight() => flightProgress;
+
+    private void SetFlight(float p)
+    {
+        flightProgress = p;
+        if (flightTarget != null && flightTarget.SceneObject.IsAlive()) flightPoint = flightTarget.Position;
+        Transform.Position = flightStart * (1f - p) + flightPoint * p;
     }
 
     public void OnMoveComplete()

@@ -189,8 +189,12 @@ internal static class Lifecycle
             }
         }
         iterating = false;
-        if (holes > 0) Compact();
+        if (TooManyHoles) Compact();
     }
+
+    // holes are skipped, so order never depends on when the lists close up: compacting once a
+    // quarter of them is empty keeps it linear in removals, not a walk of every list each phase
+    private static bool TooManyHoles => holes > 64 && holes * 4 > updates.Count + lates.Count + fixeds.Count;
 
     private static void Add(List<Component?> list, Component c, ref int slot)
     {
@@ -204,7 +208,7 @@ internal static class Lifecycle
         list[slot] = null;
         slot = -1;
         holes++;
-        if (!iterating && holes > 64) Compact();
+        if (!iterating && TooManyHoles) Compact();
     }
 
     private static void Compact()

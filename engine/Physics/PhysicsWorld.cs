@@ -70,6 +70,8 @@ internal static class PhysicsWorld
     private static int[] big = new int[16];
     private static int bigCount;
     private static int gridMembers;
+    // the layers the grid's bodies stand on: a query for none of them skips the walk
+    private static int gridLayers;
     private static Vector2 gridMin, gridMax;
     private static bool dirty = true;
 
@@ -202,6 +204,7 @@ internal static class PhysicsWorld
         long total = 0;
         bigCount = 0;
         gridMembers = 0;
+        gridLayers = 0;
         gridMin = new Vector2(float.PositiveInfinity);
         gridMax = new Vector2(float.NegativeInfinity);
         for (int i = 0; i < count; i++)
@@ -228,6 +231,7 @@ internal static class PhysicsWorld
             r.Kind = 1;
             total += cells;
             gridMembers++;
+            gridLayers |= 1 << layers[i];
             gridMin = Vector2.Min(gridMin, s.Min);
             gridMax = Vector2.Max(gridMax, s.Max);
         }
@@ -316,9 +320,9 @@ internal static class PhysicsWorld
                     for (int e = bucketStart[h], end = bucketStart[h + 1]; e < end; e++)
                     {
                         int j = entries[e];
-                        if (j <= i || stamps[j] == mark) continue;
+                        // the layer test first: most neighbours (units beside units) touch nothing here
+                        if (j <= i || ((touches >> layers[j]) & 1) == 0 || stamps[j] == mark) continue;
                         stamps[j] = mark;
-                        if (((touches >> layers[j]) & 1) == 0) continue;
                         TryPair(i, j);
                     }
                 }
@@ -446,7 +450,7 @@ internal static class PhysicsWorld
             if (Passes(c, i, mask, triggers) && Shape2D.Overlap(q, shapes[i]) && !sink.Add(c!)) return;
         }
 
-        if (gridMembers > 0 && q.Min.X <= gridMax.X && q.Max.X >= gridMin.X && q.Min.Y <= gridMax.Y && q.Max.Y >= gridMin.Y)
+        if (gridMembers > 0 && (gridLayers & mask) != 0 && q.Min.X <= gridMax.X && q.Max.X >= gridMin.X && q.Min.Y <= gridMax.Y && q.Max.Y >= gridMin.Y)
         {
             int x0 = Cell(MathF.Max(q.Min.X, gridMin.X)), y0 = Cell(MathF.Max(q.Min.Y, gridMin.Y));
             int x1 = Cell(MathF.Min(q.Max.X, gridMax.X)), y1 = Cell(MathF.Min(q.Max.Y, gridMax.Y));
@@ -502,7 +506,7 @@ internal static class PhysicsWorld
             var c = slots[i];
             if (PassesPending(c, mask, triggers)) RayTest(c!, c!.ComputeShape(), o, dir, maxT, startInside, ref sink);
         }
-        if (gridMembers == 0) return;
+        if (gridMembers == 0 || (gridLayers & mask) == 0) return;
 
         // clip the ray to the box around the grid's colliders, then walk its cells in order
         float t0 = 0, t1 = maxT;

@@ -9,9 +9,24 @@ public sealed class Gradient
     public Gradient(params (float Time, Color Color)[] keys)
     {
         if (keys.Length is < 1 or > 8) throw new ArgumentException($"A gradient takes one to eight keys, not {keys.Length}.", nameof(keys));
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        times = sorted.Select(k => System.Math.Clamp(k.Time, 0f, 1f)).ToArray();
-        colors = sorted.Select(k => k.Color).ToArray();
+        // a stable insertion by time (a few keys; every copy of an effect template builds its own)
+        int n = keys.Length;
+        var at = new float[n];
+        colors = new Color[n];
+        for (int k = 0; k < n; k++)
+        {
+            int i = k;
+            while (i > 0 && at[i - 1].CompareTo(keys[k].Time) > 0)
+            {
+                at[i] = at[i - 1];
+                colors[i] = colors[i - 1];
+                i--;
+            }
+            at[i] = keys[k].Time;
+            colors[i] = keys[k].Color;
+        }
+        for (int k = 0; k < n; k++) at[k] = System.Math.Clamp(at[k], 0f, 1f);
+        times = at;
     }
 
     /// <summary>From one colour at 0 to another at 1.</summary>

@@ -117,8 +117,9 @@ public readonly struct RenderParticle
 
 /// <summary>
 /// Emits particles over time and in bursts, moves them under gravity, and fades and sizes them over
-/// their life. Stepped in Update (game time by default). Particles live in one array sized to
-/// <see cref="MaxParticles"/>, so a running system allocates nothing. It draws each particle as its
+/// their life. Stepped in Update (game time by default). Particles live in one array that grows,
+/// doubling, up to <see cref="MaxParticles"/>: a burst of six holds six, not the cap, and once a
+/// system has reached its working size it allocates nothing. It draws each particle as its
 /// sprite tinted by the particle's colour and <see cref="Renderer.Color"/>.
 /// Visual randomness comes from the system's own generator, so effects never shift the game's
 /// random numbers.
@@ -182,7 +183,7 @@ public sealed class ParticleSystem : Renderer
         set
         {
             maxParticles = System.Math.Max(0, value);
-            if (particles.Length != 0 && particles.Length != maxParticles) Array.Resize(ref particles, maxParticles);
+            if (particles.Length > maxParticles) Array.Resize(ref particles, maxParticles);
             if (count > maxParticles) count = maxParticles;
         }
     }
@@ -277,7 +278,7 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         if (playing && emitting) return;
-        EnsureBuffer();
+        EnsureBuffer(WorkingSize());
         playing = emitting = running = true;
         emission.Restart();
     }
@@ -296,8 +297,8 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits this many particles now (up to the cap).</summary>
     public void Emit(int n)
     {
-        EnsureBuffer();
         if (n <= 0) return;
+        EnsureBuffer(System.Math.Min(count + n, maxParticles));
         SpawnInfo info = SpawnFrame();
         for (int i = 0; i < n && count < maxParticles; i++) Spawn(info);
     }
@@ -329,9 +330,29 @@ public sealed class ParticleSystem : Renderer
         Step(dt * SimulationSpeed);
     }
 
-    private void EnsureBuffer()
+    // the most particles the settings can keep alive at once, so a running system need not grow
+    private int WorkingSize()
     {
-        if (particles.Length != maxParticles) particles = new Particle[maxParticles];
+        float life = System.Math.Max(StartLifetime.Min, StartLifetime.Max);
+        double n = 1;
+        if (RateOverTime > 0 && float.IsFinite(RateOverTime) && float.IsFinite(life)) n += System.Math.Ceiling(RateOverTime * life);
+        var bursts = emission.Bursts;
+        if (bursts.Length > 0)
+        {
+            double cycles = Looping && float.IsFinite(life) ? System.Math.Ceiling(life / duration) + 1 : 1;
+            long perCycle = 0;
+            for (int i = 0; i < bursts.Length; i++) perCycle += System.Math.Max(0, bursts[i].Count);
+            n += perCycle * cycles;
+        }
+        return (int)System.Math.Min(n, maxParticles);
+    }
+
+    // a new system holds nothing; the array doubles to what the effect needs, capped at the max
+    private void EnsureBuffer(int needed)
+    {
+        if (particles.Length >= needed) return;
+        int size = System.Math.Min(System.Math.Max(needed, System.Math.Max(8, particles.Length * 2)), maxParticles);
+        Array.Resize(ref particles, size);
     }
 
     internal void Step(float dt)

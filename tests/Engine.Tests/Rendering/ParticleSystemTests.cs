@@ -49,6 +49,33 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_small_burst_holds_its_working_set_not_the_cap_and_grows_when_emitted_past_it()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var ps = Make(p =>
+        {
+            p.StartLifetime = 0.3f;
+            p.Looping = false;
+            p.PlayOnAwake = false;
+            p.AddBurst(0f, 6);
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        host.Step();
+        // a thousand particles would be tens of kilobytes for every new pooled effect
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+        Assert.Equal(6, ps.ParticleCount);
+
+        ps.StartLifetime = 100f;
+        for (int i = 0; i < 40; i++) ps.Emit(5);
+        Assert.Equal(206, ps.ParticleCount);
+        ps.MaxParticles = 50;
+        Assert.Equal(50, ps.ParticleCount);
+        ps.Emit(5);
+        Assert.Equal(50, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Stop_lets_live_particles_finish_then_StoppedAction_fires_once()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);
