@@ -405,6 +405,12 @@ public sealed class UpgradeTreeEdgeTests : IDisposable
         var at = tree.dragArea!.Rect().GetScreenCenter();
         home.Host.Drag(at, at + new Vector2(0, 600), frames: 10, release: false);
         home.Host.Step(5);
+        // one pass over the same rows first: what is made once (pool growth, first-use caches) is not the steady state
+        for (int i = 1; i <= 90; i++)
+        {
+            home.Host.PointerMove(at + new Vector2(0, 600 + 60 * (i % 30 < 15 ? i % 15 : 15 - i % 15)));
+            home.Host.Step();
+        }
         // the frames only: feeding the pointer is the test's own input queue
         long bytes = 0;
         float lowest = ContentY, highest = ContentY;
