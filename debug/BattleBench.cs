@@ -63,7 +63,7 @@ public sealed class BattleBench : Component
 
         foreach (var id in RowAfterOpening) defence.CreateBuilding(id);
         // one arrow tower in a row of four: enough extra arrows that several hundred are in flight
-        var projectileCard = Card((Building.SpecialUpgrade.ExtraProjectile, 8));
+        var projectileCard = Card((Building.SpecialUpgrade.ExtraProjectile, 14));
         var beamCard = Card((Building.SpecialUpgrade.ExtraTarget, 3));
         for (int i = 0; i < defence.slots.Count; i++)
         {
