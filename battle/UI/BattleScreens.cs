@@ -19,8 +19,9 @@ namespace _Core.Game.UI;
 public static class BattleScreens
 {
     public const int HudOrder = 100;
-    public const int ToastOrder = 4000;
     public const int OffersOrder = 5000;
+    // over the offers (a power-up opens the upgrade offer at once), under the wheel and the end
+    public const int ToastOrder = OffersOrder + 50;
     public const int WheelOrder = 5100;
     public const int ReviveOrder = 5200;
     public const int EndOrder = 5300;
