@@ -32,6 +32,7 @@ public sealed partial class Unit : Component, ITargetable
 
     // An ally that climbs this far up the field comes back just above the Gate.
     private const float TeleportMargin = 1.74f;
+    private const float SideMargin = 0.45f;
     private const float NearGateDistance = 5f;
     private const float ExplodeOnDeathRadius = 1.5f;
     private const float ProjectileSpeed = 5f;
@@ -417,7 +418,10 @@ public sealed partial class Unit : Component, ITargetable
         float len = _velocity.Length();
         if (len > max) _velocity = len > 0 ? _velocity / len * max : Vector2.Zero;
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X + _velocity.X * deltaTime, p.Y + _velocity.Y * deltaTime, p.Z);
+        // the crowd at the Gate pushes its sides outwards: keep everyone on screen
+        float side = BattleField.WorldWidth * 0.5f - SideMargin;
+        float x = System.Math.Clamp(p.X + _velocity.X * deltaTime, -side, side);
+        Transform.Position = new Vector3(x, p.Y + _velocity.Y * deltaTime, p.Z);
         _acceleration = Vector2.Zero;
     }
 

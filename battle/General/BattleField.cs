@@ -16,6 +16,17 @@ public static class BattleField
             return camera != null ? camera.OrthographicSize * 2f : 19.2f;
         }
     }
+
+    /// <summary>The visible world's width; the screen service's measure when there is one.</summary>
+    public static float WorldWidth
+    {
+        get
+        {
+            if (ScreenManager.Instance != null) return ScreenManager.WorldWidth;
+            var camera = Camera.Main;
+            return camera != null ? camera.OrthographicSize * 2f * camera.Aspect : 10.8f;
+        }
+    }
 }
 
 /// <summary>Names the battle's art shares with the painter.</summary>

@@ -19,12 +19,14 @@ namespace _Core.Game.UI;
 public static class BattleScreens
 {
     public const int HudOrder = 100;
-    public const int ToastOrder = 4000;
     public const int OffersOrder = 5000;
+    // over the offers (a power-up opens the upgrade offer at once), under the wheel and the end
+    public const int ToastOrder = OffersOrder + 50;
     public const int WheelOrder = 5100;
     public const int ReviveOrder = 5200;
     public const int EndOrder = 5300;
     public const int CardStars = 5;
+    public const float OfferRowScale = 0.9f;
 
     public sealed record Parts(
         UIManager UI, ExperienceManager Experience, RewardGainText Toast, SessionRewardCardOffers Offers,
@@ -143,6 +145,8 @@ public static class BattleScreens
         layout.ChildAlignment = Alignment.MiddleCenter;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
+        // three cards side by side would nearly touch the screen's sides: keep a margin
+        row.LocalScale = new Vector3(OfferRowScale, OfferRowScale, 1f);
         return (canvas, group, row);
     }
 

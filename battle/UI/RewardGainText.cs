@@ -92,6 +92,8 @@ public sealed class RewardGainText : Component
             .Join(rect.DoScale(1f, 0.5f))
             .AppendInterval(1f)
             .Append(Fade(0f));
-        _tween.SetLink(SceneObject);
+        // a power-up opens the upgrade offer at once and the offer pauses the battle: the line
+        // plays on over it
+        _tween.SetUnscaled().SetLink(SceneObject);
     }
 }

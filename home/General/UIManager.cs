@@ -58,6 +58,21 @@ public sealed class UIManager : Singleton<UIManager>
 
     private enum GainKind { Soft, Tower, Experience }
 
+    /// <summary>Gain icons launched or about to launch that have not landed yet.</summary>
+    public int IconsInFlight { get; private set; }
+
+    /// <summary>
+    /// Ends once the start-up has credited the gains and their icons have landed, or after
+    /// <paramref name="maxSeconds"/> of real time: a popup that dims the screen waits on it so the
+    /// player sees the gains arrive, and a stuck flight never strands it.
+    /// </summary>
+    public IEnumerator WaitForGainsLanded(float maxSeconds)
+    {
+        float until = Time.UnscaledTime + maxSeconds;
+        while ((!IsStartupDone || IconsInFlight > 0) && this.IsAlive() && Time.UnscaledTime < until)
+            yield return null;
+    }
+
     protected override IEnumerator? StartRoutine()
     {
         ObjectPooler.Instance?.Initialize();
@@ -117,6 +132,7 @@ public sealed class UIManager : Singleton<UIManager>
         if (currency <= 0) return Nothing();
         PrefsHandler.GainSoftCurrency(currency);
         if (NavigationController.IsAlive()) NavigationController!.SoftInFlight += currency;
+        IconsInFlight += Shares(currency).Count;
         return Fly(GainKind.Soft, currency);
     }
 
@@ -126,6 +142,7 @@ public sealed class UIManager : Singleton<UIManager>
         if (currency <= 0) return Nothing();
         PrefsHandler.GainTowerCurrency(currency);
         if (NavigationController.IsAlive()) NavigationController!.TowerInFlight += currency;
+        IconsInFlight += Shares(currency).Count;
         return Fly(GainKind.Tower, currency);
     }
 
@@ -135,6 +152,7 @@ public sealed class UIManager : Singleton<UIManager>
         if (experience <= 0) return Nothing();
         PrefsHandler.GainExperience(experience);
         XPManager.Instance?.CheckLevelUp();
+        IconsInFlight += Shares(experience).Count;
         return Fly(GainKind.Experience, experience);
     }
 
@@ -225,6 +243,7 @@ public sealed class UIManager : Singleton<UIManager>
     private void Landed(GainKind kind, int credit, FlightState state)
     {
         state.Remaining--;
+        if (IconsInFlight > 0) IconsInFlight--;
         if (NavigationController.IsAlive())
         {
             if (kind == GainKind.Soft) NavigationController!.SoftInFlight -= credit;

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using _Core.General.Managers;
+using _Core.Home.General;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Animation;
 using Gatehold.Engine.UI;
+using Zorvik.ZVHelpers.Extensions;
 using Zorvik.ZVHelpers.Methods;
 using Zorvik.ZVUI;
 
@@ -19,6 +21,9 @@ public sealed class ChestPopup : Component
 {
     /// <summary>The save format this build writes; saves without it are from before the tree sold slots.</summary>
     public const int SaveVersion = 1;
+
+    /// <summary>The longest the chest waits for the gain icons to land.</summary>
+    public const float GainsWaitSeconds = 4f;
 
     public ZVButton? gainSlotCurrency;
     public RectTransform? chestArea;
@@ -48,6 +53,9 @@ public sealed class ChestPopup : Component
     {
         var wait = WaitAgent.Instance;
         if (wait != null) yield return wait.WaitForDone();
+        // the dim would hide the gains flying home: let them land first
+        var ui = UIManager.Instance;
+        if (ui.IsAlive()) yield return ui!.WaitForGainsLanded(GainsWaitSeconds);
         MigrateLegacySave();
         ChestSlot = DueChest();
         if (ChestSlot == 0)

@@ -61,6 +61,15 @@ public static class HomePopups
         chestButton.TargetGraphic = chestImage;
         // the chest runs before the tutorials, but a lock-all must never strand it either
         containerButton.ExemptFromLockAll = chestButton.ExemptFromLockAll = true;
+        // what the opened chest gives: one slot key rises out of the lid
+        var rewardRect = UIKit.Rect(area, "Reward", Center, new Vector2(0, 300), new Vector2(260, 170));
+        var keyRect = UIKit.Rect(rewardRect, "Key", Center, new Vector2(-50, 0), new Vector2(170, 170));
+        var key = UIKit.Image(keyRect, CurrencyBarFactory.SpecialIcon, Color.White);
+        key.PreserveAspect = true;
+        key.RaycastTarget = false;
+        var amountRect = UIKit.Rect(rewardRect, "Amount", Center, new Vector2(85, -10), new Vector2(120, 90));
+        UIKit.ShadowedLabel(amountRect, "+1", 64);
+        rewardRect.SceneObject.SetActive(false);
         area.SceneObject.SetActive(false);
 
         var textRect = UIKit.Rect(container, "Continue", Center, new Vector2(0, -360), new Vector2(800, 90));
@@ -77,6 +86,7 @@ public static class HomePopups
             running.Kill();
             chestImage.Sprite = closed;
             glowRect.SceneObject.SetActive(false);
+            rewardRect.SceneObject.SetActive(false);
             chestRect.AnchoredPosition = new Vector2(0, 900);
             chestRect.LocalScale = Vector3.One;
             running = chestRect.DoAnchorPosY(0f, 0.8f).SetEase(Ease.OutBounce).SetUnscaled().SetLink(root.SceneObject);
@@ -92,6 +102,11 @@ public static class HomePopups
             glowRect.SceneObject.SetActive(true);
             glowRect.LocalScale = new Vector3(0.2f, 0.2f, 1f);
             glowRect.DoScale(1f, 0.5f).SetEase(Ease.OutBack).SetUnscaled().SetLink(root.SceneObject);
+            rewardRect.SceneObject.SetActive(true);
+            rewardRect.AnchoredPosition = new Vector2(0, 120);
+            rewardRect.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+            rewardRect.DoAnchorPosY(300f, 0.5f).SetEase(Ease.OutBack).SetUnscaled().SetLink(root.SceneObject);
+            rewardRect.DoScale(1f, 0.5f).SetEase(Ease.OutBack).SetUnscaled().SetLink(root.SceneObject);
         };
 
         var popup = root.SceneObject.AddComponent<ChestPopup>();

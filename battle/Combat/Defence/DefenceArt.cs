@@ -75,7 +75,7 @@ public static class DefenceArt
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.WorldScale = 0.01f;
         var rect = canvasObject.Rect();
-        rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 380));
+        rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 520));
         canvasObject.Transform.LocalPosition = new Vector3(0, 0.35f, 0);
 
         // level label over the building
@@ -88,8 +88,8 @@ public static class DefenceArt
         var barRect = UIKit.Rect(rect, "Cooldown", new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(136, 26));
         slot.CooldownProgressBar = UIKit.PillBar(barRect, UIKit.Ink, Colour("blueLight", new Color(0.56f, 0.82f, 1f)), new Vector2(5, 5), new Vector2(-5, -5), cut: true);
 
-        // upgrade button with its coin price
-        var buttonRect = UIKit.Rect(rect, "Upgrade", new Vector2(0.5f, 0.5f), new Vector2(0, -134), new Vector2(150, 74));
+        // upgrade button with its coin price, over the level label: under the pad it covered the Gate
+        var buttonRect = UIKit.Rect(rect, "Upgrade", new Vector2(0.5f, 0.5f), new Vector2(0, 218), new Vector2(150, 74));
         var image = UIKit.Image(buttonRect, "button_green", Colour("green", Color.Green));
         image.BorderScale = 74 / 112f * 0.9f;
         var button = buttonRect.SceneObject.AddComponent<ZVButton>();
