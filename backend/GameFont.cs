@@ -220,37 +220,22 @@ public sealed unsafe class GameFont : IDisposable
     /// Draws one line whose top-left is <paramref name="lineOffset"/> away from <paramref name="anchor"/>
     /// (Raylib space, y down), the whole rotated by <paramref name="rotation"/> degrees clockwise about the anchor.
     /// </summary>
-    internal void DrawLine(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint)
-    {
-        float scale = size / font.BaseSize;
-        float pad = font.GlyphPadding;
-        float x = lineOffset.X;
-        for (int i = 0; i < line.Length;)
-        {
-            int cp = NextCodepoint(line, ref i);
-            int index = IndexOf(cp);
-            var rec = font.Recs[index];
-            var g = font.Glyphs[index];
-            if (cp != ' ' && rec.Width > 0)
-            {
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                float gx = x + (g.OffsetX - pad) * scale;
-                float gy = lineOffset.Y + (g.OffsetY - pad) * scale;
-                var dest = new Rectangle(anchor.X, anchor.Y, src.Width * scale, src.Height * scale);
-                DrawContext.TexturedQuad(font.Texture.Id, font.Texture.Width, font.Texture.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, new Vector3(0f, 0f, 1f));
-            }
-            x += Advance(index, scale);
-        }
-    }
+    internal void DrawLine(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint) =>
+        DrawGlyphs(line, anchor, lineOffset, size, rotation, tint, outlined: false, new Vector3(0f, 0f, 1f));
 
     /// <summary>
     /// One line of glyphs with their outline in a single pass (see <see cref="BatchShaders"/>):
     /// the caller has the text shader in force; <paramref name="outline"/> is its encoded outline.
     /// </summary>
-    internal void DrawLineOutlined(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint, Vector3 outline)
+    internal void DrawLineOutlined(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint, Vector3 outline) =>
+        DrawGlyphs(line, anchor, lineOffset, size, rotation, tint, outlined: true, outline);
+
+    // the plain glyphs come from the font's own atlas, the outlined ones from the baked outline page
+    private void DrawGlyphs(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint, bool outlined, Vector3 normal)
     {
         float scale = size / font.BaseSize;
-        float pad = OutlinePage.Pad;
+        float pad = outlined ? OutlinePage.Pad : font.GlyphPadding;
+        var texture = outlined ? outlinePage : font.Texture;
         float x = lineOffset.X;
         for (int i = 0; i < line.Length;)
         {
@@ -260,11 +245,11 @@ public sealed unsafe class GameFont : IDisposable
             var g = font.Glyphs[index];
             if (cp != ' ' && rec.Width > 0)
             {
-                var src = outlineBoxes[index];
+                var src = outlined ? outlineBoxes[index] : new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 float gx = x + (g.OffsetX - pad) * scale;
                 float gy = lineOffset.Y + (g.OffsetY - pad) * scale;
                 var dest = new Rectangle(anchor.X, anchor.Y, src.Width * scale, src.Height * scale);
-                DrawContext.TexturedQuad(outlinePage.Id, outlinePage.Width, outlinePage.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, outline);
+                DrawContext.TexturedQuad(texture.Id, texture.Width, texture.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, normal);
             }
             x += Advance(index, scale);
         }

@@ -161,18 +161,10 @@ public sealed class GameManager : Singleton<GameManager>
         yield return _gameplayLoopCoroutine;
     }
 
-    /// <summary>
-    /// The opening card offer. Until the offers exist the battle opens with a tower and a
-    /// deployer, placed the way a building card places them.
-    /// </summary>
+    /// <summary>The opening card offer; a scene without the offers opens bare.</summary>
     private IEnumerator InitialRewards()
     {
-        if (RewardOffers != null)
-        {
-            yield return RewardOffers.InitialRewards();
-            yield break;
-        }
-        DefenceManager.Instance?.PlaceOpeningBuildings();
+        if (RewardOffers != null) yield return RewardOffers.InitialRewards();
     }
 
     private IEnumerator GameplayLoop()

@@ -160,12 +160,7 @@ public static class BattleScreens
         button.Transition = ButtonTransition.Scale;
         button.TargetGraphic = back;
 
-        var disc = UIKit.Rect(rect, "Icon Disc", Middle, new Vector2(0, 150), new Vector2(170, 170));
-        UIKit.Image(disc, "icon_bg", UIKit.Cream).RaycastTarget = false;
-        var iconRect = UIKit.Rect(disc, "Icon", Middle, new Vector2(0, 4), new Vector2(116, 116));
-        var icon = UIKit.Image(iconRect, "icon_power", Color.White);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
+        var icon = CardIcon(rect, 150, 170, 116);
 
         var titleRect = UIKit.Rect(rect, "Title", Middle, new Vector2(0, 20), new Vector2(290, 70));
         var title = UIKit.Label(titleRect, "", 40, UIKit.Ink);
@@ -293,6 +288,18 @@ public static class BattleScreens
         return manager;
     }
 
+    /// <summary>A card's picture: the icon on its cream disc, <paramref name="y"/> above the card's middle.</summary>
+    private static Image CardIcon(RectTransform card, float y, float discSize, float iconSize)
+    {
+        var disc = UIKit.Rect(card, "Icon Disc", Middle, new Vector2(0, y), new Vector2(discSize, discSize));
+        UIKit.Image(disc, "icon_bg", UIKit.Cream).RaycastTarget = false;
+        var iconRect = UIKit.Rect(disc, "Icon", Middle, new Vector2(0, 4), new Vector2(iconSize, iconSize));
+        var icon = UIKit.Image(iconRect, "icon_power", Color.White);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        return icon;
+    }
+
     /// <summary>One result card of the wheel, made under <paramref name="parent"/>.</summary>
     public static LuckyWheelReward WheelResultCard(Transform parent) => Gatehold.Engine.Build.Deferred(() =>
     {
@@ -300,12 +307,7 @@ public static class BattleScreens
         rect.Set(Middle, Middle, Middle, Vector2.Zero, new Vector2(320, 560));
         var back = UIKit.Image(rect, "card_default", UIKit.Cream);
         back.RaycastTarget = false;
-        var disc = UIKit.Rect(rect, "Icon Disc", Middle, new Vector2(0, 130), new Vector2(160, 160));
-        UIKit.Image(disc, "icon_bg", UIKit.Cream).RaycastTarget = false;
-        var iconRect = UIKit.Rect(disc, "Icon", Middle, new Vector2(0, 4), new Vector2(108, 108));
-        var icon = UIKit.Image(iconRect, "icon_power", Color.White);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
+        var icon = CardIcon(rect, 130, 160, 108);
         var title = UIKit.Label(UIKit.Rect(rect, "Title", Middle, new Vector2(0, 10), new Vector2(280, 64)), "", 38, UIKit.Ink);
         var details = UIKit.Label(UIKit.Rect(rect, "Details", Middle, new Vector2(0, -100), new Vector2(270, 150)), "", 28, UIKit.Ink, bold: false);
         details.WordWrap = true;

@@ -43,7 +43,4 @@ internal static class BattleFlow
         return null;
     }
 
-    /// <summary>The width and height of a button's own rectangle, in reference pixels.</summary>
-    public static (float W, float H) ImageSize(Component button) =>
-        button.Transform is RectTransform rt ? (rt.Rect.Width, rt.Rect.Height) : (100f, 100f);
 }

@@ -93,7 +93,4 @@ internal static class HomeFlow
 
     public static ZVButton? BuildingPopupUpgradeButton() => BuildingsUpgradeManager.Instance?.UpgradePopup?.UpgradeButton;
 
-    /// <summary>The width and height of a button's own rectangle, in reference pixels.</summary>
-    public static (float W, float H) ImageSize(Component button) =>
-        button.Transform is RectTransform rt ? (rt.Rect.Width, rt.Rect.Height) : (100f, 100f);
 }

@@ -122,7 +122,7 @@ public sealed partial class TutorialManager
                 continue;
             }
             button.Lock(false);
-            var (w, h) = BattleFlow.ImageSize(button);
+            var (w, h) = ImageSize(button);
             yield return ZVHand.AskToTap(button, Offset(w / 200f - 0.2f, 0.2f - h / 200f), 1f, unscaled: true);
             break;
         }
@@ -158,25 +158,8 @@ public sealed partial class TutorialManager
         yield return Say("Smash that upgrade button like it's your favorite snack!");
         yield return Pause();
 
-        var footer = HomeFlow.FooterButton(HomeFlow.Tab.Upgrade);
-        if (footer != null)
-        {
-            footer.Lock(false);
-            ZVHand.SetRotation(180f);
-            var (_, fh) = HomeFlow.ImageSize(footer);
-            yield return ZVHand.AskToTap(footer, Offset(fh / -500f, fh / 100f - 0.5f));
-            ZVHand.SetRotation(0f);
-            footer.Lock(true);
-        }
-        yield return WaitUntil(HomeFlow.UpgradeTreeReady);
-
-        int row = HomeFlow.UpgradeLevel;
-        HomeFlow.TopUpCurrentRow();
-        yield return null;
-        HomeFlow.SnapTree(row);
-        HomeFlow.LockDragArea(true);
-        yield return WaitForSeconds(0.5f);
-
+        if (HomeFlow.FooterButton(HomeFlow.Tab.Upgrade) is { } footer) yield return TapFooter(footer);
+        yield return OpenCurrentRow();
         var (node, tooltip) = HomeFlow.LatestNode(special: false);
         yield return Say("Awesome sauce!");
         yield return Pause();
@@ -186,16 +169,12 @@ public sealed partial class TutorialManager
         yield return Pause();
         if (node != null && tooltip != null)
         {
-            node.Lock(false);
-            var (tw, _) = HomeFlow.ImageSize(tooltip);
-            yield return ZVHand.AskToTap(node, Offset(tw / 400f, tw / -500f));
+            yield return TapNode(node, tooltip);
             yield return Say("Look at that – upgrading has never been this fun!");
             yield return Pause();
             yield return Say("Now, let's supercharge your defense!");
             yield return Pause();
-            tooltip.Lock(false);
-            var (w, h) = HomeFlow.ImageSize(tooltip);
-            yield return ZVHand.AskToTap(tooltip, Offset(w / 200f, h / 400f));
+            yield return TapTooltip(tooltip);
         }
 
         UnlockAll();
@@ -226,12 +205,7 @@ public sealed partial class TutorialManager
         yield return Say("Hit the building button – your empire awaits!");
         yield return Pause();
 
-        footer.Lock(false);
-        ZVHand.SetRotation(180f);
-        var (_, fh) = HomeFlow.ImageSize(footer);
-        yield return ZVHand.AskToTap(footer, Offset(fh / -500f, fh / 100f - 0.5f));
-        ZVHand.SetRotation(0f);
-        footer.Lock(true);
+        yield return TapFooter(footer);
 
         var card = HomeFlow.TopUpBuildingCard(1);
         yield return Say("Sweet deal – now it's building upgrade time!");
@@ -240,7 +214,7 @@ public sealed partial class TutorialManager
         if (card != null)
         {
             card.Lock(false);
-            var (w, h) = HomeFlow.ImageSize(card);
+            var (w, h) = ImageSize(card);
             yield return ZVHand.AskToTap(card, Offset(w / 400f, h / -500f));
             card.Lock(true);
         }
@@ -251,7 +225,7 @@ public sealed partial class TutorialManager
         if (HomeFlow.BuildingPopupUpgradeButton() is { } upgrade)
         {
             upgrade.Lock(false);
-            var (w, h) = HomeFlow.ImageSize(upgrade);
+            var (w, h) = ImageSize(upgrade);
             yield return ZVHand.AskToTap(upgrade, Offset(w / 400f, h / 500f));
             upgrade.Lock(true);
         }
@@ -280,40 +254,21 @@ public sealed partial class TutorialManager
         LockAll();
         yield return Say("Let's go and use that special currency!");
         yield return Pause();
-        var footer = HomeFlow.FooterButton(HomeFlow.Tab.Upgrade);
-        if (footer != null && !HomeFlow.IsTabActive(HomeFlow.Tab.Upgrade))
-        {
-            footer.Lock(false);
-            ZVHand.SetRotation(180f);
-            var (_, fh) = HomeFlow.ImageSize(footer);
-            yield return ZVHand.AskToTap(footer, Offset(fh / -500f, fh / 100f - 0.5f));
-            ZVHand.SetRotation(0f);
-            footer.Lock(true);
-        }
-        yield return WaitUntil(HomeFlow.UpgradeTreeReady);
-
-        int row = HomeFlow.UpgradeLevel;
+        if (HomeFlow.FooterButton(HomeFlow.Tab.Upgrade) is { } footer && !HomeFlow.IsTabActive(HomeFlow.Tab.Upgrade))
+            yield return TapFooter(footer);
         int slotsBefore = PrefsHandler.GetUpgrade(Home.UpgradeSystem.UpgradeType.Slot);
-        // the row is bought with slot currency: make sure there is enough of it
-        HomeFlow.TopUpCurrentRow();
-        yield return null;
-        HomeFlow.SnapTree(row);
-        HomeFlow.LockDragArea(true);
-        yield return WaitForSeconds(0.5f);
+        // the row is bought with slot currency: opening it tops that up
+        yield return OpenCurrentRow();
 
         var (node, tooltip) = HomeFlow.LatestNode(special: true);
         yield return Say("This is a special upgrade!");
         yield return Pause();
         if (node != null && tooltip != null)
         {
-            node.Lock(false);
-            var (tw, _) = HomeFlow.ImageSize(tooltip);
-            yield return ZVHand.AskToTap(node, Offset(tw / 400f, tw / -500f));
+            yield return TapNode(node, tooltip);
             yield return Say("This will unlock a new slot!", Speech.Emotion.Natural);
             yield return Pause();
-            tooltip.Lock(false);
-            var (w, h) = HomeFlow.ImageSize(tooltip);
-            yield return ZVHand.AskToTap(tooltip, Offset(w / 200f, h / 400f));
+            yield return TapTooltip(tooltip);
         }
 
         UnlockAll();
@@ -327,5 +282,44 @@ public sealed partial class TutorialManager
         Narrator.HideSpeech();
         IsSlotCurrencyTutorialDone = true;
         HomeFlow.PlayButton?.Lock(false);
+    }
+
+    // ---- the home tutorials' shared steps
+
+    /// <summary>Points the upside-down hand at a footer tab until it is tapped; the tab is locked again after.</summary>
+    private static IEnumerator TapFooter(ZVButton footer)
+    {
+        footer.Lock(false);
+        ZVHand.SetRotation(180f);
+        var (_, h) = ImageSize(footer);
+        yield return ZVHand.AskToTap(footer, Offset(h / -500f, h / 100f - 0.5f));
+        ZVHand.SetRotation(0f);
+        footer.Lock(true);
+    }
+
+    /// <summary>Waits for the tree, makes its current row affordable and snaps to it with the drag locked.</summary>
+    private static IEnumerator OpenCurrentRow()
+    {
+        yield return WaitUntil(HomeFlow.UpgradeTreeReady);
+        int row = HomeFlow.UpgradeLevel;
+        HomeFlow.TopUpCurrentRow();
+        yield return null;
+        HomeFlow.SnapTree(row);
+        HomeFlow.LockDragArea(true);
+        yield return WaitForSeconds(0.5f);
+    }
+
+    private static IEnumerator TapNode(ZVButton node, ZVButton tooltip)
+    {
+        node.Lock(false);
+        var (tw, _) = ImageSize(tooltip);
+        yield return ZVHand.AskToTap(node, Offset(tw / 400f, tw / -500f));
+    }
+
+    private static IEnumerator TapTooltip(ZVButton tooltip)
+    {
+        tooltip.Lock(false);
+        var (w, h) = ImageSize(tooltip);
+        yield return ZVHand.AskToTap(tooltip, Offset(w / 200f, h / 400f));
     }
 }

@@ -188,4 +188,8 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
     private static bool InScene(int buildIndex) => SceneManager.BuildIndexOf(SceneManager.ActiveScene.Name) == buildIndex;
 
     private static Vector3 Offset(float x, float y) => new(x, y, 0f);
+
+    /// <summary>The width and height of a button's own rectangle, in reference pixels (the hand's offsets are measured in them).</summary>
+    private static (float W, float H) ImageSize(Component button) =>
+        button.Transform is RectTransform rt ? (rt.Rect.Width, rt.Rect.Height) : (100f, 100f);
 }

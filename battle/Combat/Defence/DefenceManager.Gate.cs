@@ -16,12 +16,6 @@ public partial class DefenceManager : Singleton<DefenceManager>, IBattleStep
     /// <summary>Lays out the slots; the director calls it once at battle start.</summary>
     public void Initialize() => InitializeSlots();
 
-    /// <summary>
-    /// Places the battle's first buildings. The opening card offer replaces this call once it
-    /// exists; until then a tower and a deployer go in by the same path a building card uses.
-    /// </summary>
-    public void PlaceOpeningBuildings() => PlaceOpeningBuildingsInSlots();
-
     /// <summary>Shows or hides each slot's upgrade button after the coin wallet changed.</summary>
     public void CheckUpgradeButtons() => CheckSlotUpgradeButtons();
 
@@ -32,8 +26,6 @@ public partial class DefenceManager : Singleton<DefenceManager>, IBattleStep
     protected override void OnDisable() => BattleSteps.Unregister(this);
 
     partial void InitializeSlots();
-
-    partial void PlaceOpeningBuildingsInSlots();
 
     partial void CheckSlotUpgradeButtons();
 

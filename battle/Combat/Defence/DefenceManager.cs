@@ -28,14 +28,6 @@ public partial class DefenceManager
 
     partial void InitializeSlots() => CreateSlots();
 
-    /// <summary>The kinds the battle opens with until the opening card offer exists: the first tower and deployer of the data.</summary>
-    private static readonly string[] OpeningBuildings = { "T1", "D1" };
-
-    partial void PlaceOpeningBuildingsInSlots()
-    {
-        for (int i = 0; i < OpeningBuildings.Length; i++) CreateBuilding(OpeningBuildings[i]);
-    }
-
     partial void CheckSlotUpgradeButtons()
     {
         for (int i = 0; i < slots.Count; i++)
