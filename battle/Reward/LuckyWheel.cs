@@ -36,7 +36,8 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
     public Label? hintText;
 
     private Action? close;
-    private bool holdsPause, opened, closed, spokeLine;
+    private readonly PauseHold pause = new();
+    private bool opened, closed, spokeLine;
 
     public bool IsOpen => opened && !closed;
 
@@ -65,11 +66,7 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         // the director may have had the narrator introduce the wheel: that line goes with it
         var narrator = Narrator.Instance;
         spokeLine |= narrator != null && narrator.speech.IsAlive() && narrator.speech!.SceneObject.ActiveSelf;
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
         if (luckyWheel.IsAlive()) luckyWheel!.SetActive(true);
         if (gainedRewardParent.IsAlive()) gainedRewardParent!.SetActive(false);
         if (hintText.IsAlive()) hintText!.SceneObject.SetActive(false);
@@ -139,7 +136,7 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
             blackBackground!.Interactable = false;
             if (close != null) blackBackground.OnClick.RemoveListener(close);
         }
-        ReleasePause();
+        pause.Release();
         var manager = ZVSessionRewardManager.Instance;
         foreach (var card in gainedRewards)
         {
@@ -152,19 +149,12 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         if (luckyWheel.IsAlive()) luckyWheel!.SetActive(false);
     }
 
-    protected override void OnDisable() => ReleasePause();
+    protected override void OnDisable() => pause.Release();
 
     protected override void OnDestroy()
     {
-        ReleasePause();
+        pause.Release();
         base.OnDestroy();
-    }
-
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
     }
 }
 

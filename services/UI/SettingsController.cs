@@ -58,7 +58,7 @@ public sealed class SettingsController : Component
     public Action? EndBattle;
 
     private Action? onReturnToMenu, onMusic, onSfx, onHaptic, onPrivacy, onExit, onQuit, onCancel;
-    private bool holdsPause;
+    private readonly PauseHold pause = new();
 
     public SwitchDisplay MusicDisplay { get; private set; }
 
@@ -68,7 +68,7 @@ public sealed class SettingsController : Component
 
     public GameEvent DisplayChanged { get; } = new();
 
-    public bool IsOpen => SceneObject.ActiveSelf && holdsPause;
+    public bool IsOpen => SceneObject.ActiveSelf && pause.IsHeld;
 
     protected override void Start()
     {
@@ -88,9 +88,9 @@ public sealed class SettingsController : Component
         CheckHaptic();
     }
 
-    protected override void OnDisable() => ReleasePause();
+    protected override void OnDisable() => pause.Release();
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy() => pause.Release();
 
     public void ShowSettings()
     {
@@ -101,25 +101,15 @@ public sealed class SettingsController : Component
             SoundManager.Play(sounds.PopupSound, new SoundOptions { Track = SoundTrack.UI, Volume = PopupVolume, Id = sounds.PopupSoundID });
         SceneObject.SetActive(true);
         settingsAnimation?.Invoke();
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
     }
 
     public void CloseSettings()
     {
         SceneObject.SetActive(false);
-        ReleasePause();
+        pause.Release();
     }
 
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
-    }
 
     public void ShowSurePanel()
     {
