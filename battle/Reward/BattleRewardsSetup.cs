@@ -37,7 +37,8 @@ public static class BattleRewardsSetup
         screens.Revive.OnQuit = static () => GameManager.Instance?.EndGame(false);
         screens.Revive.OnRevive = static () => GameManager.Instance?.Revive();
         screens.EndGame.CurrentWave = static () => GameManager.Instance?.CurrentWave ?? 0;
-        Building.UpgradeOffers = screens.Upgrades;
+        var defence = DefenceManager.Instance;
+        if (defence != null) defence.UpgradeOffers.Panel = screens.Upgrades;
         return new Parts(manager, offers, screens);
     }
 }
