@@ -107,6 +107,7 @@ public sealed partial class Unit : Component, ITargetable
 
     public void Setup(UnitConfig config)
     {
+        ResetState();
         Config = config;
         CurrentStats = new Stats(config.Stats);
         ApplyDifficultyMultiplier();
@@ -124,6 +125,20 @@ public sealed partial class Unit : Component, ITargetable
         }
         UpdateHealthBar();
         SetActiveTrail(true);
+    }
+
+    // a parked unit comes back as a fresh copy of the template would
+    private void ResetState()
+    {
+        Owner = null;
+        CurrentTarget = null;
+        CurrentTargetDistance = UnknownDistance;
+        CurrentCooldown = 0f;
+        modifiers.Clear();
+        targeting.Reset();
+        steering.Reset();
+        indicators.Reset();
+        if (Config != null) SetActiveTrail(false);
     }
 
     private UnitAttack AttackFor(Stats.CombatBehavior behavior)

@@ -16,7 +16,11 @@ internal sealed class UnitIndicators
 
     public UnitIndicators(Unit unit) => this.unit = unit;
 
-    public void Reset() => flash = 0f;
+    public void Reset()
+    {
+        if (flash > 0f) unit.SpriteRenderer?.SetFloat(BattleArt.FlashProperty, 0f);
+        flash = 0f;
+    }
 
     public void Damage(float amount)
     {

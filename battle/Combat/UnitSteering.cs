@@ -36,6 +36,8 @@ internal sealed class UnitSteering
     {
         velocity = Vector2.Zero;
         acceleration = Vector2.Zero;
+        // a new copy of the template faces the way it was drawn
+        if (unit.SpriteRenderer != null) unit.SpriteRenderer.Transform.LocalAngle = 0f;
     }
 
     public void AddForce(Vector2 force) => acceleration += force;

@@ -121,7 +121,8 @@ public partial class TowerProjectile : PoolingBehaviour<TowerProjectile>, ITrigg
             ReturnHome();
             return;
         }
-        if (_targetTransform != null && _targetTransform.SceneObject.IsAlive()) _targetPosition = _targetTransform.Position;
+        // a unit taken off the field is parked switched off: the shot flies on to where it was
+        if (_targetTransform != null && _targetTransform.SceneObject.IsAlive() && _targetTransform.SceneObject.ActiveInHierarchy) _targetPosition = _targetTransform.Position;
 
         float speed = _config.Speed;
         float step = speed > 0 && float.IsFinite(speed) ? speed * dt : 0f;

@@ -148,7 +148,8 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
     private void SetFlight(float p)
     {
         flightProgress = p;
-        if (flightTarget != null && flightTarget.SceneObject.IsAlive()) flightPoint = flightTarget.Position;
+        // a unit taken off the field is parked switched off: the shot ends where it last was
+        if (flightTarget != null && flightTarget.SceneObject.IsAlive() && flightTarget.SceneObject.ActiveInHierarchy) flightPoint = flightTarget.Position;
         Transform.Position = flightStart * (1f - p) + flightPoint * p;
     }
 
