@@ -27,7 +27,6 @@ public sealed partial class Unit : Component, ITargetable
     public const float UnknownDistance = float.MaxValue;
 
     private const float NearGateDistance = 5f;
-    private const float ExplodeOnDeathRadius = 1.5f;
 
     // Modifiers may not turn an attack interval infinite or a hit into a heal.
     internal const float MinAttackRate = 0.05f;
@@ -60,17 +59,18 @@ public sealed partial class Unit : Component, ITargetable
     private readonly UnitTargeting targeting;
     private readonly UnitSteering steering;
     private readonly UnitIndicators indicators;
+    private readonly UnitDeathBlast blast;
     // one behaviour object per kind, made on first use
     private readonly UnitAttack?[] attacks = new UnitAttack?[4];
     private UnitAttack? attack;
 
-    private List<Unit>? explodeCopy;
 
     public Unit()
     {
         targeting = new UnitTargeting(this);
         steering = new UnitSteering(this);
         indicators = new UnitIndicators(this);
+        blast = new UnitDeathBlast(this);
     }
 
     // ---- ITargetable
@@ -109,7 +109,7 @@ public sealed partial class Unit : Component, ITargetable
     {
         ResetState();
         Config = config;
-        CurrentStats = new Stats(config.Stats);
+        CopyStats(config.Stats, CurrentStats);
         ApplyDifficultyMultiplier();
         CurrentHealth = CurrentStats.Health;
         attack = AttackFor(config.Stats.Behavior);
@@ -139,6 +139,19 @@ public sealed partial class Unit : Component, ITargetable
         steering.Reset();
         indicators.Reset();
         if (Config != null) SetActiveTrail(false);
+    }
+
+    // the unit's own copy, written over in place: a pooled unit keeps its record
+    private static void CopyStats(Stats from, Stats to)
+    {
+        to.Health = from.Health;
+        to.DamageTakenModifier = from.DamageTakenModifier;
+        to.Damage = from.Damage;
+        to.AttackSpeed = from.AttackSpeed;
+        to.Behavior = from.Behavior;
+        to.AttackRange = from.AttackRange;
+        to.DamageRadius = from.DamageRadius;
+        to.MovementSpeed = from.MovementSpeed;
     }
 
     private UnitAttack AttackFor(Stats.CombatBehavior behavior)
@@ -222,13 +235,13 @@ public sealed partial class Unit : Component, ITargetable
 
     private float EffectiveAttackRate()
     {
-        float rate = CurrentStats.AttackSpeed * ModifierProduct("AttackSpeed");
+        float rate = CurrentStats.AttackSpeed * modifiers.Product(UnitModifiers.Stat.AttackSpeed);
         return rate >= MinAttackRate ? rate : MinAttackRate; // NaN lands here too
     }
 
     internal float EffectiveMovementSpeed()
     {
-        float speed = CurrentStats.MovementSpeed * ModifierProduct("MovementSpeed");
+        float speed = CurrentStats.MovementSpeed * modifiers.Product(UnitModifiers.Stat.MovementSpeed);
         return speed > 0f ? speed : 0f;
     }
 
@@ -251,7 +264,7 @@ public sealed partial class Unit : Component, ITargetable
     public bool Attack(ITargetable target)
     {
         if (!IsAlive || !target.IsAlive) return false;
-        float damage = CurrentStats.Damage * ModifierProduct("Damage");
+        float damage = CurrentStats.Damage * modifiers.Product(UnitModifiers.Stat.Damage);
         if (!(damage > 0f)) damage = 0f;
         target.TakeDamage(damage, this);
         if (!target.IsAlive) targeting.IgnoreDistance = false;
@@ -297,7 +310,7 @@ public sealed partial class Unit : Component, ITargetable
             return;
         }
 
-        float factor = CurrentStats.DamageTakenModifier * (IsEnemy ? NearToGateMultiplier() : 1f) * ModifierProduct("DamageTakenModifier");
+        float factor = CurrentStats.DamageTakenModifier * (IsEnemy ? NearToGateMultiplier() : 1f) * modifiers.Product(UnitModifiers.Stat.DamageTakenModifier);
         // a negative factor would turn a hit into a heal
         if (!(factor > 0f)) factor = 0f;
         float dealt = factor * damage;
@@ -314,7 +327,7 @@ public sealed partial class Unit : Component, ITargetable
 
         if (!(CurrentHealth > 0f))
         {
-            TryEnemyExplode(source);
+            if (IsEnemy) blast.OnEnemyKilled(source);
             Die();
         }
     }
@@ -353,39 +366,8 @@ public sealed partial class Unit : Component, ITargetable
         }
         else
         {
-            TryAllyExplode();
+            blast.OnAllyDied();
         }
-    }
-
-    private void TryEnemyExplode(ITargetable? source)
-    {
-        if (!IsEnemy) return;
-        if (source is not Unit { Config.FactionType: UnitConfig.Faction.Ally } killer || killer.Owner == null) return;
-        float fraction = killer.Owner.EnemyExplodeOnDeath;
-        if (!(fraction > 0f)) return;
-        Explode(UnitManager.Instance?.ActiveEnemies, killer.CurrentStats.Damage * fraction, null);
-    }
-
-    private void TryAllyExplode()
-    {
-        float multiplier = SessionRewardHandler.AllyExplodeMultiplier;
-        if (!(multiplier > 0f)) return;
-        Explode(UnitManager.Instance?.ActiveEnemies, CurrentStats.Health * multiplier, null);
-    }
-
-    private void Explode(List<Unit>? targets, float damage, ITargetable? source)
-    {
-        var blast = UnitExplosionEffect.GetFromPool();
-        if (blast != null) blast.Transform.Position = Transform.Position;
-        if (targets == null) return;
-        // a death takes the unit off the list at once: walk a copy (one death explodes once)
-        var copy = explodeCopy ??= new List<Unit>();
-        copy.Clear();
-        copy.AddRange(targets);
-        var me = Position;
-        for (int i = 0; i < copy.Count; i++)
-            if (Vector2.Distance(me, copy[i].Position) <= ExplodeOnDeathRadius) copy[i].TakeDamage(damage, source ?? this);
-        copy.Clear();
     }
 
     // ---- helpers
