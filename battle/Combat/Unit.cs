@@ -60,7 +60,7 @@ public sealed partial class Unit : Component, ITargetable
     private readonly UnitSteering steering;
     private readonly UnitIndicators indicators;
     private readonly UnitDeathBlast blast;
-    // one behaviour object per kind, made on first use
+    // one behaviour object per kind
     private readonly UnitAttack?[] attacks = new UnitAttack?[4];
     private UnitAttack? attack;
 
@@ -71,6 +71,8 @@ public sealed partial class Unit : Component, ITargetable
         steering = new UnitSteering(this);
         indicators = new UnitIndicators(this);
         blast = new UnitDeathBlast(this);
+        // every behaviour up front: a pooled unit may come back as any kind
+        for (int i = 0; i < attacks.Length; i++) attacks[i] = UnitAttack.Create(this, (Stats.CombatBehavior)i);
     }
 
     // ---- ITargetable

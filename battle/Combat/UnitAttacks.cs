@@ -239,9 +239,16 @@ internal sealed class DashAttack : UnitAttack
 {
     private Sequence? dashTween;
     private Routine? dashRoutine;
+    // one dash's struck targets and the callbacks of its moves, kept from dash to dash
+    private readonly List<ITargetable> dashHits = new();
+    private readonly Func<Unit, bool> notHit;
+    private readonly Action hitboxOn, hitboxOff;
 
     public DashAttack(Unit unit) : base(unit)
     {
+        notHit = u => !dashHits.Contains(u);
+        hitboxOn = () => unit.DamageCollider?.SceneObject.SetActive(true);
+        hitboxOff = () => unit.DamageCollider?.SceneObject.SetActive(false);
     }
 
     public override bool IsBusy => dashRoutine is { IsRunning: true };
@@ -266,7 +273,7 @@ internal sealed class DashAttack : UnitAttack
         MeleeLook();
         var unit = Unit;
         int n = unit.Owner?.TargetCount ?? 1;
-        var dashHits = new List<ITargetable>();
+        dashHits.Clear();
         if (unit.CurrentTarget != null) dashHits.Add(unit.CurrentTarget);
         var previous = unit.CurrentTarget;
         int i = 0;
@@ -277,13 +284,12 @@ internal sealed class DashAttack : UnitAttack
             var dir = to.Length() > 1e-5f ? Vector2.Normalize(to) : Vector2.Zero;
             var end = unit.Position + dir * 1.5f * unit.CurrentStats.AttackRange;
             float duration = System.Math.Clamp(0.85f * n / MathF.Max(unit.CurrentStats.AttackSpeed, Unit.MinAttackRate), 0.25f, 0.5f);
-            var hitbox = unit.DamageCollider?.SceneObject;
             var seq = Tween.Sequence();
             seq.Append(unit.Transform.DoMove(new Vector3(end, 0f), duration).SetEase(Ease.OutBack));
-            if (hitbox != null)
+            if (unit.DamageCollider != null)
             {
-                seq.InsertCallback(0f, () => hitbox.SetActive(true));
-                seq.AppendCallback(() => hitbox.SetActive(false));
+                seq.InsertCallback(0f, hitboxOn);
+                seq.AppendCallback(hitboxOff);
             }
             seq.AppendInterval(0.05f);
             seq.SetTarget(unit);
@@ -292,7 +298,7 @@ internal sealed class DashAttack : UnitAttack
             dashTween = null;
 
             if (i >= n - 1) break;
-            unit.CheckTarget(u => !dashHits.Contains(u));
+            unit.CheckTarget(notHit);
             if (unit.CurrentTarget is { IsAlive: true } next)
             {
                 if (Vector2.Distance(unit.Position, next.Position) > unit.CurrentStats.AttackRange)
@@ -314,6 +320,7 @@ internal sealed class DashAttack : UnitAttack
             i++;
             if (i >= n) break;
         }
+        dashHits.Clear();
         dashRoutine = null;
     }
 }

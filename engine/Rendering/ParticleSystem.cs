@@ -276,6 +276,13 @@ public sealed class ParticleSystem : Renderer
         core.Play();
     }
 
+    /// <summary>
+    /// Makes the particle array as large as a play of the current settings keeps alive, plus
+    /// <paramref name="emitted"/> particles emitted by hand, so that the first play of a pooled
+    /// effect allocates nothing. Call it once the settings are made.
+    /// </summary>
+    public void Reserve(int emitted = 0) => core.Grow((int)System.Math.Min((long)WorkingSize() + System.Math.Max(0, emitted), maxParticles), maxParticles);
+
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {

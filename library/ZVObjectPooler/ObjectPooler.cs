@@ -27,8 +27,6 @@ public class ObjectPooler : Singleton<ObjectPooler>
     /// <summary>The pools have been built.</summary>
     public bool IsInitialized { get; private set; }
 
-    public static readonly Dictionary<string, int> ProbeGrown = new();
-
     /// <summary>This scene's pool lists, in order; set by the scene builder.</summary>
     public List<ObjectPoolsSO> PoolsCollection { get; } = new();
 
@@ -201,7 +199,6 @@ public class ObjectPooler : Singleton<ObjectPooler>
         }
         // dry: the pool grows; the copy joins the queue at its first return
         var copy = slot.Pool.MakeCopy(null);
-        ProbeGrown[typeof(T).Name] = ProbeGrown.GetValueOrDefault(typeof(T).Name) + 1;
         copy.SceneObject.SetActive(false);
         copy.Uses++;
         return copy as T;
