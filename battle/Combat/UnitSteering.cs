@@ -18,7 +18,6 @@ internal sealed class UnitSteering
     private const float TeleportMargin = 1.74f;
     private const float SideMargin = 0.45f;
 
-    private static readonly List<Unit> neighbours = new();
     private static int obstacleMask;
 
     static UnitSteering() => EngineStatics.Register(() => obstacleMask = 0);
@@ -92,28 +91,51 @@ internal sealed class UnitSteering
         var manager = UnitManager.Instance;
         if (manager == null) return;
         var me = unit.Position;
+        float outer = unit.AvoidRadius.Y;
+        // neighbours come from the registry's grid, walked in place, so this stays linear in the
+        // number of units and copies nothing
+        var grid = manager.Neighbours;
+        Span<int> buckets = stackalloc int[UnitGrid.MaxBuckets];
+        int n = grid.Buckets(me, outer, buckets, out float reachSq);
+        if (n < 0)
+        {
+            Push(grid.AllUnits, grid.AllPoints, me, reachSq);
+            return;
+        }
+        for (int c = 0; c < n; c++) Push(grid.UnitsIn(buckets[c]), grid.PointsIn(buckets[c]), me, reachSq);
+    }
+
+    private void Push(ReadOnlySpan<Unit> units, ReadOnlySpan<Vector2> points, Vector2 me, float reachSq)
+    {
         float inner = unit.AvoidRadius.X, outer = unit.AvoidRadius.Y;
+        // beyond this squared distance no root is needed to know it is out of reach; the margin keeps
+        // the exact test below the one that decides
+        float farSq = outer * outer * 1.0001f;
         float s = unit.Config.Stats.MovementSpeed;
         float avoidForce = unit.AvoidForce;
-        // neighbours come from the registry's grid, so this stays linear in the number of units
-        manager.Neighbours.Candidates(me, outer, neighbours);
-        for (int i = 0; i < neighbours.Count; i++)
+        for (int i = 0; i < units.Length; i++)
         {
-            var other = neighbours[i];
+            if (!(Vector2.DistanceSquared(points[i], me) <= reachSq)) continue;
+            var other = units[i];
             if (ReferenceEquals(other, unit) || !other.IsAlive) continue;
             var offset = other.Position - me;
-            float d = offset.Length();
+            float dSq = offset.LengthSquared();
+            if (dSq > farSq) continue;
+            float d = MathF.Sqrt(dSq);
             if (d > outer) continue;
             float t = outer > inner ? System.Math.Clamp((d - inner) / (outer - inner), 0f, 1f) : 0f;
             float push = t * s - s;
             if (push >= 0f) continue;
-            if (d == 0f) offset = Rng.InsideUnitCircle();
-            float len = offset.Length();
+            float len = d;
+            if (d == 0f)
+            {
+                offset = Rng.InsideUnitCircle();
+                len = offset.Length();
+            }
             var force = len > 1e-5f ? push * (offset / len) : Vector2.Zero;
             if (force.Length() > avoidForce) force = Vector2.Normalize(force) * avoidForce;
             acceleration += force;
         }
-        neighbours.Clear();
     }
 
     private void AvoidObstacle()
