@@ -164,6 +164,11 @@ internal static class DamageText
 {
     private static readonly string[] small = BuildSmall();
 
+    // the larger whole numbers already written, made on first use: a Gate of a few thousand
+    // points writes its label at every hit
+    private const int Remembered = 16384;
+    private static string?[]? larger;
+
     private static string[] BuildSmall()
     {
         var table = new string[1000];
@@ -172,18 +177,22 @@ internal static class DamageText
     }
 
     /// <summary>Rounded to the nearest whole number, halves to even.</summary>
-    public static string Of(float amount)
-    {
-        float r = MathF.Round(amount, MidpointRounding.ToEven);
-        if (r >= 0 && r < small.Length) return small[(int)r];
-        return r.ToString("0", CultureInfo.InvariantCulture);
-    }
+    public static string Of(float amount) => Whole(MathF.Round(amount, MidpointRounding.ToEven));
+
+    /// <summary>A whole number as it is (a counter).</summary>
+    public static string Of(int value) => value >= 0 && value < Remembered ? Whole(value) : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Rounded down, as the Gate shows hits.</summary>
-    public static string Floor(float amount)
+    public static string Floor(float amount) => Whole(MathF.Floor(amount));
+
+    private static string Whole(float r)
     {
-        float r = MathF.Floor(amount);
         if (r >= 0 && r < small.Length) return small[(int)r];
+        if (r >= 0 && r < Remembered)
+        {
+            var table = larger ??= new string?[Remembered];
+            return table[(int)r] ??= r.ToString("0", CultureInfo.InvariantCulture);
+        }
         return r.ToString("0", CultureInfo.InvariantCulture);
     }
 }
