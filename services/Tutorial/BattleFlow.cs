@@ -34,6 +34,17 @@ internal static class BattleFlow
             manager.OnAnyRewardGain.RemoveListener(handler);
     }
 
+    /// <summary>The defence row on the reference screen: every slot with its building, labels and upgrade button; empty without a battle.</summary>
+    public static Rect DefenceScreenRect()
+    {
+        var r = default(Rect);
+        if (DefenceManager.Instance is not { } defence) return r;
+        foreach (var slot in defence.slots)
+            if (slot.IsAlive() && slot.UpgradeButton.IsAlive() && slot.UpgradeButton.Transform is RectTransform b && b.Canvas?.Transform is RectTransform slotUi)
+                r = _Core.General.Narration.Speech.Union(r, slotUi.GetScreenRect());
+        return r;
+    }
+
     /// <summary>The first slot whose upgrade button shows (enough coins), or null.</summary>
     public static ZVButton? FirstActiveUpgradeButton()
     {
