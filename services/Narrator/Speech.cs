@@ -120,10 +120,16 @@ public sealed class Speech : Component
     /// <summary>The bubble stands in the upper part of the screen.</summary>
     public bool IsHigh { get; private set; }
 
+    /// <summary>A button riding on the bubble's right end (the skip-line button): above it when low, below it when high, off the screen's top bar.</summary>
+    public RectTransform? cornerButton;
+
+    public const float CornerAbove = 320f, CornerBelow = -40f;
+
     public void SetHigh(bool high)
     {
         IsHigh = high;
         if (root != null) root.AnchoredPosition = new Vector2(0, high ? HighLift : LowLift);
+        if (cornerButton != null) cornerButton.AnchoredPosition = new Vector2(cornerButton.AnchoredPosition.X, high ? CornerBelow : CornerAbove);
     }
 
     /// <summary>

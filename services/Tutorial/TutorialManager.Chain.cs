@@ -42,6 +42,7 @@ public sealed partial class TutorialManager
         }
 
         CountGains(true);
+        var clear = StartRoutine(KeepBubbleOffTheBattle());
         try
         {
             yield return FirstPlayInBattle();
@@ -49,14 +50,23 @@ public sealed partial class TutorialManager
         finally
         {
             CountGains(false);
+            StopRoutine(clear);
+        }
+    }
+
+    /// <summary>The bubble keeps off what the lines are about: a card offer while one is up, the towers otherwise.</summary>
+    private static IEnumerator KeepBubbleOffTheBattle()
+    {
+        while (true)
+        {
+            if (Narrator.Instance != null) Narrator.KeepClearOf(BattleFlow.AnyOfferShown ? BattleFlow.OfferScreenRect() : BattleFlow.DefenceScreenRect());
+            yield return null;
         }
     }
 
     private IEnumerator FirstPlayInBattle()
     {
         LockAll();
-        // the towers the lines talk about stand on the defence row: the bubble keeps off it
-        Narrator.KeepClearOf(BattleFlow.DefenceScreenRect());
         yield return Say("Welcome aboard, brave soul! Your epic adventure starts now!");
         yield return Pause();
         yield return Say("Time to pick your battle buddy – choose a tower that speaks to you!", Speech.Emotion.Happy2);
@@ -319,8 +329,8 @@ public sealed partial class TutorialManager
     /// <summary>Where on its target the fingertip goes (0 to 1 across and up): the upright hand hangs below it, the turned one above.</summary>
     private static readonly Vector2 UprightPoint = new(0.55f, 0.45f), TurnedPoint = new(0.5f, 0.55f);
 
-    /// <summary>A target whose middle is this low (the footer) is pointed at from above, the hand upside down, so the hand stays on the screen.</summary>
-    private const float TurnBelow = 320f;
+    /// <summary>A target whose middle is this low (the footer, the tree's lowest row) is pointed at from above, the hand upside down, so the hand hangs neither off the screen nor over the footer.</summary>
+    private const float TurnBelow = 420f;
 
     private static Rect ScreenRectOf(Component c) => c.Transform is RectTransform rt ? rt.GetScreenRect() : default;
 

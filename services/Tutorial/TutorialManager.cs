@@ -93,7 +93,8 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
         if (narratorCanvas.SceneObject.GetComponent<Narrator>() is { speech: { } speech })
         {
             skip.Transform.SetParent(speech.Transform, keepWorld: false);
-            rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 570 - Speech.LowLift), new Vector2(200, 90));
+            rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, speech.IsHigh ? Speech.CornerBelow : Speech.CornerAbove), new Vector2(200, 90));
+            speech.cornerButton = rect;
         }
         skip.ExemptFromLockAll = true;
         skip.SceneObject.SetActive(false);

@@ -97,12 +97,43 @@ public sealed class TutorialWalkTests : IDisposable
         return true;
     }
 
+    private static Rect Union(Rect a, Rect b) =>
+        a.IsEmpty ? b : b.IsEmpty ? a : Rect.FromMinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+
+    /// <summary>
+    /// In the battle, once a line is typed out: the bubble leaves the offer in sight while one is
+    /// up, and the towers standing on the defence row otherwise.
+    /// </summary>
+    private void CheckTheBattleLine()
+    {
+        if (Scene != "Game" || Narrator.ShownRect is not { } bubble || Narrator.Instance!.speech!.Typing.IsActive) return;
+        var subject = default(Rect);
+        string what;
+        var offers = SessionRewardCardOffers.Instance is { OffersShown: true } o ? o.cards
+            : BuildingUpgradeOffers.Instance is { OffersShown: true } u ? u.cards : null;
+        if (offers != null)
+        {
+            what = "the card offer";
+            foreach (var card in offers.Where(c => c.SceneObject.ActiveInHierarchy)) subject = Union(subject, ScreenRect(card));
+        }
+        else
+        {
+            what = "the towers";
+            foreach (var slot in DefenceManager.Instance!.slots.Where(s => s.Building != null))
+                subject = Union(subject, ((RectTransform)slot.UpgradeButton.Transform).Canvas!.RectTransform.GetScreenRect());
+        }
+        string line = Narrator.Instance.speech.speech!.Text;
+        if (!subject.IsEmpty && Rect.Intersect(bubble, subject) is { IsEmpty: false } && !faults.Any(f => f.Contains(line, StringComparison.Ordinal)))
+            faults.Add($"Game, \"{line}\": the bubble {bubble} covers {what} {subject}");
+    }
+
     /// <summary>One frame of the player: the hand's target when it points, the first card of any offer.</summary>
     private bool Follow(Func<bool> done, float seconds)
     {
         return host.StepUntil(() =>
         {
             if (done()) return true;
+            CheckTheBattleLine();
             if (TapWhereTheHandPoints()) return done();
             if (SessionRewardCardOffers.Instance is { OffersShown: true } offers) offers.cards.First(c => c.SceneObject.ActiveSelf).Select();
             if (BuildingUpgradeOffers.Instance is { OffersShown: true } upgrades) upgrades.cards.First(c => c.SceneObject.ActiveSelf).Select();
