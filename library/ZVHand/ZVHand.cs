@@ -255,8 +255,14 @@ public sealed class ZVHand : Singleton<ZVHand>
         return AskToTapRoutine(button, Vector3.Zero, pointInRect, duration, unscaled);
     }
 
+    private static Button? target;
+
     /// <summary>The button an ask-to-tap waits on, while one runs.</summary>
-    public static Button? Target { get; private set; }
+    public static Button? Target
+    {
+        get => target.IsAlive() ? target : null;
+        private set => target = value;
+    }
 
     /// <summary>Where a point of a UI element's rectangle (0 to 1 across and up) is in the world; a plain transform's own position.</summary>
     public static Vector3 WorldPointIn(Transform t, Vector2 pointInRect)
@@ -312,7 +318,7 @@ public sealed class ZVHand : Singleton<ZVHand>
         finally
         {
             button.OnClick.RemoveListener(listener);
-            if (ReferenceEquals(Target, button)) Target = null;
+            if (ReferenceEquals(target, button)) Target = null;
         }
         if (h.IsAlive()) h.SetVisible(false);
     }

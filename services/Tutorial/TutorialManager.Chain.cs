@@ -327,7 +327,10 @@ public sealed partial class TutorialManager
     // ---- pointing: the fingertip inside the target, the bubble out of its way and of the hand's
 
     /// <summary>Where on its target the fingertip goes (0 to 1 across and up): the upright hand hangs below it, the turned one above.</summary>
-    private static readonly Vector2 UprightPoint = new(0.55f, 0.45f), TurnedPoint = new(0.5f, 0.55f);
+    private static readonly Vector2 UprightPoint = new(0.65f, 0.3f), TurnedPoint = new(0.5f, 0.55f);
+
+    private const float SettleSeconds = 1.5f;
+    private const int SettleFrames = 5;
 
     /// <summary>A target whose middle is this low (the footer, the tree's lowest row) is pointed at from above, the hand upside down, so the hand hangs neither off the screen nor over the footer.</summary>
     private const float TurnBelow = 420f;
@@ -335,18 +338,20 @@ public sealed partial class TutorialManager
     private static Rect ScreenRectOf(Component c) => c.Transform is RectTransform rt ? rt.GetScreenRect() : default;
 
     /// <summary>
-    /// Lets the target come to rest (a popup scaling in, a row snapping; a second at most), puts
+    /// Lets the target come to rest (a popup scaling in, a row snapping; 1.5 seconds at most), puts
     /// the hand where it will point, and moves the bubble off both.
     /// </summary>
     private static IEnumerator Focus(ZVButton target)
     {
+        // shown and unmoved for a few frames: a popup opening may hold still, hidden or at no size, before it grows
         var last = ScreenRectOf(target);
-        for (float t = 0f; t < 1f; t += Time.UnscaledDeltaTime)
+        int still = 0;
+        for (float t = 0f; t < SettleSeconds && still < SettleFrames; t += Time.UnscaledDeltaTime)
         {
             yield return null;
             if (!target.IsAlive()) yield break;
             var now = ScreenRectOf(target);
-            if (now == last) break;
+            still = now == last && target.SceneObject.ActiveInHierarchy && !now.IsEmpty ? still + 1 : 0;
             last = now;
         }
         bool turned = last.Center.Y < TurnBelow;
