@@ -111,8 +111,10 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dataDir);
-            logFile = OpenLogFile(Path.Combine(dataDir, "gatehold.log"));
-            fileSink = new TextLogSink(logFile);
+            string logPath = Path.Combine(dataDir, "gatehold.log");
+            logFile = OpenLogFile(logPath);
+            // a full disk: one line on standard error, then the game plays on without the file
+            fileSink = new TextLogSink(logFile, name: logPath, complaints: Console.Error);
             Log.AddSink(fileSink);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
