@@ -34,6 +34,7 @@ public static class PrefsHandler
     static PrefsHandler() => EngineStatics.Register(() =>
     {
         catalogue = new EmptyCatalogue();
+        warnedKeys.Clear();
         OnSoftCurrencyChanged.RemoveAllListeners();
         OnSlotCurrencyChanged.RemoveAllListeners();
         OnTowerCurrencySpent.RemoveAllListeners();
@@ -96,14 +97,38 @@ public static class PrefsHandler
 
     private static int Saturate(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
 
-    /// <summary>Counts that index tables: a hand-edited or damaged store must not push them below 0.</summary>
-    private static int ReadCount(string key) => System.Math.Max(0, Prefs.GetInt(key));
+    // keys already told about this run, so a value read every frame is told once
+    private static readonly HashSet<string> warnedKeys = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Counts and balances: a hand-edited or damaged store must not push them below 0, nor let a
+    /// negative balance eat later earnings. A negative value or a row of another type reads as 0,
+    /// told once per key; the next write stores a sound value.
+    /// </summary>
+    private static int ReadCount(string key)
+    {
+        int value = Prefs.GetInt(key);
+        if (value < 0)
+        {
+            WarnOnce(key, $"Stored {key} is {value}; read as 0.");
+            return 0;
+        }
+        // only a missing key or a row of another type answers both defaults
+        if (value == 0 && Prefs.GetInt(key, 1) == 1 && Prefs.HasKey(key))
+            WarnOnce(key, $"Stored {key} is not a whole number; read as 0.");
+        return value;
+    }
+
+    private static void WarnOnce(string key, string message)
+    {
+        if (warnedKeys.Add(key)) Log.Warning(message);
+    }
 
     /// <summary>Highest upgrade-tree row count, per-kind count and building level read back: far past any real
     /// progress, low enough that a screen built from the value stays quick and its positions stay exact.</summary>
     public const int MaxUpgradeLevel = 100_000;
 
-    private static int ReadCount(string key, int max) => System.Math.Clamp(Prefs.GetInt(key), 0, max);
+    private static int ReadCount(string key, int max) => System.Math.Min(max, ReadCount(key));
 
     private static bool ReadBool(string key, bool defaultValue = false) => Prefs.GetInt(key, defaultValue.ToInt()).ToBool();
 
@@ -113,7 +138,7 @@ public static class PrefsHandler
 
     public static int SoftCurrency
     {
-        get => Prefs.GetInt(SoftCurrencyKey);
+        get => ReadCount(SoftCurrencyKey);
         private set
         {
             Prefs.SetInt(SoftCurrencyKey, value);
@@ -123,7 +148,7 @@ public static class PrefsHandler
 
     public static int TowerCurrency
     {
-        get => Prefs.GetInt(TowerCurrencyKey);
+        get => ReadCount(TowerCurrencyKey);
         private set
         {
             Prefs.SetInt(TowerCurrencyKey, value);
@@ -133,7 +158,7 @@ public static class PrefsHandler
 
     public static int SlotCurrency
     {
-        get => Prefs.GetInt(SlotCurrencyKey);
+        get => ReadCount(SlotCurrencyKey);
         private set
         {
             Prefs.SetInt(SlotCurrencyKey, value);
@@ -212,7 +237,7 @@ public static class PrefsHandler
 
     // Experience and player level
 
-    public static int Experience => Prefs.GetInt(ExperienceKey);
+    public static int Experience => ReadCount(ExperienceKey);
 
     public static void SetExperience(int amount)
     {
