@@ -141,6 +141,13 @@ public static class Program
         LaunchOptions.Level = options.Level;
         // --level N plays level N: the stored current level is what the battle reads, so the two never disagree
         if (options.Level is int level) _Core.General.Managers.PrefsHandler.SetCurrentLevel(level - 1);
+        // straight into a battle, the stored current level is held to the reached one as the home screen holds it
+        else if (options.Scene == "Game")
+        {
+            int stored = _Core.General.Managers.PrefsHandler.CurrentLevel;
+            if (_Core.General.Managers.PrefsHandler.ClampCurrentLevelToReached())
+                Log.Warning($"Stored current level {stored + 1} is not reached yet; the battle plays level {_Core.General.Managers.PrefsHandler.CurrentLevel + 1}.");
+        }
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bench = options.Bench;
         LaunchOptions.AskNetworkTime = true;

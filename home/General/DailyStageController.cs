@@ -113,7 +113,7 @@ public sealed class DailyStageController : Component
         if (!IsReady) return;
         PrefsHandler.SetLastDailyStageUtc(HomeClock.UtcNow);
         // the daily stage plays a reached level: a locked card left centred falls back to the reached one
-        if (PrefsHandler.CurrentLevel > PrefsHandler.ReachedLevel) PrefsHandler.SetCurrentLevel(PrefsHandler.ReachedLevel);
+        PrefsHandler.ClampCurrentLevelToReached();
         var config = ConfigManager.Instance;
         if (config != null)
         {

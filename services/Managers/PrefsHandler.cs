@@ -286,6 +286,15 @@ public static class PrefsHandler
 
     public static void SetCurrentLevel(int level) => Prefs.SetInt(CurrentLevelKey, level);
 
+    /// <summary>A battle plays only a reached level: a current level beyond it becomes the reached one. True when it did.</summary>
+    public static bool ClampCurrentLevelToReached()
+    {
+        int reached = ReachedLevel;
+        if (CurrentLevel <= reached) return false;
+        SetCurrentLevel(reached);
+        return true;
+    }
+
     // Upgrades
 
     public static int GetUpgradeLevel() => ReadCount(UpgradeLevelKey, MaxUpgradeLevel);
