@@ -170,7 +170,7 @@ public static class Program
             window.Run();
             Log.Info($"Quit after {window.FramesRun} frames{window.SteadyAllocationReport}.");
             // a script asked for the picture: tell it the picture is not there
-            return window.ScreenshotFailed ? ExitFailure : 0;
+            return window.ScreenshotFailed || window.DisplayFailed ? ExitFailure : 0;
         }
         catch (Gatehold.Engine.Data.DataException e)
         {
