@@ -34,12 +34,12 @@ public static class PrefsHandler
     static PrefsHandler() => EngineStatics.Register(() =>
     {
         catalogue = new EmptyCatalogue();
-        warnedKeys.Clear();
         OnSoftCurrencyChanged.RemoveAllListeners();
         OnSlotCurrencyChanged.RemoveAllListeners();
         OnTowerCurrencySpent.RemoveAllListeners();
         OnTowerCurrencyChanged.RemoveAllListeners();
         OnExperienceChanged.RemoveAllListeners();
+        warnedKeys.Clear();
     });
 
     /// <summary>Installed by the data loader; the resets walk its buildings and cards.</summary>
