@@ -110,18 +110,13 @@ public static class PrefsHandler
         int value = Prefs.GetInt(key);
         if (value < 0)
         {
-            WarnOnce(key, $"Stored {key} is {value}; read as 0.");
+            if (warnedKeys.Add(key)) Log.Warning($"Stored {key} is {value}; read as 0.");
             return 0;
         }
         // only a missing key or a row of another type answers both defaults
-        if (value == 0 && Prefs.GetInt(key, 1) == 1 && Prefs.HasKey(key))
-            WarnOnce(key, $"Stored {key} is not a whole number; read as 0.");
+        if (value == 0 && Prefs.GetInt(key, 1) == 1 && Prefs.HasKey(key) && warnedKeys.Add(key))
+            Log.Warning($"Stored {key} is not a whole number; read as 0.");
         return value;
-    }
-
-    private static void WarnOnce(string key, string message)
-    {
-        if (warnedKeys.Add(key)) Log.Warning(message);
     }
 
     /// <summary>Highest upgrade-tree row count, per-kind count and building level read back: far past any real
