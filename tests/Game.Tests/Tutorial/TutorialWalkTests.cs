@@ -23,36 +23,11 @@ namespace Game.Tests.Tutorial;
 /// A first-time player who does what the narrator asks, with real clicks where the hand's
 /// fingertip is, from a fresh store: through a lost first battle, a won one and every home tutorial.
 /// </summary>
-public sealed class TutorialWalkTests : IDisposable
+public sealed partial class TutorialTests
 {
-    private readonly HeadlessHost host = new(seed: 3, frameDelta: 1f / 30f);
-
     /// <summary>What each pointing step looked like when the hand came up, in order.</summary>
     private readonly List<string> steps = new();
     private readonly List<string> faults = new();
-
-    public TutorialWalkTests()
-    {
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.1f;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
-
-    /// <summary>The start-up popups (slot chests, new features) seen, so the home tutorials start at once.</summary>
-    private static void PopupsSeen()
-    {
-        PrefsHandler.SetSlotOpened(3, true);
-        PrefsHandler.SetSlotOpened(4, true);
-        PrefsHandler.Version = 1;
-        PrefsHandler.LastCheckedFeatureLevel = PrefsHandler.ReachedLevel;
-    }
 
     private static string Scene => SceneManager.ActiveScene.Name;
 
