@@ -138,6 +138,7 @@ public sealed class UpgradeTreeScreenTests : IDisposable
         PrefsHandler.SetPlayerLevel(playerLevel);
         Open();
         Assert.Equal(!open, tree.IsRowLocked(locked.Row));
+        Assert.Equal((open ? "Unlocked" : "Unlocks") + " at Player Lv. " + locked.Level, tree.Locks[0].lockedText!.Text);
         Assert.Equal(open, tree.CanBuy(locked.Row));
         Assert.Equal(open, UpgradeTreeRules.CanBuyCurrentRow(home.Data.UpgradeTree)); // the tab's dot too
         var node = Node(locked.Row);
@@ -154,6 +155,8 @@ public sealed class UpgradeTreeScreenTests : IDisposable
 
             PrefsHandler.SetPlayerLevel(locked.Level - 1); // the level-up
             Assert.True(tree.Locks[0].IsUnlocked);
+            Assert.Equal("Unlocked at Player Lv. " + locked.Level, tree.Locks[0].lockedText!.Text);
+            Assert.Equal("Unlocks at Player Lv. " + tree.Locks[1].Level, tree.Locks[1].lockedText!.Text);
             Assert.False(tree.Locks[0].IsBlockerShown);
             Assert.True(tree.Locks[1].IsBlockerShown); // the next closed lock takes over the blocker
             Assert.True(tree.CanBuy(locked.Row));
