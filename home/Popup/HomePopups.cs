@@ -119,10 +119,16 @@ public static class HomePopups
         return popup;
     }
 
+    // a footer feature shows its icon and name only: its panel ends under the name
+    public const float BigFeatureHeight = 1000f;
+    public const float SmallFeatureHeight = 860f;
+
     private static NewFeaturePopup NewFeature(RectTransform parent)
     {
-        var view = PopupFactory.Build<NewFeaturePopup>(parent, "New Tower Unlocked!", new Vector2(900, 1000));
+        var view = PopupFactory.Build<NewFeaturePopup>(parent, "New Tower Unlocked!", new Vector2(900, BigFeatureHeight));
         var popup = (NewFeaturePopup)view.Popup;
+        popup.bigPanelHeight = BigFeatureHeight;
+        popup.smallPanelHeight = SmallFeatureHeight;
         var ink = UIKit.Named("woodDark", UIKit.Ink);
 
         var big = UIKit.Stretch(view.Content, "Big");
