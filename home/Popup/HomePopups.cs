@@ -138,6 +138,7 @@ public static class HomePopups
         var bigImage = UIKit.Image(bigImageRect, UIKit.WhiteSprite);
         bigImage.PreserveAspect = true;
         bigImage.RaycastTarget = false;
+        DiscFit.Add(bigImage, 400, 360);
         var bigTitleRect = UIObject.Create("Title", big).Rect();
         bigTitleRect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -460), new Vector2(0, 90));
         var bigTitle = UIKit.Label(bigTitleRect, "", 64, ink);
