@@ -125,7 +125,7 @@ public static class HomePopups
 
     private static NewFeaturePopup NewFeature(RectTransform parent)
     {
-        var view = PopupFactory.Build<NewFeaturePopup>(parent, "New Tower Unlocked!", new Vector2(900, BigFeatureHeight));
+        var view = PopupFactory.Build<NewFeaturePopup>(parent, "New Tower Unlocked!", new Vector2(900, BigFeatureHeight), name: "New Feature");
         var popup = (NewFeaturePopup)view.Popup;
         popup.bigPanelHeight = BigFeatureHeight;
         popup.smallPanelHeight = SmallFeatureHeight;
