@@ -42,6 +42,9 @@ internal static class WindowBench
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? throw new InvalidOperationException("no executable path"));
         start.ArgumentList.Add(ColdLevel.ChildArgument);
+        // a profiler's port left in the environment would hold the child at start-up, waiting for it
+        start.Environment.Remove("DOTNET_DiagnosticPorts");
+        start.Environment.Remove("DOTNET_DefaultDiagnosticPortSuspend");
         return start;
     }
 }

@@ -36,8 +36,42 @@ public abstract class Collider2D : Component
     // new on every enable, so a pooled collider coming back is a new body to its old partners
     internal int serial;
 
+    // the world shape as the last contacts pass computed it, and what it was computed from
+    private Shape2D cachedShape;
+    private int cachedWorld = -1, cachedParameters = -1;
+    private int parameters;
+
+    private Vector2 offset;
+
     /// <summary>Centre of the shape in the object's local space (turned and scaled with it).</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            ParametersChanged();
+        }
+    }
+
+    /// <summary>Size, radius or offset changed: the next pass computes the world shape again.</summary>
+    protected void ParametersChanged() => parameters++;
+
+    /// <summary>
+    /// The world shape, computed again only when the transform or the shape's own values changed
+    /// since the last time: a collider that stands still costs its pass nothing.
+    /// </summary>
+    internal Shape2D CurrentShape()
+    {
+        var t = Transform;
+        if (cachedWorld != t.WorldVersion || cachedParameters != parameters)
+        {
+            cachedShape = ComputeShape();
+            cachedWorld = t.WorldVersion;
+            cachedParameters = parameters;
+        }
+        return cachedShape;
+    }
 
     public bool IsTrigger { get; set; }
 
@@ -85,7 +119,11 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => radius;
-        set => radius = float.IsFinite(value) ? MathF.Abs(value) : 0f;
+        set
+        {
+            radius = float.IsFinite(value) ? MathF.Abs(value) : 0f;
+            ParametersChanged();
+        }
     }
 
     /// <summary>Radius in world units.</summary>
@@ -107,7 +145,11 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => size;
-        set => size = float.IsFinite(value.X) && float.IsFinite(value.Y) ? Vector2.Abs(value) : Vector2.Zero;
+        set
+        {
+            size = float.IsFinite(value.X) && float.IsFinite(value.Y) ? Vector2.Abs(value) : Vector2.Zero;
+            ParametersChanged();
+        }
     }
 
     internal override Shape2D ComputeShape()
