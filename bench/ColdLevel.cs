@@ -43,22 +43,40 @@ public static class ColdLevel
             string why = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? $"exit code {child.ExitCode}";
             return new Result(false, 0, $"bench cold level: the fresh process did not play level 1 to its end ({why})");
         }
-        var (played, load, play, won) = figures.Value;
+        var (played, load, play, won, read) = figures.Value;
         double times = played / (load + play);
+        string build = IsReadyToRun(typeof(GameManager).Assembly.Location)
+            ? "a ReadyToRun build"
+            : "a plain build, compiled as it runs: the player's ReadyToRun build is the one to measure (see README)";
         return new Result(true, times, string.Create(CultureInfo.InvariantCulture,
-            $"bench cold level: a fresh process played level 1 headless to its end ({(won ? "won" : "lost")}, {played:F0} s of play) in {load + play:F3} s (scene build {load * 1000:F0} ms): {times:F0}× real time (target ≥ 200×); the whole process took {whole:F2} s, {played / whole:F0}× real time"));
+            $"bench cold level: a fresh process ({build}) played level 1 headless to its end ({(won ? "won" : "lost")}, {played:F0} s of play) in {load + play:F3} s (scene build {load * 1000:F0} ms): {times:F0}× real time (target ≥ 200×); the whole process, with the runtime's start and the data read ({read * 1000:F0} ms), took {whole:F2} s, {played / whole:F0}× real time"));
     }
 
-    private static (double Played, double Load, double Play, bool Won)? Parse(string output)
+    /// <summary>Whether the assembly carries precompiled code (a ReadyToRun image), so a fresh process compiles little.</summary>
+    internal static bool IsReadyToRun(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
+
+    private static (double Played, double Load, double Play, bool Won, double Read)? Parse(string output)
     {
         foreach (var line in output.Split('\n'))
         {
             var parts = line.Trim().Split(' ');
-            if (parts.Length != 5 || parts[0] != "cold-level") continue;
+            if (parts.Length != 6 || parts[0] != "cold-level") continue;
             var c = CultureInfo.InvariantCulture;
             if (double.TryParse(parts[1], c, out double played) && double.TryParse(parts[2], c, out double load) &&
-                double.TryParse(parts[3], c, out double play))
-                return (played, load, play, parts[4] == "won");
+                double.TryParse(parts[3], c, out double play) && double.TryParse(parts[5], c, out double read))
+                return (played, load, play, parts[4] == "won", read);
         }
         return null;
     }
@@ -66,8 +84,10 @@ public static class ColdLevel
     /// <summary>The child: reads the data, plays level 1 as a player in a hurry and prints one line.</summary>
     public static int RunChild()
     {
+        var reading = Stopwatch.StartNew();
         using var host = new HeadlessHost(seed: 1, frameDelta: Step);
         GameData.Install(DataLoader.Load(DataLoader.DefaultDirectory, checkSprites: false));
+        double read = reading.Elapsed.TotalSeconds;
         try
         {
             PrefsHandler.SetCurrentLevel(0);
@@ -92,7 +112,7 @@ public static class ColdLevel
                 return 1;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"cold-level {frames * (double)Step:F3} {load:F6} {play:F6} {(director.IsWin == true ? "won" : "lost")}"));
+                $"cold-level {frames * (double)Step:F3} {load:F6} {play:F6} {(director.IsWin == true ? "won" : "lost")} {read:F6}"));
             return 0;
         }
         finally
