@@ -36,10 +36,8 @@ public abstract class Collider2D : Component
     // new on every enable, so a pooled collider coming back is a new body to its old partners
     internal int serial;
 
-    // the world shape as the last contacts pass computed it, and what it was computed from
-    private Shape2D cachedShape;
-    private int cachedWorld = -1, cachedParameters = -1;
-    private int parameters;
+    // moves on with every change of size, radius or offset, so the contacts pass knows to compute the shape again
+    internal int parameters;
 
     private Vector2 offset;
 
@@ -50,27 +48,8 @@ public abstract class Collider2D : Component
         set
         {
             offset = value;
-            ParametersChanged();
+            parameters++;
         }
-    }
-
-    /// <summary>Size, radius or offset changed: the next pass computes the world shape again.</summary>
-    protected void ParametersChanged() => parameters++;
-
-    /// <summary>
-    /// The world shape, computed again only when the transform or the shape's own values changed
-    /// since the last time: a collider that stands still costs its pass nothing.
-    /// </summary>
-    internal Shape2D CurrentShape()
-    {
-        var t = Transform;
-        if (cachedWorld != t.WorldVersion || cachedParameters != parameters)
-        {
-            cachedShape = ComputeShape();
-            cachedWorld = t.WorldVersion;
-            cachedParameters = parameters;
-        }
-        return cachedShape;
     }
 
     public bool IsTrigger { get; set; }
@@ -122,7 +101,7 @@ public sealed class CircleCollider2D : Collider2D
         set
         {
             radius = float.IsFinite(value) ? MathF.Abs(value) : 0f;
-            ParametersChanged();
+            parameters++;
         }
     }
 
@@ -148,7 +127,7 @@ public sealed class BoxCollider2D : Collider2D
         set
         {
             size = float.IsFinite(value.X) && float.IsFinite(value.Y) ? Vector2.Abs(value) : Vector2.Zero;
-            ParametersChanged();
+            parameters++;
         }
     }
 

@@ -57,6 +57,8 @@ internal static class PhysicsWorld
 
     // per slot, as of the last sync
     private static Shape2D[] shapes = new Shape2D[256];
+    // what each slot's shape was computed from: a collider that has not moved keeps it
+    private static int[] shapeSerial = new int[256], shapeWorld = new int[256], shapeParameters = new int[256];
     private static int[] layers = new int[256];
     private static CellRange[] ranges = new CellRange[256];
     private static int[] stamps = new int[256];
@@ -170,31 +172,50 @@ internal static class PhysicsWorld
 
     internal static void Sync()
     {
+        if (shapes.Length < slots.Length)
+        {
+            int n = slots.Length;
+            Array.Resize(ref shapes, n);
+            Array.Resize(ref shapeSerial, n);
+            Array.Resize(ref shapeWorld, n);
+            Array.Resize(ref shapeParameters, n);
+            Array.Resize(ref layers, n);
+            Array.Resize(ref ranges, n);
+            Array.Resize(ref stamps, n);
+            Array.Resize(ref triggers, n);
+        }
         int w = 0;
         for (int r = 0; r < count; r++)
         {
             var c = slots[r];
             if (c == null) continue;
             c.slot = w;
+            if (w != r)
+            {
+                // the kept shape moves with its collider
+                shapes[w] = shapes[r];
+                shapeSerial[w] = shapeSerial[r];
+                shapeWorld[w] = shapeWorld[r];
+                shapeParameters[w] = shapeParameters[r];
+            }
             slots[w++] = c;
         }
         Array.Clear(slots, w, count - w);
         count = w;
 
-        if (shapes.Length < count)
-        {
-            int n = slots.Length;
-            Array.Resize(ref shapes, n);
-            Array.Resize(ref layers, n);
-            Array.Resize(ref ranges, n);
-            Array.Resize(ref stamps, n);
-            Array.Resize(ref triggers, n);
-        }
         triggerCount = 0;
         for (int i = 0; i < count; i++)
         {
             var c = slots[i]!;
-            shapes[i] = c.CurrentShape();
+            // computed again only when its transform or its own size moved (the serial is new on every enable)
+            int world = c.Transform.WorldVersion;
+            if (shapeSerial[i] != c.serial || shapeWorld[i] != world || shapeParameters[i] != c.parameters)
+            {
+                shapes[i] = c.ComputeShape();
+                shapeSerial[i] = c.serial;
+                shapeWorld[i] = world;
+                shapeParameters[i] = c.parameters;
+            }
             layers[i] = PhysicsLayers.Clamp(c.SceneObject.Layer);
             bool trigger = triggers[i] = c.IsTrigger;
             if (!trigger) continue;
