@@ -393,6 +393,7 @@ public static class BattleScreens
         controller.reviveTimerFill = fill;
         controller.reviveTimerText = seconds;
         controller.reviveTime = 5f;
+        controller.pressGuard = Guard(controllerRect);
         panelRoot.SceneObject.SetActive(false);
         return controller;
     }
@@ -468,6 +469,7 @@ public static class BattleScreens
         end.doubleRewardsButton = doubleButton;
         end.panel = panel;
         end.fireworkParticle = fireworks.SceneObject;
+        end.pressGuard = Guard(root);
         root.SceneObject.SetActive(false);
         return end;
     }
@@ -489,6 +491,13 @@ public static class BattleScreens
         row.rewardAmount = amount;
         return row;
     });
+
+    private static PressGuard Guard(RectTransform screen)
+    {
+        var guard = screen.SceneObject.AddComponent<PressGuard>();
+        guard.group = screen.SceneObject.AddComponent<CanvasGroup>();
+        return guard;
+    }
 
     private static Image Dim(RectTransform parent)
     {

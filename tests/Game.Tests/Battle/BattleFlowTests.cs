@@ -40,6 +40,7 @@ public sealed class BattleFlowTests
         var end = UIManager.Instance!.EndGame!;
         Assert.True(end.IsShown);
         Assert.Equal("All Waves Cleared!", end.waveText!.Text);
+        run.Host.StepSeconds(0.6f);
         run.Host.ClickUI(end.continueButton!.SceneObject);
         run.Host.Step();
         Assert.Equal("Home", SceneManager.ActiveScene.Name);

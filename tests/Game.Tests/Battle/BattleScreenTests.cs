@@ -86,7 +86,7 @@ public sealed class BattleScreenTests : IDisposable
         // a reward nobody here asked for, before the screen, changes nothing
         end.OnReward(PublisherSdk.PlacementMultiplyReward);
         end.ShowEndGame(false, 40, 12, 7, false);
-        host.Step();
+        host.StepSeconds(0.6f); // past the moment the screen takes no press
         Assert.Equal("80", end.doubleRewardsText!.Text);
 
         PublisherSdk.RewardedVideoRewarded.Invoke(PublisherSdk.PlacementMultiplyReward);
@@ -109,6 +109,55 @@ public sealed class BattleScreenTests : IDisposable
         end.OnContinueButtonClicked();
         end.OnContinueButtonClicked();
         Assert.False(Time.IsPaused);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_doubling_video_is_offered_only_when_there_is_something_to_double(int soft, bool offered)
+    {
+        var end = screens.EndGame;
+        end.ShowEndGame(false, soft, 3, 0, false);
+        host.StepSeconds(0.6f);
+        Assert.Equal(offered, end.doubleRewardsButton!.SceneObject.ActiveInHierarchy);
+        end.doubleRewardsButton.OnClick.Invoke();
+        Assert.Equal(offered, end.Video.IsOutstanding);
+    }
+
+    [Fact]
+    public void A_late_tap_on_the_timed_out_revive_button_does_not_start_the_doubling_video_under_it()
+    {
+        var end = screens.EndGame;
+        var revive = screens.Revive;
+        screens.Revive.OnQuit = () => end.ShowEndGame(false, 40, 3, 1, false);
+        revive.ShowRevivePanel();
+        host.StepSeconds(0.6f); // the panel has popped in
+        var reviveButton = HostUIExtensions.ScreenCenter(revive.reviveButton!.SceneObject);
+        Assert.True(host.StepUntil(() => end.IsShown, 200));
+
+        host.Click(reviveButton);
+        host.StepSeconds(0.3f);
+        host.Click(reviveButton);
+        Assert.False(end.Video.IsOutstanding);
+        Assert.False(PublisherSdk.IsVideoShowing);
+
+        host.StepSeconds(0.3f);
+        // the two buttons stand in one place: a tap there now is the player's own
+        Assert.True(end.doubleRewardsButton!.Rect().ContainsScreenPoint(reviveButton));
+        host.Click(reviveButton);
+        Assert.True(end.Video.IsOutstanding);
+    }
+
+    [Fact]
+    public void The_revive_panel_takes_no_press_the_moment_the_Gate_falls_under_the_pointer()
+    {
+        var revive = screens.Revive;
+        revive.ShowRevivePanel();
+        host.ClickUI(revive.reviveButton!.SceneObject);
+        Assert.False(revive.Video.IsOutstanding);
+        host.StepSeconds(0.6f);
+        host.ClickUI(revive.reviveButton.SceneObject);
+        Assert.True(revive.Video.IsOutstanding);
     }
 
     [Fact]
@@ -171,9 +220,10 @@ public sealed class BattleScreenTests : IDisposable
     {
         var revive = screens.Revive;
         revive.ShowRevivePanel();
+        host.StepSeconds(0.6f);
         host.ClickUI(revive.reviveButton!.SceneObject);
         PublisherSdk.CloseVideo();
-        host.StepSeconds(5.2f);
+        host.StepSeconds(4.7f);
         Assert.Equal(new[] { "quit" }, calls);
         Assert.Equal(0, Time.PauseCount);
     }

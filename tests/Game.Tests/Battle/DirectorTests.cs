@@ -131,6 +131,19 @@ public sealed class DirectorTests
         Assert.Equal(3 * ShippedData.Unit("goblin_runner").CoinsOnDeath, run.Director.InGameCoins);
     }
 
+    [Fact]
+    public void A_fall_while_the_last_wave_s_enemies_still_walk_tells_the_last_wave_not_one_past_it()
+    {
+        var wave = Levels.Wave(0f, 0f, Levels.Sub(0f, 0f, Levels.Group("orc_brute", 2)));
+        using var run = Play(Levels.Level(0.5f, wave, wave, wave));
+        run.Host.Step();
+        run.Host.StepUntil(() => run.Director.CurrentWave == 3, 2000);
+        Assert.NotEmpty(run.Units.ActiveEnemies);
+        run.Gate.TakeDamage(1e6f, null);
+        Assert.False(run.Director.IsWin);
+        Assert.Equal("<color=#80F639>You Reached</color> Wave 3", _Core.Game.General.UIManager.Instance!.EndGame!.waveText!.Text);
+    }
+
     private sealed class FakeRevivePanel : IRevivePanel
     {
         public int Shown;
