@@ -29,6 +29,35 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
+    public void The_reroll_button_stands_clear_of_the_cards_and_of_every_defence_slot()
+    {
+        using var run = new BattleRun(level: 1, seed: 4);
+        var offers = SessionRewardCardOffers.Instance!;
+        Assert.True(run.Host.StepUntil(() => offers.OffersShown, 600));
+        var reroll = offers.rewardedVideoButton!;
+        Assert.True(reroll.SceneObject.ActiveInHierarchy);
+        var button = reroll.Rect().GetScreenRect();
+        Assert.True(button.Width > 0);
+        var screen = offers.Rect().GetScreenRect();
+        Assert.True(screen.Contains(new System.Numerics.Vector2(button.X, button.Y)) && screen.Contains(new System.Numerics.Vector2(button.X + button.Width, button.Y + button.Height)));
+
+        static bool Overlap(Rect a, Rect b) =>
+            a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+        foreach (var card in offers.cards)
+            Assert.False(Overlap(button, card.Rect().GetScreenRect()), card.SceneObject.Name);
+        var slots = DefenceManager.Instance!.slots;
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots)
+        {
+            // from the cooldown bar under the pad up to the upgrade button over the level plate
+            var parts = new[] { slot.CooldownProgressBar.Rect(), slot.levelPlate!.Rect(), slot.UpgradeButton!.Rect() }.Select(r => r.GetScreenRect()).ToArray();
+            float low = parts.Min(r => r.Y), high = parts.Max(r => r.Y + r.Height);
+            var column = new Rect(parts.Min(r => r.X), low, parts.Max(r => r.X + r.Width) - parts.Min(r => r.X), high - low);
+            Assert.False(Overlap(button, column), $"the reroll button {button} overlaps the slot at {column}");
+        }
+    }
+
+    [Fact]
     public void A_level_without_waves_is_won_after_the_opening_pick_and_its_wave_text_reads_zero_of_zero()
     {
         using var run = new BattleRun(level: 0, seed: 4, ShippedData.WithLevels(new LevelData { DisplayName = "empty" }));

@@ -171,6 +171,29 @@ public sealed class BattleScreenTests : IDisposable
         Assert.Equal(1, Time.PauseCount);
     }
 
+    // ---- the card offer
+
+    [Theory]
+    [InlineData(new[] { true, true, false })]
+    [InlineData(new[] { true, false, true })]
+    [InlineData(new[] { false, true, true })]
+    public void A_two_card_offer_stands_in_the_middle_with_no_gap_between_its_cards(bool[] used)
+    {
+        var offers = screens.Offers;
+        var cards = ShippedData.Data.SessionRewards.Values.Take(3).ToArray();
+        var offered = used.Select((u, i) => u ? cards[i] : null).ToArray();
+        offers.StartRoutine(offers.OfferReward(offered));
+        host.Step(2);
+        var shown = offers.cards.Where(c => c.SceneObject.ActiveSelf).Select(c => c.Rect().GetScreenRect()).OrderBy(r => r.X).ToArray();
+        Assert.Equal(2, shown.Length);
+        var screen = offers.Rect().GetScreenRect();
+        float middle = screen.X + screen.Width / 2;
+        Assert.Equal(middle - shown[0].X, shown[1].X + shown[1].Width - middle, 1);
+        // side by side as three cards stand: one spacing apart, not a card's width
+        float gap = shown[1].X - (shown[0].X + shown[0].Width);
+        Assert.InRange(gap, 0f, 40f);
+    }
+
     // ---- revive
 
     [Theory]
