@@ -292,6 +292,7 @@ public static class BattleScreens
         manager.blackBackground = background;
         manager.luckyWheel = wheelRoot.SceneObject;
         manager.hintText = hint;
+        manager.hint = hintRect.SceneObject;
         wheelRoot.SceneObject.SetActive(false);
         return manager;
     }

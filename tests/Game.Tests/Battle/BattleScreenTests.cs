@@ -279,9 +279,10 @@ public sealed class BattleScreenTests : IDisposable
         wheel.ShowLuckyWheel();
         wheel.SelectThreeReward();
         Assert.True(Time.IsPaused);
-        // tapping before the results does nothing
+        // tapping before the results does nothing, and nothing says to tap
         wheel.Close();
         Assert.True(wheel.IsOpen);
+        Assert.False(wheel.hintText!.SceneObject.ActiveInHierarchy);
 
         float started = Time.RealtimeSinceStartup;
         Assert.True(host.StepUntil(() => wheel.IsShowingResults, 200));
@@ -292,6 +293,17 @@ public sealed class BattleScreenTests : IDisposable
         Assert.InRange(won.Length, 1, 3);
         Assert.Equal(won.Length, wheel.gainedRewardParent!.Transform.ChildCount);
         var before = won.Distinct().ToDictionary(c => c, rewards.CountOf);
+
+        // the results say a tap collects them, under the cards rather than over them
+        host.Step();
+        Assert.True(wheel.hintText!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Tap to collect", wheel.hintText.Text);
+        var hint = wheel.hintText.Rect().GetScreenRect();
+        for (int i = 0; i < wheel.gainedRewardParent.Transform.ChildCount; i++)
+        {
+            var card = ((RectTransform)wheel.gainedRewardParent.Transform.GetChild(i)).GetScreenRect();
+            Assert.True(hint.Y + hint.Height <= card.Y, $"the hint {hint} overlaps the card {card}");
+        }
 
         host.ClickUI(wheel.blackBackground!.SceneObject);
         wheel.Close();
