@@ -29,6 +29,33 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
+    public void Level_up_offers_still_waiting_when_the_battle_ends_never_show()
+    {
+        using var run = new BattleRun(level: 0, seed: 4);
+        run.TakeOpening();
+        var offers = SessionRewardCardOffers.Instance!;
+        var xp = ExperienceManager.Instance!;
+        xp.GainExperience(100_000); // one gain, many level-ups
+        Assert.True(offers.OffersShown);
+        Assert.True(xp.PendingOffers >= 2, $"{xp.PendingOffers} offers waiting");
+
+        run.Gate.TakeDamage(1e6f, null); // the first level: no revive, a defeat
+        Assert.True(run.Director.IsEnded);
+        // the offer on screen is answered in the same moment
+        offers.cards.First(c => c.SceneObject.ActiveSelf).Select();
+        run.Host.Step(5);
+        Assert.False(offers.OffersShown);
+        Assert.False(xp.IsOffering);
+
+        // nor does experience after the end bring one
+        xp.GainExperience(100_000);
+        run.Host.Step(5);
+        Assert.False(offers.OffersShown);
+        // only the end screen holds the game still
+        Assert.Equal(1, Time.PauseCount);
+    }
+
+    [Fact]
     public void The_reroll_button_stands_clear_of_the_cards_and_of_every_defence_slot()
     {
         using var run = new BattleRun(level: 1, seed: 4);

@@ -144,6 +144,43 @@ public sealed class DirectorTests
         Assert.Equal("<color=#80F639>You Reached</color> Wave 3", _Core.Game.General.UIManager.Instance!.EndGame!.waveText!.Text);
     }
 
+    private sealed class FakeWheel : ILuckyWheel
+    {
+        public int Shown, Marked;
+        public void ShowLuckyWheel() => Shown++;
+        public void SelectThreeReward() => Marked++;
+    }
+
+    [Theory]
+    [InlineData(3, true, true, 1)]
+    [InlineData(2, true, true, 0)]  // the wheel waits for reached level 3
+    [InlineData(3, false, true, 0)] // no building has reached its third level
+    [InlineData(3, true, false, 0)] // the player's switch is off
+    public void The_wheel_opens_at_the_next_wave_once_a_building_made_it_ready_on_reached_level_3_and_once_a_battle(
+        int reached, bool ready, bool switchedOn, int shown)
+    {
+        var wave = Levels.Wave(0f, 0f, Levels.Sub(0f, 0f, Levels.Group("goblin_runner", 1)));
+        using var run = Play(Levels.Level(1f, wave, wave, wave, wave));
+        run.Host.Step();
+        var wheel = new FakeWheel();
+        run.Director.LuckyWheel = wheel;
+        PrefsHandler.SetReachedLevel(reached);
+        PrefsHandler.ShowLuckyWheel = switchedOn;
+        Assert.Equal(0, run.Director.CurrentWave);
+        run.Director.readyToShowWheel = ready;
+
+        Assert.True(run.Host.StepUntil(() => run.Director.CurrentWave == 2, 2000));
+        Assert.Equal((shown, shown), (wheel.Shown, wheel.Marked));
+        Assert.Equal(shown == 1, PrefsHandler.IsLuckyWheelShownEver);
+        Assert.Equal(ready && shown == 0, run.Director.readyToShowWheel);
+
+        // another building at its third level later in the battle: the wheel was had
+        run.Director.readyToShowWheel = true;
+        Assert.True(run.Host.StepUntil(() => run.Director.CurrentWave == 4, 2000));
+        int again = reached >= 3 && switchedOn ? 1 : 0;
+        Assert.Equal(again, wheel.Shown);
+    }
+
     private sealed class FakeRevivePanel : IRevivePanel
     {
         public int Shown;
