@@ -288,3 +288,28 @@ public sealed class DirectorTests
         Assert.Same(b, run.Director.CurrentLevel);
     }
 }
+
+public sealed class LeavingBattleTests
+{
+    [Fact]
+    public void Leaving_a_battle_with_shots_in_flight_starts_nothing_on_the_shots_going_away()
+    {
+        var wave = Levels.Wave(0f, 0f, Levels.Sub(0f, 0f, Levels.Group("skeleton_archer", 6, 0.2f)));
+        var level = Levels.Level(1f, wave);
+        using var run = new BattleRun(0, 1, ShippedData.WithoutBuildings(level));
+        var shots = new List<_Core.Game.Effects.ATKRangedEffect>();
+        bool InFlight()
+        {
+            shots.Clear();
+            SceneManager.FindAll(shots);
+            return shots.Any(s => !s.IsInPool && s.SceneObject.ActiveInHierarchy);
+        }
+        Assert.True(run.Host.StepUntil(InFlight, 3000), "no shot was fired");
+        int logged = run.Host.Log.Lines.Count;
+        SceneManager.LoadScene("Home");
+        run.Host.Step(60);
+        Assert.Equal("Home", SceneManager.ActiveScene.Name);
+        var warnings = run.Host.Log.Lines.Skip(logged).Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
+    }
+}
