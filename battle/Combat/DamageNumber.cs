@@ -176,8 +176,8 @@ internal static class DamageText
         return table;
     }
 
-    /// <summary>Rounded to the nearest whole number, halves to even.</summary>
-    public static string Of(float amount) => Whole(MathF.Round(amount, MidpointRounding.ToEven));
+    /// <summary>As the whole-number format writes it: the nearest whole number, halves away from zero.</summary>
+    public static string Of(float amount) => Whole(MathF.Round(amount, MidpointRounding.AwayFromZero));
 
     /// <summary>A whole number as it is (a counter).</summary>
     public static string Of(int value) => value >= 0 && value < Remembered ? Whole(value) : value.ToString(CultureInfo.InvariantCulture);
