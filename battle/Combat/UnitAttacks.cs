@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
@@ -238,89 +237,132 @@ internal sealed class ExplodeAttack : UnitAttack
 internal sealed class DashAttack : UnitAttack
 {
     private Sequence? dashTween;
-    private Routine? dashRoutine;
+    // the wait for each leg's move, re-armed on the same handle: a dash starts no new routine
+    private Routine? wait;
+    private readonly LegDone legDone = new();
+    private readonly Action nextLeg;
     // one dash's struck targets and the callbacks of its moves, kept from dash to dash
     private readonly List<ITargetable> dashHits = new();
     private readonly Func<Unit, bool> notHit;
     private readonly Action hitboxOn, hitboxOff;
+    private ITargetable? previous;
+    private int legs, leg;
 
     public DashAttack(Unit unit) : base(unit)
     {
         notHit = u => !dashHits.Contains(u);
         hitboxOn = () => unit.DamageCollider?.SceneObject.SetActive(true);
         hitboxOff = () => unit.DamageCollider?.SceneObject.SetActive(false);
+        nextLeg = NextLeg;
     }
 
-    public override bool IsBusy => dashRoutine is { IsRunning: true };
+    public override bool IsBusy => wait is { IsRunning: true };
 
     public override void Act()
     {
         // a dash still running finishes first
-        if (!IsBusy) dashRoutine = Unit.StartRoutine(Dash());
+        if (IsBusy) return;
+        MeleeLook();
+        var unit = Unit;
+        legs = unit.Owner?.TargetCount ?? 1;
+        dashHits.Clear();
+        if (unit.CurrentTarget != null) dashHits.Add(unit.CurrentTarget);
+        previous = unit.CurrentTarget;
+        leg = 0;
+        Leg();
     }
 
     public override void Stop()
     {
-        if (dashRoutine != null) Unit.StopRoutine(dashRoutine);
+        wait?.Stop();
         dashTween?.Kill(false);
         dashTween = null;
         Unit.DamageCollider?.SceneObject.SetActive(false);
-        dashRoutine = null;
     }
 
-    private IEnumerator Dash()
+    private void Leg()
     {
-        MeleeLook();
         var unit = Unit;
-        int n = unit.Owner?.TargetCount ?? 1;
-        dashHits.Clear();
-        if (unit.CurrentTarget != null) dashHits.Add(unit.CurrentTarget);
-        var previous = unit.CurrentTarget;
-        int i = 0;
-        while (true)
+        if (unit.CurrentTarget == null)
         {
-            if (unit.CurrentTarget == null) break;
-            var to = unit.CurrentTarget.Position - unit.Position;
-            var dir = to.Length() > 1e-5f ? Vector2.Normalize(to) : Vector2.Zero;
-            var end = unit.Position + dir * 1.5f * unit.CurrentStats.AttackRange;
-            float duration = System.Math.Clamp(0.85f * n / MathF.Max(unit.CurrentStats.AttackSpeed, Unit.MinAttackRate), 0.25f, 0.5f);
-            var seq = Tween.Sequence();
-            seq.Append(unit.Transform.DoMove(new Vector3(end, 0f), duration).SetEase(Ease.OutBack));
-            if (unit.DamageCollider != null)
-            {
-                seq.InsertCallback(0f, hitboxOn);
-                seq.AppendCallback(hitboxOff);
-            }
-            seq.AppendInterval(0.05f);
-            seq.SetTarget(unit);
-            dashTween = seq;
-            yield return seq.WaitForCompletion();
-            dashTween = null;
+            End();
+            return;
+        }
+        var to = unit.CurrentTarget.Position - unit.Position;
+        var dir = to.Length() > 1e-5f ? Vector2.Normalize(to) : Vector2.Zero;
+        var end = unit.Position + dir * 1.5f * unit.CurrentStats.AttackRange;
+        float duration = System.Math.Clamp(0.85f * legs / MathF.Max(unit.CurrentStats.AttackSpeed, Unit.MinAttackRate), 0.25f, 0.5f);
+        var seq = Tween.Sequence();
+        seq.Append(unit.Transform.DoMove(new Vector3(end, 0f), duration).SetEase(Ease.OutBack));
+        if (unit.DamageCollider != null)
+        {
+            seq.InsertCallback(0f, hitboxOn);
+            seq.AppendCallback(hitboxOff);
+        }
+        seq.AppendInterval(0.05f);
+        seq.SetTarget(unit);
+        dashTween = seq;
+        legDone.Move = seq;
+        // resumed as a routine waiting on the move would be, in the routines' order
+        wait = unit.StartWait(legDone, nextLeg, wait);
+    }
 
-            if (i >= n - 1) break;
-            unit.CheckTarget(notHit);
-            if (unit.CurrentTarget is { IsAlive: true } next)
+    private void NextLeg()
+    {
+        dashTween = null;
+        var unit = Unit;
+        if (leg >= legs - 1)
+        {
+            End();
+            return;
+        }
+        unit.CheckTarget(notHit);
+        if (unit.CurrentTarget is { IsAlive: true } next)
+        {
+            if (Vector2.Distance(unit.Position, next.Position) > unit.CurrentStats.AttackRange)
             {
-                if (Vector2.Distance(unit.Position, next.Position) > unit.CurrentStats.AttackRange)
+                unit.CurrentTarget = previous;
+                if (previous is not { IsAlive: true })
                 {
-                    unit.CurrentTarget = previous;
-                    if (previous is not { IsAlive: true }) break;
-                }
-                else
-                {
-                    dashHits.Add(next);
-                    previous = next;
+                    End();
+                    return;
                 }
             }
             else
             {
-                unit.CurrentTarget = previous;
-                if (previous is not { IsAlive: true }) break;
+                dashHits.Add(next);
+                previous = next;
             }
-            i++;
-            if (i >= n) break;
         }
+        else
+        {
+            unit.CurrentTarget = previous;
+            if (previous is not { IsAlive: true })
+            {
+                End();
+                return;
+            }
+        }
+        leg++;
+        if (leg >= legs)
+        {
+            End();
+            return;
+        }
+        Leg();
+    }
+
+    private void End()
+    {
         dashHits.Clear();
-        dashRoutine = null;
+        previous = null;
+    }
+
+    // done once the leg's move has completed or was killed, as a routine waiting on it would see
+    private sealed class LegDone : IWaitable
+    {
+        public Sequence Move;
+
+        public bool IsDone => !Move.IsActive || Move.IsComplete;
     }
 }
