@@ -74,8 +74,8 @@ public sealed class BenchBattleTests
             Assert.True(bench.Spawned - spawned > 20, $"{bench.Spawned - spawned} spawns");
             Assert.True(GameManager.Instance!.EnemiesKilled - killed > 20, "too few kills");
             // what is left (about 45 bytes a frame, from some 2,000 before units were pooled): each new
-            // value of the coin counter past the remembered ones, a dash's routine, a level-up offer's
-            // routine; the field itself (spawns, kills, shots, beams, numbers, effects) allocates nothing
+            // value of the coin counter past the remembered ones and the level-up offers' routines
+            // among others; spawns, kills, shots, beams, numbers and effects allocate nothing
             Assert.True(bytes / 300.0 < 64, $"{bytes / 300.0:F1} bytes a frame");
         }
         finally
