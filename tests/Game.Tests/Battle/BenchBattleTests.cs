@@ -73,9 +73,9 @@ public sealed class BenchBattleTests
 
             Assert.True(bench.Spawned - spawned > 20, $"{bench.Spawned - spawned} spawns");
             Assert.True(GameManager.Instance!.EnemiesKilled - killed > 20, "too few kills");
-            // what is left (about 45 bytes a frame, from some 2,000 before units were pooled): each new
-            // value of the coin counter past the remembered ones and the level-up offers' routines
-            // among others; spawns, kills, shots, beams, numbers and effects allocate nothing
+            // what is left is about 45 bytes a frame (some 2,000 before units were pooled): a climbing
+            // coin counter writes each new value as a new string (a label takes only strings), and
+            // the level-up offers start their routines
             Assert.True(bytes / 300.0 < 64, $"{bytes / 300.0:F1} bytes a frame");
         }
         finally
