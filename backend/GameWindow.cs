@@ -69,6 +69,8 @@ public sealed unsafe partial class GameWindow : IDisposable
         input = new InputFeeder((nint)Raylib.GetWindowHandle());
         var clock = Stopwatch.StartNew();
         atlas = Upload(sprites);
+        // the texture has them now: tens of megabytes the game no longer needs
+        sprites.ReleasePixels();
         var atlasTime = clock.Elapsed;
 
         clock.Restart();
