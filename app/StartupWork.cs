@@ -161,6 +161,24 @@ internal sealed class StartupWork
         foreach (var face in faces) Throw(face);
     }
 
+    /// <summary>
+    /// Waits for the atlas and the faces only, so the window can upload them while the game data
+    /// is still being read; false when any of them failed (<see cref="Wait"/> then reports the
+    /// faults in their usual order).
+    /// </summary>
+    public bool WaitForArt()
+    {
+        try
+        {
+            Task.WaitAll([atlas, .. faces]);
+            return true;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+    }
+
     private static void Throw(Task task)
     {
         try

@@ -87,6 +87,9 @@ public sealed unsafe partial class GameWindow : IDisposable
                  $"font {regular.GlyphCount} glyphs at {regular.BaseSize} px in {fontTime.TotalMilliseconds:F0} ms.");
     }
 
+    /// <summary>True once <see cref="Load"/> has uploaded the art.</summary>
+    public bool Loaded => loaded;
+
     public DrawContext Draw { get; private set; } = null!;
 
     /// <summary>The frame's painters; the world painter is in at <see cref="PaintOrder.World"/>, the UI at <see cref="PaintOrder.UI"/>.</summary>
