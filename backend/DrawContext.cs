@@ -22,6 +22,7 @@ public sealed unsafe class DrawContext
     private readonly BatchShaders shaders;
     private readonly Rect[] clips = new Rect[32];
     private int clipDepth;
+    private bool textShaderOn;
 
     internal DrawContext(Texture2D atlas, GameFont regular, GameFont bold, BatchShaders shaders)
     {
@@ -50,8 +51,9 @@ public sealed unsafe class DrawContext
         Letterbox = letterbox;
         clipDepth = 0;
         ApplyClip();
-        // the whole frame draws through one shader: the batch never changes shader for a flash or an outline
-        if (shaders.Ready) Rlgl.SetShader(shaders.Shader.Id, shaders.Shader.Locs);
+        // the whole frame draws through the sprite shader: the batch never changes shader for a flash
+        if (shaders.SpriteReady) Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
+        textShaderOn = false;
     }
 
     internal void ResetAfterPainter()
@@ -65,7 +67,21 @@ public sealed unsafe class DrawContext
     internal void EndFrame()
     {
         Raylib.EndScissorMode();
-        if (shaders.Ready) Raylib.EndShaderMode();
+        if (shaders.SpriteReady) Raylib.EndShaderMode();
+    }
+
+    private void UseSpriteShader()
+    {
+        if (!textShaderOn) return;
+        textShaderOn = false;
+        Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
+    }
+
+    private void UseTextShader()
+    {
+        if (textShaderOn) return;
+        textShaderOn = true;
+        Rlgl.SetShader(shaders.Text.Id, shaders.Text.Locs);
     }
 
     // ---- conversions
@@ -166,6 +182,7 @@ public sealed unsafe class DrawContext
         var pivotRel = new Vector2(pv.X * w, (1 - pv.Y) * h);
         var tintRl = ToRl(tint);
         var normal = FlashNormal(flash);
+        UseSpriteShader();
         for (int row = 0; row < 3; row++)
         {
             float ph = dy[row + 1] - dy[row], sh = sy[row + 1] - sy[row];
@@ -185,6 +202,7 @@ public sealed unsafe class DrawContext
     {
         var pivotPoint = Rl(new Vector2(dest.X + pivot.X * dest.Width, dest.Y + pivot.Y * dest.Height));
         var origin = new Vector2(pivot.X * dest.Width, (1 - pivot.Y) * dest.Height);
+        UseSpriteShader();
         TexturedQuad(atlas.Id, atlas.Width, atlas.Height, src, new Rectangle(pivotPoint.X, pivotPoint.Y, dest.Width, dest.Height), origin, -angle, tint, FlashNormal(flash));
     }
 
@@ -272,14 +290,17 @@ public sealed unsafe class DrawContext
             if (c == '\n') lines++;
         float top = -verticalPivot * TextMetrics.BlockHeight(lines, size);
         var a = Rl(anchor);
-        if (outline > 0f && outlineColor.A > 0f && !OutlineInPasses && shaders.Ready && font.HasOutlinePage)
+        if (outline > 0f && outlineColor.A > 0f && !OutlineInPasses && shaders.TextReady && font.HasOutlinePage)
         {
             // glyph and outline in one pass: width in the font's own pixels
             float width = MathF.Min(outline * font.BaseSize / size, GameFont.OutlineSpread - 1.5f);
             var encoded = BatchShaders.EncodeOutline(outlineColor, outlineColor.A * color.A, width);
+            UseTextShader();
+            // the next draw that is not outlined text switches back, so a run of numbers stays one batch
             DrawBlockOutlined(font, text, a, top, size, align, angle, ToRl(color), encoded);
             return;
         }
+        UseSpriteShader();
         if (outline > 0f && outlineColor.A > 0f)
         {
             var oc = ToRl(outlineColor.WithAlpha(outlineColor.A * color.A));
@@ -341,6 +362,7 @@ public sealed unsafe class DrawContext
     /// </summary>
     public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Gatehold.Engine.UI.UIVertex> vertices)
     {
+        UseSpriteShader();
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0) return;
         // as quads with the last corner doubled, like Raylib's own shapes: the batch stays in one
@@ -373,17 +395,20 @@ public sealed unsafe class DrawContext
 
     public void FillRect(Rect rect, Color color)
     {
+        UseSpriteShader();
         Raylib.DrawRectangleRec(Rl(rect), ToRl(color));
     }
 
     public void FillRectVertical(Rect rect, Color top, Color bottom)
     {
+        UseSpriteShader();
         var r = Rl(rect);
         Raylib.DrawRectangleGradientV((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), ToRl(top), ToRl(bottom));
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
+        UseSpriteShader();
         if (radius <= 0f)
         {
             FillRect(rect, color);
@@ -394,6 +419,7 @@ public sealed unsafe class DrawContext
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
+        UseSpriteShader();
         // keep the outline inside the rect, like the painted sprites
         float half = thickness / 2f;
         var inner = new Rect(rect.X + half, rect.Y + half, rect.Width - thickness, rect.Height - thickness);
@@ -408,16 +434,19 @@ public sealed unsafe class DrawContext
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
+        UseSpriteShader();
         Raylib.DrawCircleSector(Rl(center), radius, 0f, 360f, Segments(radius), ToRl(color));
     }
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
     {
+        UseSpriteShader();
         Raylib.DrawRing(Rl(center), MathF.Max(0f, radius - thickness), radius, 0f, 360f, Segments(radius), ToRl(color));
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
+        UseSpriteShader();
         Raylib.DrawLineEx(Rl(from), Rl(to), thickness, ToRl(color));
     }
 
@@ -427,6 +456,7 @@ public sealed unsafe class DrawContext
     /// </summary>
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
     {
+        UseSpriteShader();
         // the blank texture, as the shape calls use: the batch stays one draw with the sprites around it
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
@@ -450,6 +480,7 @@ public sealed unsafe class DrawContext
     /// <summary>A convex polygon, either winding.</summary>
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
+        UseSpriteShader();
         if (points.Length < 3) return;
         var c = ToRl(color);
         var p0 = Rl(points[0]);
@@ -459,6 +490,7 @@ public sealed unsafe class DrawContext
     /// <summary>An outline through the points with round joints.</summary>
     public void StrokePolygon(ReadOnlySpan<Vector2> points, float thickness, Color color, bool closed = true)
     {
+        UseSpriteShader();
         if (points.Length < 2) return;
         var c = ToRl(color);
         int n = closed ? points.Length : points.Length - 1;

@@ -225,7 +225,7 @@ public sealed unsafe class GameFont : IDisposable
 
     /// <summary>
     /// One line of glyphs with their outline in a single pass (see <see cref="BatchShaders"/>):
-    /// the frame's batch shader draws it; <paramref name="outline"/> is its encoded outline.
+    /// the caller has the text shader in force; <paramref name="outline"/> is its encoded outline.
     /// </summary>
     internal void DrawLineOutlined(ReadOnlySpan<char> line, Vector2 anchor, Vector2 lineOffset, float size, float rotation, RlColor tint, Vector3 outline) =>
         DrawGlyphs(line, anchor, lineOffset, size, rotation, tint, outlined: true, outline);

@@ -5,7 +5,7 @@ namespace Gatehold.Backend;
 
 /// <summary>
 /// A font's glyphs laid out again with a margin, coverage in red and the exact distance to the
-/// nearest inked pixel in green (0 on the glyph, 1 at <see cref="Spread"/>), for the batch shader to
+/// nearest inked pixel in green (0 on the glyph, 1 at <see cref="Spread"/>), for the text shader to
 /// draw a glyph and its outline in one pass. Baked once from the packed glyphs on the CPU (the
 /// start-up's font thread), uploaded with the font.
 /// </summary>
