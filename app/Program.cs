@@ -4,6 +4,7 @@ using _Core.Game;
 using _Core.General;
 using _Core.Home;
 using _Core.Others;
+using Gatehold.Bench;
 using DataLoader = _Core.General.Data.DataLoader;
 using GameDataException = _Core.General.Data.DataException;
 using Gatehold.Backend;
@@ -25,6 +26,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // --bench's fresh process for the cold level: headless, no window, nothing stored
+        if (args is [Gatehold.Bench.ColdLevel.ChildArgument]) return Gatehold.Bench.ColdLevel.RunChild();
         CommandLine options;
         try
         {
@@ -119,8 +122,10 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dataDir);
-            logFile = OpenLogFile(Path.Combine(dataDir, "gatehold.log"));
-            fileSink = new TextLogSink(logFile);
+            string logPath = Path.Combine(dataDir, "gatehold.log");
+            logFile = OpenLogFile(logPath);
+            // a full disk: one line on standard error, then the game plays on without the file
+            fileSink = new TextLogSink(logFile, name: logPath, complaints: Console.Error);
             Log.AddSink(fileSink);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -136,7 +141,7 @@ public static class Program
         {
             // the home screen's figures, then the battle's, drawn in this window at the end
             foreach (string line in HomeBench.Run()) Console.WriteLine(line);
-            return Bench.Run(options, window, work.Atlas, work.Face(0), work.Face(1), work.Sounds);
+            return WindowBench.Run(options, window, work.Atlas, work.Face(0), work.Face(1), work.Sounds);
         }
 
         // a folder or file that cannot be written still plays, on what it holds; the scenes say so
@@ -147,6 +152,13 @@ public static class Program
         LaunchOptions.Level = options.Level;
         // --level N plays level N: the stored current level is what the battle reads, so the two never disagree
         if (options.Level is int level) _Core.General.Managers.PrefsHandler.SetCurrentLevel(level - 1);
+        // straight into a battle, the stored current level is held to the reached one as the home screen holds it
+        else if (options.Scene == "Game")
+        {
+            int stored = _Core.General.Managers.PrefsHandler.CurrentLevel;
+            if (_Core.General.Managers.PrefsHandler.ClampCurrentLevelToReached())
+                Log.Warning($"Stored current level {stored + 1} is not reached yet; the battle plays level {_Core.General.Managers.PrefsHandler.CurrentLevel + 1}.");
+        }
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bench = options.Bench;
         LaunchOptions.AskNetworkTime = true;
@@ -169,7 +181,7 @@ public static class Program
             window.Run();
             Log.Info($"Quit after {window.FramesRun} frames{window.SteadyAllocationReport}.");
             // a script asked for the picture: tell it the picture is not there
-            return window.ScreenshotFailed ? ExitFailure : 0;
+            return window.ScreenshotFailed || window.DisplayFailed ? ExitFailure : 0;
         }
         catch (Gatehold.Engine.Data.DataException e)
         {

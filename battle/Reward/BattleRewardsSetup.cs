@@ -37,6 +37,7 @@ public static class BattleRewardsSetup
         screens.Revive.OnQuit = static () => GameManager.Instance?.EndGame(false);
         screens.Revive.OnRevive = static () => GameManager.Instance?.Revive();
         screens.EndGame.CurrentWave = static () => GameManager.Instance?.CurrentWave ?? 0;
+        screens.EndGame.WaveCount = static () => GameManager.Instance?.WaveCount ?? 0;
         Building.UpgradeOffers = screens.Upgrades;
         return new Parts(manager, offers, screens);
     }

@@ -112,6 +112,7 @@ internal sealed partial class DataChecker
         SizeRange("$.HealIndicatorMinMaxSize", config.HealIndicatorMinMaxSize);
         AtLeast("$.MissDamageIndicatorSize", config.MissDamageIndicatorSize, 1);
         CheckNetworkTime(config);
+        CheckPrivacyPolicy(config);
         return Resolve("$.DifficultyData", config.DifficultyDataName, difficulties, "difficulty");
     }
 

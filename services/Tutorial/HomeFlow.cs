@@ -34,7 +34,11 @@ internal static class HomeFlow
 
     public static int UpgradeLevel => PrefsHandler.GetUpgradeLevel();
 
-    public static bool UpgradeTreeExists => UpgradeManager.Instance != null;
+    /// <summary>The upgrade tree, also while its tab is hidden (the singleton finds only a shown one).</summary>
+    private static UpgradeManager? Tree =>
+        UpgradeManager.Instance ?? (Footer(Tab.Upgrade)?.Screen is { } screen ? screen.GetComponentInChildren<UpgradeManager>(includeInactive: true) : null);
+
+    public static bool UpgradeTreeExists => Tree != null;
 
     public static bool UpgradeTreeReady() => UpgradeManager.Instance is { IsReady: true };
 
@@ -66,9 +70,9 @@ internal static class HomeFlow
         return manager.GetLatestUpgradeNode() is { } n ? (n.Button, n.TooltipButton) : (null, null);
     }
 
-    public static bool HasSlotRowAhead() => UpgradeManager.Instance?.HasUpgradeOfType(UpgradeType.Slot) ?? false;
+    public static bool HasSlotRowAhead() => Tree?.HasUpgradeOfType(UpgradeType.Slot) ?? false;
 
-    public static int NextSlotRow() => UpgradeManager.Instance?.NextUpgradeIndexOf(UpgradeType.Slot) ?? -1;
+    public static int NextSlotRow() => Tree?.NextUpgradeIndexOf(UpgradeType.Slot) ?? -1;
 
     public static void BuildingCardsFromBottom(bool fromBottom)
     {

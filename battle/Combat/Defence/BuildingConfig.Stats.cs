@@ -54,11 +54,13 @@ public sealed partial class BuildingConfig
         return rows.Length > 0 ? rows[^1].Value : 1f;
     }
 
+    /// <summary>What the tree's Tower CD value leaves of every building's cooldown (1 at value 0).</summary>
+    public static float CooldownFactor(float towerCd) => 1f / (towerCd / 0.85f + 1f);
+
     public static void ApplyGeneralUpgrades<T>(T? stats) where T : Building.Stats
     {
         if (stats is null) return;
-        float cd = ConfigManager.GetUpgradeValue(UpgradeType.TowerCD);
-        stats.Cooldown *= 1f / (cd / 0.85f + 1f);
+        stats.Cooldown *= CooldownFactor(ConfigManager.GetUpgradeValue(UpgradeType.TowerCD));
         if (stats is Building.TowerStats tower)
             tower.Power *= ConfigManager.GetUpgradeValue(UpgradeType.TowerPower);
     }
