@@ -35,7 +35,7 @@ public static class BattleArtBuilder
 
     public static Template UnitTemplate() => new("Unit", () =>
     {
-        var root = new SceneObject("Unit");
+        var root = new SceneObject("Unit", new UnitTransform());
         root.Layer = PhysicsLayers.NameToLayer(Unit.LayerName);
         var unit = root.AddComponent<Unit>();
         var body = root.AddComponent<CircleCollider2D>();
