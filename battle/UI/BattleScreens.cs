@@ -113,6 +113,7 @@ public static class BattleScreens
         offers.canvasGroup = group;
         offers.cards = cards;
         offers.rewardedVideoButton = reroll;
+        offers.pressGuard = Guard(root, group);
         return offers;
     }
 
@@ -125,6 +126,7 @@ public static class BattleScreens
         var offers = canvas.SceneObject.AddComponent<BuildingUpgradeOffers>();
         offers.canvasGroup = group;
         offers.cards = cards;
+        offers.pressGuard = Guard(canvas.Rect(), group);
         return offers;
     }
 
@@ -501,10 +503,10 @@ public static class BattleScreens
         return row;
     });
 
-    private static PressGuard Guard(RectTransform screen)
+    private static PressGuard Guard(RectTransform screen, CanvasGroup? group = null)
     {
         var guard = screen.SceneObject.AddComponent<PressGuard>();
-        guard.group = screen.SceneObject.AddComponent<CanvasGroup>();
+        guard.group = group ?? screen.SceneObject.AddComponent<CanvasGroup>();
         return guard;
     }
 

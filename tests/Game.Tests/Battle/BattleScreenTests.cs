@@ -194,6 +194,23 @@ public sealed class BattleScreenTests : IDisposable
         Assert.InRange(gap, 0f, 40f);
     }
 
+    [Fact]
+    public void A_second_tap_on_a_building_s_upgrade_button_does_not_pick_the_upgrade_card_rising_under_it()
+    {
+        var upgrades = screens.Upgrades;
+        var cards = ShippedData.Data.SessionRewards.Values.Take(3).ToArray();
+        upgrades.StartRoutine(upgrades.OfferReward(cards));
+        host.Step();
+        var middle = HostUIExtensions.ScreenCenter(upgrades.cards[1].SceneObject);
+        host.Click(middle);
+        Assert.True(upgrades.OffersShown);
+        Assert.False(upgrades.OfferSelected);
+
+        host.StepSeconds(0.6f);
+        host.Click(middle);
+        Assert.True(upgrades.OfferSelected);
+    }
+
     // ---- revive
 
     [Theory]
