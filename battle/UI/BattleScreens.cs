@@ -465,7 +465,8 @@ public static class BattleScreens
         UIKit.Label(doubleCaption, "Watch a video to double your coins", 32, Colour("woodDark", UIKit.Ink), bold: false);
         doubleCaption.SetParent(doubleButton.Transform, keepWorld: true);
 
-        var continueButton = ButtonFactory.Build(panel, "Continue", ButtonStyle.Green, new Vector2(0, -380), new Vector2(440, 150));
+        var continueAt = new Vector2(0, -380);
+        var continueButton = ButtonFactory.Build(panel, "Continue", ButtonStyle.Green, continueAt, new Vector2(440, 150));
         doubleButton.ExemptFromLockAll = continueButton.ExemptFromLockAll = true;
 
         var end = root.SceneObject.AddComponent<EndGameController>();
@@ -477,6 +478,9 @@ public static class BattleScreens
         end.victoryText = result;
         end.doubleRewardsText = doubleText;
         end.continueButton = continueButton;
+        end.continueWithDouble = continueAt;
+        // alone, midway between the rewards and the panel's foot
+        end.continueAlone = new Vector2(0, -300);
         end.doubleRewardsButton = doubleButton;
         end.panel = panel;
         end.fireworkParticle = fireworks.SceneObject;
