@@ -4,8 +4,7 @@ using _Core.Game;
 using _Core.General;
 using _Core.Home;
 using _Core.Others;
-using DataLoader = _Core.General.Data.DataLoader;
-using GameDataException = _Core.General.Data.DataException;
+using _Core.Content;
 using Gatehold.Backend;
 using Gatehold.Backend.Audio;
 using Gatehold.Engine.Audio;
@@ -73,12 +72,6 @@ public static class Program
             work.Wait();
         }
         catch (DataException e)
-        {
-            window?.Dispose();
-            Console.Error.WriteLine("gatehold: " + e.Message);
-            return ExitUsage;
-        }
-        catch (GameDataException e)
         {
             window?.Dispose();
             Console.Error.WriteLine("gatehold: " + e.Message);

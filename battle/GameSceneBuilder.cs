@@ -76,7 +76,7 @@ public static partial class GameSceneBuilder
         defence.Gate = gate;
 
         BuildDefenceRow(new GameSceneParts(defence, defenceObject.Transform, hudCanvas.Transform, pools, gate));
-        BattleRewardsSetup.Build(_Core.General.Data.GameData.Current ?? new _Core.General.Data.GameData(), manager, hud, hudCanvas.RectTransform);
+        BattleRewardsSetup.Build(GameData.Current ?? new GameData(), manager, hud, hudCanvas.RectTransform);
 
         SceneServices.Build();
         var settings = SettingsPopup.Create(inBattle: true);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using _Core.General;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.Quests;
 using _Core.General.UI;

@@ -43,7 +43,7 @@ public sealed partial class Unit : Component, ITargetable
 
     public UnitConfig Config = null!;
     public IUnitOwner? Owner;
-    public Stats CurrentStats = new();
+    public UnitStats CurrentStats = new();
     public float CurrentHealth;
     public ITargetable? CurrentTarget;
     public float CurrentTargetDistance = UnknownDistance;
@@ -103,7 +103,7 @@ public sealed partial class Unit : Component, ITargetable
 
     public bool IsMaxHealth => CurrentHealth >= CurrentStats.Health;
 
-    public bool IsRanged => Config.Stats.Behavior == Stats.CombatBehavior.Ranged;
+    public bool IsRanged => Config.Stats.Behavior == CombatBehavior.Ranged;
 
     public bool IsDashing => _dashRoutine is { IsRunning: true };
 
@@ -118,7 +118,7 @@ public sealed partial class Unit : Component, ITargetable
     public void Setup(UnitConfig config)
     {
         Config = config;
-        CurrentStats = new Stats(config.Stats);
+        CurrentStats = new UnitStats(config.Stats);
         ApplyDifficultyMultiplier();
         CurrentHealth = CurrentStats.Health;
         if (SpriteRenderer != null)
@@ -447,10 +447,10 @@ public sealed partial class Unit : Component, ITargetable
     {
         switch (Config.Stats.Behavior)
         {
-            case Stats.CombatBehavior.Melee: MeleeAttackBehavior(); break;
-            case Stats.CombatBehavior.Ranged: RangedAttackBehavior(); break;
-            case Stats.CombatBehavior.Explode: ExplodeAttackBehavior(); break;
-            case Stats.CombatBehavior.Dash:
+            case CombatBehavior.Melee: MeleeAttackBehavior(); break;
+            case CombatBehavior.Ranged: RangedAttackBehavior(); break;
+            case CombatBehavior.Explode: ExplodeAttackBehavior(); break;
+            case CombatBehavior.Dash:
                 // a dash still running finishes first
                 if (!IsDashing) _dashRoutine = StartRoutine(DashAttackBehavior());
                 break;

@@ -1,7 +1,6 @@
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.UI;
 using Gatehold.Engine;
 using Gatehold.Engine.UI;

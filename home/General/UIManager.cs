@@ -201,7 +201,7 @@ public sealed class UIManager : Singleton<UIManager>
                 return (icon.IsAlive() ? icon!.Sprite : null, icon.IsAlive() ? icon!.Transform : null);
             case GainKind.Tower:
                 Transform? home = null;
-                if (FooterController.IsAlive() && FooterController!.FooterButtons.TryGetValue(FooterController.Type.Home, out var b) && b.IsAlive())
+                if (FooterController.IsAlive() && FooterController!.FooterButtons.TryGetValue(HomeTab.Home, out var b) && b.IsAlive())
                     home = b.Transform;
                 return (config?.TowerCurrency, home);
             default:

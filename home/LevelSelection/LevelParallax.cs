@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using _Core.General.Data;
 using _Core.General.UI;
 using _Core.Home.General;
 using Gatehold.Engine;

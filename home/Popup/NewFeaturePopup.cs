@@ -116,7 +116,7 @@ public sealed class NewFeaturePopup : ZVPopup
 
     public void CheckNewBuilding(int level)
     {
-        var list = Buildings ?? _Core.General.Data.GameData.Require().BuildingList;
+        var list = Buildings ?? GameData.Require().BuildingList;
         for (int i = 0; i < list.Count; i++)
         {
             var config = list[i];

@@ -1,7 +1,6 @@
 using System.Numerics;
 using _Core.Game.Combat.Defence;
 using _Core.Game.Level;
-using _Core.General.Data;
 using _Core.General.Quests;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
@@ -157,13 +156,4 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     public bool ReadyToShowAds => PrefsHandler.CurrentLevel > 0;
 
     private static Sprite? FindSprite(string name) => Sprites.TryGet(name, out var sprite) ? sprite : null;
-
-    public sealed class UpgradeBranchDictionary : SerializedDictionary<UpgradeType, ZVUpgradeBranch>
-    {
-    }
-
-    /// <summary>Sprite names by upgrade kind.</summary>
-    public sealed class UpgradeSpriteDictionary : SerializedDictionary<UpgradeType, string>
-    {
-    }
 }

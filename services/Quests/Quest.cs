@@ -26,12 +26,12 @@ public partial class Quest : Component
     public Sprite? completedProgressSprite;
     public Sprite? progressSprite;
     public CanvasGroup? canvasGroup;
-    private Type _questType;
+    private QuestType _questType;
     private QuestMissionData? _data;
 
     public QuestMissionData? Data => _data;
 
-    public Type QuestType => _questType;
+    public QuestType QuestType => _questType;
 
     public bool IsClaimed => PrefsHandler.IsDailyQuestRewardClaimed(_questType);
 
@@ -41,7 +41,7 @@ public partial class Quest : Component
 
     public string ButtonText => buttonLabel.IsAlive() ? buttonLabel!.Text : "";
 
-    public void SetData(Type type, QuestMissionData data)
+    public void SetData(QuestType type, QuestMissionData data)
     {
         _questType = type;
         _data = data;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using _Core.General.Data;
 using _Core.Home.Footer;
 using _Core.Home.Popup;
 using _Core.Home.UpgradeSystem;
@@ -17,7 +16,7 @@ internal static class HomeFlow
 {
     public enum Tab { Upgrade, Building }
 
-    private static FooterController.Type TypeOf(Tab tab) => tab == Tab.Upgrade ? FooterController.Type.Upgrade : FooterController.Type.Building;
+    private static HomeTab TypeOf(Tab tab) => tab == Tab.Upgrade ? HomeTab.Upgrade : HomeTab.Building;
 
     private static FooterButton? Footer(Tab tab) =>
         HomeUI.Instance?.FooterController is { } footer && footer.FooterButtons.TryGetValue(TypeOf(tab), out var b) && b.IsAlive() ? b : null;

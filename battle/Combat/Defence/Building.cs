@@ -34,7 +34,7 @@ public partial class Building : Component, IUnitOwner
 
     public BuildingConfig Config { get; private set; } = null!;
     public int InGameLevel { get; private set; } = 1;
-    public Stats? CurrentStats { get; private set; }
+    public BuildingStats? CurrentStats { get; private set; }
 
     private float _cooldown;
     private float _duration;

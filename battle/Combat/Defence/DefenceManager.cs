@@ -1,5 +1,4 @@
 using System.Numerics;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
@@ -85,7 +84,7 @@ public partial class DefenceManager
     /// Free slots by distance from the world's vertical centre line (equal distances keep list
     /// order): a deployer takes the nearest, a tower the farthest.
     /// </summary>
-    public DefenceSlot? GetEmptySlotByType(Building.Type type)
+    public DefenceSlot? GetEmptySlotByType(BuildingType type)
     {
         free.Clear();
         for (int i = 0; i < slots.Count; i++)
@@ -104,7 +103,7 @@ public partial class DefenceManager
             }
             free[j + 1] = s;
         }
-        var chosen = type == Building.Type.Deployer ? free[0] : free[^1];
+        var chosen = type == BuildingType.Deployer ? free[0] : free[^1];
         free.Clear();
         return chosen;
     }

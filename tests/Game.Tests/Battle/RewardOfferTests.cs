@@ -3,7 +3,6 @@ using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.Reward;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;

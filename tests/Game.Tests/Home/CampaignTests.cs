@@ -1,7 +1,6 @@
 using _Core.Game;
 using _Core.Game.General;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home;
 using _Core.Home.Popup;

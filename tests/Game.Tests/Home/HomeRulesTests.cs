@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.Footer;
 using _Core.Home.General;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using _Core.Game;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.Quests;
 using _Core.Home;
@@ -218,36 +217,36 @@ public sealed class HomeSceneTests : IDisposable
         var ui = Home();
         var footer = ui.FooterController!;
         var b = footer.FooterButtons;
-        Assert.True(b[FooterController.Type.Shop].IsLocked);
-        Assert.True(b[FooterController.Type.Event].IsLocked);
-        Assert.True(b[FooterController.Type.Building].IsLocked);
-        Assert.False(b[FooterController.Type.Upgrade].IsLocked);
-        Assert.True(b[FooterController.Type.Home].IsActive);
+        Assert.True(b[HomeTab.Shop].IsLocked);
+        Assert.True(b[HomeTab.Event].IsLocked);
+        Assert.True(b[HomeTab.Building].IsLocked);
+        Assert.False(b[HomeTab.Upgrade].IsLocked);
+        Assert.True(b[HomeTab.Home].IsActive);
 
         int plays = SoundManager.Plays.Count;
-        host.ClickUI(b[FooterController.Type.Building].SceneObject);
+        host.ClickUI(b[HomeTab.Building].SceneObject);
         host.Step();
-        Assert.True(b[FooterController.Type.Home].IsActive);
+        Assert.True(b[HomeTab.Home].IsActive);
         Assert.Equal(plays, SoundManager.Plays.Count);
 
-        host.ClickUI(b[FooterController.Type.Upgrade].SceneObject);
+        host.ClickUI(b[HomeTab.Upgrade].SceneObject);
         host.Step();
-        Assert.True(b[FooterController.Type.Upgrade].IsActive);
-        Assert.False(b[FooterController.Type.Home].Screen!.ActiveSelf);
-        Assert.True(b[FooterController.Type.Upgrade].Screen!.ActiveSelf);
+        Assert.True(b[HomeTab.Upgrade].IsActive);
+        Assert.False(b[HomeTab.Home].Screen!.ActiveSelf);
+        Assert.True(b[HomeTab.Upgrade].Screen!.ActiveSelf);
         Assert.True(ui.NavigationController!.specialCurrency!.SceneObject.ActiveSelf);
         Assert.False(ui.NavigationController.towerCurrency!.SceneObject.ActiveSelf);
 
         Assert.Equal(plays + 1, SoundManager.Plays.Count);
 
         // the active tab clicked again stays active and clicks again
-        host.ClickUI(b[FooterController.Type.Upgrade].SceneObject);
+        host.ClickUI(b[HomeTab.Upgrade].SceneObject);
         host.Step();
-        Assert.True(b[FooterController.Type.Upgrade].IsActive);
+        Assert.True(b[HomeTab.Upgrade].IsActive);
         Assert.Equal(plays + 2, SoundManager.Plays.Count);
 
         // a locked building tab keeps its dot as it was, whatever the balances
-        Assert.False(b[FooterController.Type.Building].IsNotifying);
+        Assert.False(b[HomeTab.Building].IsNotifying);
     }
 
     [Fact]
@@ -255,7 +254,7 @@ public sealed class HomeSceneTests : IDisposable
     {
         PrefsHandler.SetReachedLevel(5);
         var ui = Home();
-        var dot = ui.FooterController!.FooterButtons[FooterController.Type.Building];
+        var dot = ui.FooterController!.FooterButtons[HomeTab.Building];
         Assert.False(dot.IsNotifying);
         PrefsHandler.SetTowerCurrency(100_000);
         PrefsHandler.SetSoftCurrency(100_000);
@@ -359,13 +358,13 @@ public sealed class HomeSceneTests : IDisposable
         Assert.All(quests.Rows.Values, r => Assert.Equal(Quest.GoNowText, r.ButtonText));
         Assert.Equal(Noon, PrefsHandler.LastDailyQuestUtc);
 
-        PrefsHandler.SetDailyQuestProgress(Quest.Type.Kill, 5);
+        PrefsHandler.SetDailyQuestProgress(QuestType.Kill, 5);
         now = Noon.AddHours(23);
         quests.CheckQuests();
-        Assert.Equal(5, PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill));
+        Assert.Equal(5, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
         now = Noon.AddHours(24);
         quests.CheckQuests();
-        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill));
+        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
         Assert.Equal(now, PrefsHandler.LastDailyQuestUtc);
     }
 
@@ -382,27 +381,27 @@ public sealed class HomeSceneTests : IDisposable
     public void A_stored_quest_id_beyond_the_list_draws_anew()
     {
         PrefsHandler.SetLastDailyQuestUtc(Noon);
-        PrefsHandler.SetDailyQuestID(Quest.Type.Dig, 99);
+        PrefsHandler.SetDailyQuestID(QuestType.Dig, 99);
         Home();
-        Assert.InRange(PrefsHandler.GetDailyQuestID(Quest.Type.Dig), 0, GameData.Current!.DailyQuestConfig.Quests[Quest.Type.Dig].Count - 1);
+        Assert.InRange(PrefsHandler.GetDailyQuestID(QuestType.Dig), 0, GameData.Current!.DailyQuestConfig.Quests[QuestType.Dig].Count - 1);
     }
 
     [Fact]
     public void Game_events_count_for_the_missions_they_stand_for()
     {
         PrefsHandler.SetLastDailyQuestUtc(Noon);
-        PrefsHandler.SetDailyQuestID(Quest.Type.Kill, 0);  // KillEnemies
-        PrefsHandler.SetDailyQuestID(Quest.Type.Dig, 0);   // DigTiles: waves cleared
-        PrefsHandler.SetDailyQuestID(Quest.Type.Merge, 1); // ReachPickaxeLevel: a tower's level
+        PrefsHandler.SetDailyQuestID(QuestType.Kill, 0);  // KillEnemies
+        PrefsHandler.SetDailyQuestID(QuestType.Dig, 0);   // DigTiles: waves cleared
+        PrefsHandler.SetDailyQuestID(QuestType.Merge, 1); // ReachPickaxeLevel: a tower's level
         for (int i = 0; i < 3; i++) QuestEvents.EnemyKilled();
         QuestEvents.WaveCleared();
         QuestEvents.LevelWon();
-        int level = QuestManager.Current(Quest.Type.Merge)!.TargetLevel;
+        int level = QuestManager.Current(QuestType.Merge)!.TargetLevel;
         QuestEvents.BuildingLevelReached(level - 1);
-        Assert.Equal((3, 1, 0), (PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill),
-            PrefsHandler.GetDailyQuestProgress(Quest.Type.Dig), PrefsHandler.GetDailyQuestProgress(Quest.Type.Merge)));
+        Assert.Equal((3, 1, 0), (PrefsHandler.GetDailyQuestProgress(QuestType.Kill),
+            PrefsHandler.GetDailyQuestProgress(QuestType.Dig), PrefsHandler.GetDailyQuestProgress(QuestType.Merge)));
         QuestEvents.BuildingLevelReached(level);
-        Assert.True(QuestManager.IsDailyQuestCompleted(Quest.Type.Merge));
+        Assert.True(QuestManager.IsDailyQuestCompleted(QuestType.Merge));
     }
 
     [Fact]
@@ -410,8 +409,8 @@ public sealed class HomeSceneTests : IDisposable
     {
         PrefsHandler.SetReachedLevel(1);
         var ui = Home();
-        var row = QuestManager.Instance!.Rows[Quest.Type.Kill];
-        PrefsHandler.SetDailyQuestProgress(Quest.Type.Kill, 10_000);
+        var row = QuestManager.Instance!.Rows[QuestType.Kill];
+        PrefsHandler.SetDailyQuestProgress(QuestType.Kill, 10_000);
         QuestManager.Instance.CheckQuests();
         Assert.Equal(Quest.ClaimText, row.ButtonText);
         Assert.True(ui.QuestsButton!.SceneObject.ActiveSelf);
@@ -422,7 +421,7 @@ public sealed class HomeSceneTests : IDisposable
         host.Step();
         Assert.True(row.IsClaimed);
 
-        var reward = QuestManager.GetReward(Quest.Type.Kill)!;
+        var reward = QuestManager.GetReward(QuestType.Kill)!;
         int soft = reward.GetReward(MissionReward.Type.SoftCurrency);
         row.CollectReward();
         Assert.Equal(soft, PrefsHandler.SoftCurrency);

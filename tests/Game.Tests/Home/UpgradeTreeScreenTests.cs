@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;

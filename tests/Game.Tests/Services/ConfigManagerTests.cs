@@ -1,5 +1,4 @@
 using _Core.Game.Level;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
@@ -25,7 +24,7 @@ public sealed class ConfigManagerTests : IDisposable
             Upgrades = new[] { new ZVUpgradeBranch.UpgradeData { Value = 500 }, new ZVUpgradeBranch.UpgradeData { Value = 575 } },
             DefaultUpgrade = new ZVUpgradeBranch.UpgradeData { Value = 90 },
         };
-        var branches = new ConfigManager.UpgradeBranchDictionary();
+        var branches = new UpgradeBranchDictionary();
         foreach (var type in Enum.GetValues<UpgradeType>()) branches.Add(type, branch);
         var data = new GameData
         {

@@ -2,7 +2,6 @@ using _Core.Game;
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home;
 using _Core.Home.Footer;
@@ -178,7 +177,7 @@ public sealed class TutorialTests : IDisposable
         PopupsSeen();
         host.LoadScene("Home");
         Assert.True(Until(() => ZVButton.IsLockAll, 30));
-        var footer = HomeUI.Instance!.FooterController!.FooterButtons[FooterController.Type.Upgrade].Button!;
+        var footer = HomeUI.Instance!.FooterController!.FooterButtons[HomeTab.Upgrade].Button!;
         Assert.True(Until(() => !footer.IsLocked));
         footer.OnClick.Invoke();
         Assert.True(Until(() => UpgradeManager.Instance is { IsReady: true }));
@@ -240,7 +239,7 @@ public sealed class HomeTutorialTests : IDisposable
         PrefsHandler.LastCheckedFeatureLevel = PrefsHandler.ReachedLevel;
         host.LoadScene("Home");
         Assert.True(Until(() => ZVButton.IsLockAll, 30), "the tutorial starts once the tab is open");
-        var footer = HomeUI.Instance!.FooterController!.FooterButtons[FooterController.Type.Building].Button!;
+        var footer = HomeUI.Instance!.FooterController!.FooterButtons[HomeTab.Building].Button!;
         Assert.True(Until(() => !footer.IsLocked));
         footer.OnClick.Invoke();
         // the card's price is topped up so the purchase it asks for cannot fail
