@@ -79,6 +79,7 @@ public static partial class GameSceneBuilder
         BattleRewardsSetup.Build(GameData.Current ?? new GameData(), manager, hud, hudCanvas.RectTransform);
 
         SceneServices.Build();
+        BattleFlow.Screen = BattleTutorialScreen.Instance;
         var settings = SettingsPopup.Create(inBattle: true);
         // leaving from the settings is a defeat: the end screen pays what was earned and goes home
         settings.Controller.EndBattle = static () => GameManager.Instance?.EndGame(false);

@@ -31,6 +31,8 @@ public static partial class HomeSceneBuilder
     {
         SceneArt.MainCamera("sky", new Color(0.54f, 0.82f, 0.96f));
         var parts = SceneServices.Build();
+        HomeFlow.Screen = HomeTutorialScreen.Instance;
+        Quest.Payer = QuestRewardPayer.Instance;
         if (ConfigManager.Instance == null) new SceneObject("ConfigManager").AddComponent<ConfigManager>();
         var settings = SettingsPopup.Create(inBattle: false);
         var data = GameData.Require();

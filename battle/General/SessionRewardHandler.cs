@@ -1,6 +1,5 @@
 using System.Collections;
 using _Core.General.Managers;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Zorvik.ZVHelpers.Base;
 using Zorvik.ZVHelpers.Methods;

@@ -1,4 +1,3 @@
-using _Core.Game.Combat.Defence;
 using _Core.General.Managers;
 using _Core.Home.General;
 using _Core.Home.UpgradeSystem;

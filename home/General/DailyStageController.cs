@@ -1,5 +1,5 @@
+using _Core.General;
 using System.Collections;
-using _Core.Game.Level;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.UI;

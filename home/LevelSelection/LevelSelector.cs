@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using _Core.Game.Level;
 using _Core.General.Managers;
 using _Core.General.UI;
 using _Core.Home.General;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using _Core.Game.Combat.Defence;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;

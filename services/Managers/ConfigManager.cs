@@ -1,8 +1,5 @@
 using System.Numerics;
-using _Core.Game.Combat.Defence;
-using _Core.Game.Level;
 using _Core.General.Quests;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Zorvik.ZVHelpers.Base;
 using Zorvik.ZVHelpers.SerializationHelpers;

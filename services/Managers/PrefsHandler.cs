@@ -1,5 +1,4 @@
 using System.Globalization;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Storage;
 using Zorvik.ZVHelpers.Extensions;

@@ -1,12 +1,17 @@
 using System.Globalization;
 using _Core.General.Managers;
-using _Core.Home.General;
 using Gatehold.Engine;
 using Gatehold.Engine.Audio;
 using Gatehold.Engine.UI;
 using Zorvik.ZVUI;
 
 namespace _Core.General.Quests;
+
+/// <summary>Pays a claimed quest reward to the player.</summary>
+public interface IQuestRewardPayer
+{
+    void Pay(int softCurrency, int experience);
+}
 
 /// <summary>One row of the quest list: the mission, its two rewards, its progress and its button.</summary>
 public partial class Quest : Component
@@ -28,6 +33,9 @@ public partial class Quest : Component
     public CanvasGroup? canvasGroup;
     private QuestType _questType;
     private QuestMissionData? _data;
+
+    /// <summary>How a claimed reward reaches the player; set by the home scene, which flies the icons and passes levels.</summary>
+    public static IQuestRewardPayer? Payer { get; set; }
 
     public QuestMissionData? Data => _data;
 
@@ -103,16 +111,11 @@ public partial class Quest : Component
         PrefsHandler.SetDailyQuestRewardClaimed(_questType, true);
         Check();
         var reward = QuestManager.GetReward(_questType);
-        var ui = UIManager.Instance;
-        if (reward != null && ui.IsAlive())
+        if (reward != null)
         {
-            ui!.StartRoutine(ui.GainSoftCurrency(reward.GetReward(MissionReward.Type.SoftCurrency)));
-            ui.StartRoutine(ui.GainExperience(reward.GetReward(MissionReward.Type.Experience)));
-        }
-        else if (reward != null)
-        {
-            PrefsHandler.GainSoftCurrency(reward.GetReward(MissionReward.Type.SoftCurrency));
-            XPManager.Instance?.GainExperience(reward.GetReward(MissionReward.Type.Experience));
+            int soft = reward.GetReward(MissionReward.Type.SoftCurrency), experience = reward.GetReward(MissionReward.Type.Experience);
+            if (Payer is { } payer) payer.Pay(soft, experience);
+            else PrefsHandler.GainSoftCurrency(soft);
         }
         QuestManager.Instance?.ShowQuests(false);
         var sounds = SoundConfig.Instance;

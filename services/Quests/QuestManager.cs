@@ -1,6 +1,5 @@
 using System.Collections;
 using _Core.General.Managers;
-using _Core.Home.General;
 using Gatehold.Engine;
 using Gatehold.Engine.Audio;
 using Gatehold.Engine.UI;

@@ -1,25 +1,38 @@
-using _Core.Game.Combat.Defence;
-using _Core.Game.General;
-using _Core.Game.UI;
-using Gatehold.Engine;
-using Gatehold.Engine.UI;
 using Zorvik.ZVSessionRewards;
 using Zorvik.ZVUI;
 
 namespace _Core.General.Managers;
 
+/// <summary>What the first-play tutorial reads and presses in a battle; the battle scene implements it.</summary>
+public interface IBattleScreen
+{
+    ZVButton? SettingsButton { get; }
+
+    /// <summary>A card offer panel is up (the bar filled).</summary>
+    bool OffersShown { get; }
+
+    /// <summary>The battle has ended, or there is none.</summary>
+    bool IsOver { get; }
+
+    /// <summary>The first slot whose upgrade button shows (enough coins), or null.</summary>
+    ZVButton? FirstActiveUpgradeButton();
+}
+
 /// <summary>What the first-play tutorial reads and presses in a battle; null or false when no battle runs.</summary>
-internal static class BattleFlow
+public static class BattleFlow
 {
     private static readonly Dictionary<Action<string>, Action<ZVSessionRewardSO>> wrapped = new();
 
-    public static ZVButton? SettingsButton => UIManager.Instance?.SettingsButton;
+    /// <summary>Set by the battle scene when it is built; its answers say "no battle" while none runs.</summary>
+    public static IBattleScreen? Screen { get; set; }
 
-    /// <summary>A card offer panel is up (the bar filled).</summary>
-    public static bool OffersShown => SessionRewardCardOffers.Instance is { OffersShown: true };
+    public static ZVButton? SettingsButton => Screen?.SettingsButton;
 
-    /// <summary>The battle has ended, or there is none.</summary>
-    public static bool IsOver => GameManager.Instance is not { } game || game.IsEnded;
+    /// <inheritdoc cref="IBattleScreen.OffersShown"/>
+    public static bool OffersShown => Screen is { OffersShown: true };
+
+    /// <inheritdoc cref="IBattleScreen.IsOver"/>
+    public static bool IsOver => Screen is not { } screen || screen.IsOver;
 
     public static void AddGainListener(Action<string> listener)
     {
@@ -34,13 +47,6 @@ internal static class BattleFlow
             manager.OnAnyRewardGain.RemoveListener(handler);
     }
 
-    /// <summary>The first slot whose upgrade button shows (enough coins), or null.</summary>
-    public static ZVButton? FirstActiveUpgradeButton()
-    {
-        if (DefenceManager.Instance is not { } defence) return null;
-        foreach (var slot in defence.slots)
-            if (slot.IsAlive() && slot.UpgradeButton.IsAlive() && slot.UpgradeButton.SceneObject.ActiveInHierarchy) return slot.UpgradeButton;
-        return null;
-    }
-
+    /// <inheritdoc cref="IBattleScreen.FirstActiveUpgradeButton"/>
+    public static ZVButton? FirstActiveUpgradeButton() => Screen?.FirstActiveUpgradeButton();
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using _Core.General.Managers;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;
 

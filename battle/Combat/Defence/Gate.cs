@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using _Core.Game.General;
 using _Core.General.Managers;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Platform;
 using Gatehold.Engine.Tweening;

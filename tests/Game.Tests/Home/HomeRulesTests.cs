@@ -1,3 +1,4 @@
+using _Core.General;
 using System.Text.Json.Nodes;
 using _Core.General.Managers;
 using _Core.Home.Footer;

@@ -1,3 +1,4 @@
+using _Core.General;
 using System.Globalization;
 using _Core.Game;
 using _Core.General.Managers;

@@ -1,6 +1,6 @@
 using Gatehold.Engine;
 
-namespace _Core.Home.General;
+namespace _Core.General;
 
 /// <summary>
 /// The one "now" of the home screen's timers (daily stage, daily quests), in UTC: the network
