@@ -6,10 +6,18 @@ namespace _Core.Content;
 /// <summary>The names the game's data may refer to outside itself: the sprites of sprites.json and the clips of sounds.json.</summary>
 public sealed record DataReferences(IReadOnlySet<string> Sprites, Gatehold.Engine.Audio.SoundLibrary Sounds);
 
+/// <summary>One data file the loader reads: its name in the data folder and the class its top level reads into.</summary>
+public sealed record DataFile(string Name, Type Type, Func<string, string, object> Read)
+{
+    public static DataFile Of<T>(string name) where T : class => new(name, typeof(T), static (path, shown) => DataJson.Read<T>(path, shown));
+}
+
 /// <summary>
-/// Reads the data folder once at start-up. Each file is read strictly (see <see cref="DataJson"/>);
-/// then one pass links the names the assets use for each other and checks every value's range.
-/// Any fault stops the load with one <see cref="DataException"/> naming file, JSON path and fault.
+/// Reads the data folder once at start-up, in three steps: every file strictly (see
+/// <see cref="StrictJson"/>), then the links (the names the assets use for each other become
+/// references), then the checks (<see cref="DataPasses"/>), which only read. Any fault stops
+/// the load with one <see cref="DataException"/> naming file, JSON path and fault. A new data
+/// file is one entry in <see cref="Entries"/> and one pass.
 /// </summary>
 public static class DataLoader
 {
@@ -28,12 +36,27 @@ public static class DataLoader
     public const string BattleExperienceFile = "battle_experience.json";
     public const string HomeFile = "home.json";
 
-    /// <summary>Every file the loader reads, in reading order. Sprites and sounds are read by their own code.</summary>
-    public static IReadOnlyList<string> Files { get; } = new[]
+    /// <summary>Every file the loader reads, in reading order, with the class it reads into. Sprites and sounds are read by their own code.</summary>
+    public static IReadOnlyList<DataFile> Entries { get; } = new[]
     {
-        ConfigFile, DifficultiesFile, UnitsFile, ProjectilesFile, WavesFile, LevelsFile, BuildingsFile,
-        RewardsFile, UpgradesFile, UpgradeTreeFile, ExperienceFile, QuestsFile, BattleExperienceFile, HomeFile,
+        DataFile.Of<GameConfig>(ConfigFile),
+        DataFile.Of<DifficultiesFile>(DifficultiesFile),
+        DataFile.Of<UnitsFile>(UnitsFile),
+        DataFile.Of<ProjectilesFile>(ProjectilesFile),
+        DataFile.Of<WavesFile>(WavesFile),
+        DataFile.Of<LevelsFile>(LevelsFile),
+        DataFile.Of<BuildingsFile>(BuildingsFile),
+        DataFile.Of<RewardsFile>(RewardsFile),
+        DataFile.Of<UpgradesFile>(UpgradesFile),
+        DataFile.Of<UpgradeTree>(UpgradeTreeFile),
+        DataFile.Of<ZVExperienceBranch>(ExperienceFile),
+        DataFile.Of<QuestConfig>(QuestsFile),
+        DataFile.Of<BattleExperienceData>(BattleExperienceFile),
+        DataFile.Of<HomePathData>(HomeFile),
     };
+
+    /// <summary>The names of <see cref="Entries"/>, in reading order.</summary>
+    public static IReadOnlyList<string> Files { get; } = Entries.Select(e => e.Name).ToArray();
 
     /// <summary>The data folder shipped next to the binaries.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "data");
@@ -59,40 +82,15 @@ public static class DataLoader
         string folder = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)));
 
         // the files are read on as many cores as there are; a fault is still the first in reading order
-        var configRead = Task.Run(() => Read<GameConfig>(directory, folder, ConfigFile));
-        var difficultiesRead = Task.Run(() => Read<DifficultiesFile>(directory, folder, DifficultiesFile));
-        var unitsRead = Task.Run(() => Read<UnitsFile>(directory, folder, UnitsFile));
-        var projectilesRead = Task.Run(() => Read<ProjectilesFile>(directory, folder, ProjectilesFile));
-        var wavesRead = Task.Run(() => Read<WavesFile>(directory, folder, WavesFile));
-        var levelsRead = Task.Run(() => Read<LevelsFile>(directory, folder, LevelsFile));
-        var buildingsRead = Task.Run(() => Read<BuildingsFile>(directory, folder, BuildingsFile));
-        var rewardsRead = Task.Run(() => Read<RewardsFile>(directory, folder, RewardsFile));
-        var upgradesRead = Task.Run(() => Read<UpgradesFile>(directory, folder, UpgradesFile));
-        var treeRead = Task.Run(() => Read<UpgradeTree>(directory, folder, UpgradeTreeFile));
-        var experienceRead = Task.Run(() => Read<ZVExperienceBranch>(directory, folder, ExperienceFile));
-        var questsRead = Task.Run(() => Read<QuestConfig>(directory, folder, QuestsFile));
-        var battleExperienceRead = Task.Run(() => Read<BattleExperienceData>(directory, folder, BattleExperienceFile));
-        var homeRead = Task.Run(() => Read<HomePathData>(directory, folder, HomeFile));
-        var config = Result(configRead);
-        var difficulties = Result(difficultiesRead);
-        var units = Result(unitsRead);
-        var projectiles = Result(projectilesRead);
-        var waves = Result(wavesRead);
-        var levels = Result(levelsRead);
-        var buildings = Result(buildingsRead);
-        var rewards = Result(rewardsRead);
-        var upgrades = Result(upgradesRead);
-        var tree = Result(treeRead);
-        var experience = Result(experienceRead);
-        var quests = Result(questsRead);
-        var battleExperience = Result(battleExperienceRead);
-        var home = Result(homeRead);
+        var reads = Entries.Select(e => Task.Run(() => e.Read(Path.Combine(directory, e.Name), folder + "/" + e.Name))).ToArray();
+        var files = new Dictionary<Type, object>();
+        for (int i = 0; i < reads.Length; i++) files[Entries[i].Type] = Result(reads[i]);
 
         var checker = new DataChecker(folder, checkSprites ?? Sprites.All.Any(), references?.Invoke());
-        var data = checker.LinkAndCheck(config, difficulties, units, projectiles, waves, levels, buildings,
-            rewards, upgrades, tree, experience, quests, battleExperience, home);
+        var data = DataLinker.Link(new DataSet(files), checker);
+        foreach (var pass in DataPasses.All) checker.Run(pass, data);
         checker.ThrowIfFaulty();
-        return data;
+        return GameData.From(data);
     }
 
     /// <summary><see cref="Load"/>, then <see cref="GameData.Install"/>: what the app calls at start-up.</summary>
@@ -115,7 +113,14 @@ public static class DataLoader
             throw;
         }
     }
+}
 
-    private static T Read<T>(string directory, string folder, string file) where T : class =>
-        DataJson.Read<T>(Path.Combine(directory, file), folder + "/" + file);
+/// <summary>The data files as read, by the class each reads into.</summary>
+public sealed class DataSet
+{
+    private readonly IReadOnlyDictionary<Type, object> files;
+
+    public DataSet(IReadOnlyDictionary<Type, object> files) => this.files = files;
+
+    public T Get<T>() where T : class => (T)files[typeof(T)];
 }

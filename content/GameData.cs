@@ -30,6 +30,28 @@ public sealed class GameData : IProgressCatalogue
     /// <summary>Removes the installed data (tests).</summary>
     public static void Uninstall() => Current = null;
 
+    /// <summary>The game's data from linked files; the loader calls it once every check has passed.</summary>
+    internal static GameData From(LinkedData data) => new()
+    {
+        Config = data.Get<GameConfig>(),
+        Difficulties = data.Get<DifficultiesFile>().Difficulties,
+        DifficultyData = data.MainDifficulty ?? new DifficultyData(),
+        Units = data.Get<UnitsFile>().Units,
+        Projectiles = data.Get<ProjectilesFile>().Projectiles,
+        Waves = data.Get<WavesFile>().Waves,
+        Levels = data.Get<LevelsFile>().Levels,
+        BuildingList = data.Get<BuildingsFile>().BuildingList,
+        RewardCards = data.Get<RewardsFile>().Cards,
+        SessionRewards = data.Table,
+        UpgradeBranches = data.Get<UpgradesFile>().UpgradeBranches,
+        UpgradeIcons = data.Get<UpgradesFile>().UpgradeIcons,
+        UpgradeTree = data.Get<UpgradeTree>(),
+        ExperienceBranch = data.Get<ZVExperienceBranch>(),
+        DailyQuestConfig = data.Get<QuestConfig>(),
+        BattleExperience = data.Get<BattleExperienceData>(),
+        HomePath = data.Get<HomePathData>(),
+    };
+
     public GameConfig Config { get; init; } = new();
 
     /// <summary>The levels in play order; index = level number.</summary>

@@ -7,18 +7,16 @@ namespace _Core.Content;
 /// Load-time checks of buildings.json and projectiles.json: identities, stats, the references to
 /// units, projectiles and upgrade cards, and what a building does with its data at run time.
 /// </summary>
-internal static partial class BuildingDataChecks
+internal static partial class BuildingChecks
 {
-    public static Dictionary<string, TowerProjectileConfig> CheckProjectiles(DataChecker c, ProjectilesFile data)
+    public static void Projectiles(DataChecker c, LinkedData linked)
     {
-        c.File = DataLoader.ProjectilesFile;
-        var byName = new Dictionary<string, TowerProjectileConfig>(StringComparer.Ordinal);
+        var data = linked.Get<ProjectilesFile>();
         for (int i = 0; i < data.Projectiles.Count; i++)
         {
             string path = $"$.Projectiles[{i}]";
             var p = data.Projectiles[i];
-            if (p is null) { c.Fault(path, "must not be null"); continue; }
-            c.AddName(byName, path, p.Name, p, "projectile");
+            if (p is null) continue;
             if (p.Visual != null) c.Sprite(path + ".Visual", p.Visual);
             c.Above(path + ".Speed", p.Speed, 0f);
             c.AtLeast(path + ".Bounce", p.Bounce, 0);
@@ -26,16 +24,14 @@ internal static partial class BuildingDataChecks
                 c.Fault(path + ".Dimensions", $"the hitbox needs a width and height above 0, found {DataChecker.Num(p.Dimensions.Z)} x {DataChecker.Num(p.Dimensions.W)}");
         }
         CheckProjectileEffects(c, data);
-        return byName;
     }
 
     [GeneratedRegex(@"^[TD](0|[1-9][0-9]{0,8})$")]
     private static partial Regex BuildingId();
 
-    public static void CheckBuildings(DataChecker c, BuildingsFile data, Dictionary<string, UnitConfig> units,
-        Dictionary<string, TowerProjectileConfig> projectiles, Dictionary<string, ZVSessionRewardSO> cards)
+    public static void Buildings(DataChecker c, LinkedData linked)
     {
-        c.File = DataLoader.BuildingsFile;
+        var data = linked.Get<BuildingsFile>();
         c.NotEmpty("$.BuildingList", data.BuildingList.Count, "building kind");
         var ids = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < data.BuildingList.Count; i++)
@@ -53,7 +49,7 @@ internal static partial class BuildingDataChecks
             c.AtLeast(path + ".UnlocksAt", b.UnlocksAt, 0);
             c.Text(path + ".DisplayName", b.DisplayName);
             c.Sprite(path + ".Sprite", b.Sprite);
-            c.CheckBuildingUpgrades(path + ".Upgrades", b.Upgrades);
+            UpgradeChecks.BuildingUpgrades(c, path + ".Upgrades", b.Upgrades);
 
             if (b.IsTower)
             {
@@ -66,7 +62,6 @@ internal static partial class BuildingDataChecks
                 if (b.IsProjectile)
                 {
                     if (b.ProjectileConfigName == null) c.Fault(path + ".ProjectileConfig", "a Projectile tower needs a projectile");
-                    else b.ProjectileConfig = c.Resolve(path + ".ProjectileConfig", b.ProjectileConfigName, projectiles, "projectile");
                 }
                 else if (b.ProjectileConfigName != null)
                 {
@@ -85,11 +80,9 @@ internal static partial class BuildingDataChecks
                 {
                     c.Fault(path + ".Unit", "a deployer needs the unit kind it spawns");
                 }
-                else
+                else if (b.Unit is { FactionType: not UnitConfig.Faction.Ally })
                 {
-                    b.Unit = c.Resolve(path + ".Unit", b.UnitName, units, "unit kind");
-                    if (b.Unit is { FactionType: not UnitConfig.Faction.Ally })
-                        c.Fault(path + ".Unit", $"\"{b.Unit.Name}\" is an {b.Unit.FactionType} unit kind; deployers spawn allies");
+                    c.Fault(path + ".Unit", $"\"{b.Unit.Name}\" is an {b.Unit.FactionType} unit kind; deployers spawn allies");
                 }
             }
 
@@ -105,20 +98,18 @@ internal static partial class BuildingDataChecks
                 if (entry is null) { c.Fault(ep, "must not be null"); continue; }
                 c.AtLeast(ep + ".StatMultiplier", entry.StatMultiplier, 0f);
                 c.AtLeast(ep + ".CostIncrease", entry.CostIncrease, 0);
-                entry.SpecialUpgrades = new List<ZVSessionRewardSO>(entry.SpecialUpgradeNames.Count);
+                // the linked cards keep their place in the list only when every name was found
                 for (int k = 0; k < entry.SpecialUpgradeNames.Count; k++)
-                {
-                    string cp = $"{ep}.SpecialUpgrades[{k}]";
-                    var card = c.Resolve(cp, entry.SpecialUpgradeNames[k], cards, "card");
-                    if (card == null) continue;
-                    entry.SpecialUpgrades.Add(card);
-                    UnitDataChecks.CheckUpgradeCard(c, cp, card);
-                }
+                    if (Linked(linked, entry.SpecialUpgradeNames[k]) is { } card)
+                        UnitChecks.CheckUpgradeCard(c, $"{ep}.SpecialUpgrades[{k}]", card);
             }
         }
         CheckTowerActions(c, data);
-        CheckUpgradeSteps(c, data);
+        CheckUpgradeSteps(c, linked, data);
     }
+
+    private static ZVSessionRewardSO? Linked(LinkedData linked, string? name) =>
+        name != null && linked.Cards.TryGetValue(name, out var card) ? card : null;
 
     private static void CycleStats(DataChecker c, string path, BuildingStats s)
     {
@@ -144,7 +135,7 @@ internal static partial class BuildingDataChecks
     /// needs v above −100, or the interval turns infinite or negative; target and projectile
     /// counts cannot go below one.
     /// </summary>
-    private static void CheckUpgradeSteps(DataChecker c, BuildingsFile data)
+    private static void CheckUpgradeSteps(DataChecker c, LinkedData linked, BuildingsFile data)
     {
         for (int i = 0; i < data.BuildingList.Count; i++)
         {
@@ -155,9 +146,9 @@ internal static partial class BuildingDataChecks
             {
                 var entry = entries[u];
                 if (entry is null) continue;
-                for (int k = 0; k < entry.SpecialUpgrades.Count; k++)
+                for (int k = 0; k < entry.SpecialUpgradeNames.Count; k++)
                 {
-                    var card = entry.SpecialUpgrades[k];
+                    if (Linked(linked, entry.SpecialUpgradeNames[k]) is not { } card) continue;
                     string path = $"$.BuildingList[{i}].InGameUpgrades.Upgrades[{u}].SpecialUpgrades[{k}]";
                     Step(c, path, card, SpecialUpgrade.IncreaseFireRate, -100f, "divides the interval by 1 + value/100");
                     Step(c, path, card, SpecialUpgrade.SpawnRate, -100f, "divides the interval by 1 + value/100");

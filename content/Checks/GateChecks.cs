@@ -5,11 +5,11 @@ namespace _Core.Content;
 /// The Gate's hit points come from the GateHP upgrade branch: every authored level must give it
 /// some (the branch's own check already keeps the step past the table from going negative).
 /// </summary>
-internal static class GateDataChecks
+internal static class GateChecks
 {
-    public static void CheckGateHealth(DataChecker c, UpgradeBranchDictionary branches)
+    public static void GateHealth(DataChecker c, LinkedData data)
     {
-        c.File = DataLoader.UpgradesFile;
+        var branches = data.Get<UpgradesFile>().UpgradeBranches;
         if (!branches.TryGetValue(UpgradeType.GateHP, out var branch) || branch is null) return; // reported with the branches
         string path = "$.upgradeBranches." + UpgradeType.GateHP;
         for (int i = 0; i < branch.Upgrades.Length; i++)

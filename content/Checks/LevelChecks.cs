@@ -2,20 +2,16 @@
 namespace _Core.Content;
 
 /// <summary>Load-time checks of waves.json and levels.json, linking the names they use.</summary>
-internal static class LevelDataChecks
+internal static class LevelChecks
 {
-    public static Dictionary<string, Wave> CheckWaves(DataChecker c, WavesFile data, Dictionary<string, DifficultyData> difficulties, Dictionary<string, UnitConfig> units)
+    public static void Waves(DataChecker c, LinkedData linked)
     {
-        c.File = DataLoader.WavesFile;
-        c.NotEmpty("$.Waves", data.Waves.Count, "wave");
-        var byName = new Dictionary<string, Wave>(StringComparer.Ordinal);
+        var data = linked.Get<WavesFile>();
         for (int i = 0; i < data.Waves.Count; i++)
         {
             string path = $"$.Waves[{i}]";
             var w = data.Waves[i];
-            if (w is null) { c.Fault(path, "must not be null"); continue; }
-            c.AddName(byName, path, w.Name, w, "wave");
-            w.Difficulty = c.Resolve(path + ".difficulty", w.DifficultyName, difficulties, "difficulty")!;
+            if (w is null) continue;
             c.Pause(path + ".SubWaveInterval", w.SubWaveInterval);
             c.Pause(path + ".WaveDelay", w.WaveDelay);
             if (w.SubWaves.Count == 0) c.Fault(path + ".SubWaves", "a wave needs at least one sub-wave");
@@ -32,25 +28,20 @@ internal static class LevelDataChecks
                     string gp = $"{sp}.units[{g}]";
                     var group = sub.Units[g];
                     if (group is null) { c.Fault(gp, "must not be null"); continue; }
-                    var unit = c.Resolve(gp + ".Unit", group.UnitName, units, "unit kind");
-                    if (unit != null)
-                    {
-                        group.Unit = unit;
-                        if (unit.FactionType != UnitConfig.Faction.Enemy)
-                            c.Fault(gp + ".Unit", $"\"{unit.Name}\" is an {unit.FactionType} unit kind; waves spawn enemies");
-                    }
+                    // linked, or told as a name that finds nothing
+                    if (group.Unit is { } unit && unit.FactionType != UnitConfig.Faction.Enemy)
+                        c.Fault(gp + ".Unit", $"\"{unit.Name}\" is an {unit.FactionType} unit kind; waves spawn enemies");
                     c.AtLeast(gp + ".Count", group.Count, 0);
                     c.Pause(gp + ".SpawnInterval", group.SpawnInterval);
                     c.Pause(gp + ".GroupDelay", group.GroupDelay);
                 }
             }
         }
-        return byName;
     }
 
-    public static void CheckLevels(DataChecker c, LevelsFile data, Dictionary<string, Wave> waves)
+    public static void Levels(DataChecker c, LinkedData linked)
     {
-        c.File = DataLoader.LevelsFile;
+        var data = linked.Get<LevelsFile>();
         if (data.Levels.Count == 0) c.Fault("$.Levels", "the level list is empty; the game needs at least one level");
         for (int i = 0; i < data.Levels.Count; i++)
         {
@@ -61,13 +52,7 @@ internal static class LevelDataChecks
             c.Sprite(path + ".Style.HomeImage", level.Style.HomeImage);
             c.Sprite(path + ".Style.OrnamentImage", level.Style.OrnamentImage);
             c.Pause(path + ".WaveInterval", level.WaveInterval);
-            level.Waves = new List<Wave>(level.WaveNames.Count);
             if (level.WaveNames.Count == 0) c.Fault(path + ".Waves", "a level needs at least one wave");
-            for (int w = 0; w < level.WaveNames.Count; w++)
-            {
-                var wave = c.Resolve($"{path}.Waves[{w}]", level.WaveNames[w], waves, "wave");
-                if (wave != null) level.Waves.Add(wave);
-            }
             for (int t = 0; t < level.Templates.Count; t++)
             {
                 string tp = $"{path}.Templates[{t}]";

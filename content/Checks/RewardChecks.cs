@@ -9,69 +9,53 @@ namespace _Core.Content;
 /// table: a card under every card key, each with the value its effect reads, wave windows that
 /// last as long as the longest level, and an opening offer for a first battle.
 /// </summary>
-internal sealed class RewardDataChecks
+internal static class RewardChecks
 {
-    private readonly DataChecker report;
-
-    public RewardDataChecks(DataChecker report) => this.report = report;
-
     private static readonly string[] BuildingRefs = { "TowerID", "DeployerID", "NeedsTower", "NeedsDeployer" };
 
-    public Dictionary<string, ZVSessionRewardSO> IndexCards(RewardsFile data)
+    public static void Cards(DataChecker report, LinkedData linked)
     {
-        report.File = DataLoader.RewardsFile;
-        var byName = new Dictionary<string, ZVSessionRewardSO>(StringComparer.Ordinal);
-        for (int i = 0; i < data.Cards.Count; i++)
-        {
-            var card = data.Cards[i];
-            if (card is null) { report.Fault($"$.Cards[{i}]", "must not be null"); continue; }
-            report.AddName(byName, $"$.Cards[{i}]", card.Name, card, "card");
-        }
-        return byName;
-    }
-
-    public IReadOnlyDictionary<string, ZVSessionRewardSO> Check(RewardsFile data, Dictionary<string, ZVSessionRewardSO> cards,
-        List<BuildingConfig> buildings, List<LevelData> levels)
-    {
-        report.File = DataLoader.RewardsFile;
+        var data = linked.Get<RewardsFile>();
+        var buildings = linked.Get<BuildingsFile>().BuildingList;
         int longest = 0;
-        foreach (var level in levels)
+        foreach (var level in linked.Get<LevelsFile>().Levels)
             if (level is not null) longest = System.Math.Max(longest, level.Waves.Count);
 
         for (int i = 0; i < data.Cards.Count; i++)
         {
             var card = data.Cards[i];
             if (card is null) continue;
-            CheckCard($"$.Cards[{i}]", card, cards, buildings, longest);
+            CheckCard(report, $"$.Cards[{i}]", card, buildings, longest);
         }
+    }
 
-        var table = new OrderedDictionary<string, ZVSessionRewardSO>(StringComparer.Ordinal);
-        foreach (var (key, name) in data.SessionRewards)
+    public static void Table(DataChecker report, LinkedData linked)
+    {
+        var data = linked.Get<RewardsFile>();
+        // with no cards at all, the card list says so itself
+        if (linked.Cards.Empty) return;
+        foreach (var (key, _) in data.SessionRewards)
         {
             string path = "$.SessionRewards." + key;
             if (!Enum.TryParse<RewardKey>(key, out var code) || code == RewardKey.None
                 || !Enum.IsDefined(code) || code.ToString() != key)
                 report.Fault(path, $"\"{key}\" is not a card key (the keys are the names of the battle's reward kinds)");
-            var card = report.Resolve(path, name, cards, "card");
-            if (card == null) continue;
-            table[key] = card;
-            if (Enum.TryParse(key, out code)) CheckEffect(path, code, card);
+            if (!linked.Table.TryGetValue(key, out var card)) continue;
+            if (Enum.TryParse(key, out code)) CheckEffect(report, path, code, card);
         }
         foreach (var code in Enum.GetValues<RewardKey>())
-            if (code != RewardKey.None && !table.ContainsKey(code.ToString()) && !data.SessionRewards.ContainsKey(code.ToString()))
+            if (code != RewardKey.None && !linked.Table.ContainsKey(code.ToString()) && !data.SessionRewards.ContainsKey(code.ToString()))
                 report.Fault("$.SessionRewards", $"no card under the key \"{code}\"; every reward kind needs one");
 
         bool opening = false;
-        foreach (var card in table.Values)
+        foreach (var card in linked.Table.Values)
             if (card.HasKey("Initial") && Drawable(card) && card.AvailableAt == 0 && card.AvailableWavesMin == 0) opening = true;
         if (!opening) report.Fault("$.SessionRewards", "no card with \"Initial\" can be drawn in the first battle: its opening offer would be empty");
-        return table;
     }
 
     private static bool Drawable(ZVSessionRewardSO card) => card.Commonality > 0 && !card.HasKey("Special");
 
-    private void CheckCard(string path, ZVSessionRewardSO card, Dictionary<string, ZVSessionRewardSO> cards,
-        List<BuildingConfig> buildings, int longest)
+    private static void CheckCard(DataChecker report, string path, ZVSessionRewardSO card, List<BuildingConfig> buildings, int longest)
     {
         report.Text(path + ".DisplayName", card.DisplayName);
         report.Sprite(path + ".Image", card.Image);
@@ -90,7 +74,6 @@ internal sealed class RewardDataChecks
 
         if (card.NextRewardName != null)
         {
-            card.NextReward = report.Resolve(path + ".NextReward", card.NextRewardName, cards, "card");
             if (ReferenceEquals(card.NextReward, card)) report.Fault(path + ".NextReward", "a card cannot follow itself");
             if (!card.IsSingleTime) report.Fault(path + ".NextReward", "only a single-time card (IsSingleTime) brings a follow-up in");
         }
@@ -106,7 +89,7 @@ internal sealed class RewardDataChecks
         }
         foreach (string key in BuildingRefs)
             if (card.Values.TryGetValue(key, out var value) && value != null)
-                CheckBuildingRef($"{path}.Values.{key}", key, value, buildings);
+                CheckBuildingRef(report, $"{path}.Values.{key}", key, value, buildings);
         if (card.HasKey("Initial") && (!card.HasKey("NeedsSlot") || RewardPlacesNothing(card)))
             report.Fault(path + ".Values.Initial", "an opening card places a building: it needs \"NeedsSlot\" and \"TowerID\" or \"DeployerID\"");
 
@@ -118,7 +101,7 @@ internal sealed class RewardDataChecks
     private static bool RewardPlacesNothing(ZVSessionRewardSO card) => !card.HasKey("TowerID") && !card.HasKey("DeployerID");
 
     /// <summary>A card that can be drawn must carry what its key's effect reads, or picking it would do nothing.</summary>
-    private void CheckEffect(string path, RewardKey code, ZVSessionRewardSO card)
+    private static void CheckEffect(DataChecker report, string path, RewardKey code, ZVSessionRewardSO card)
     {
         if (!Drawable(card)) return;
         string[] needs = RewardKeys.ValuesRead(code);
@@ -131,7 +114,7 @@ internal sealed class RewardDataChecks
             if (!card.HasKey(name)) report.Fault(path, $"the card \"{card.Name}\" needs the value \"{name}\" for its effect");
     }
 
-    private void CheckBuildingRef(string path, string key, ZVSessionRewardValue value, List<BuildingConfig> buildings)
+    private static void CheckBuildingRef(DataChecker report, string path, string key, ZVSessionRewardValue value, List<BuildingConfig> buildings)
     {
         if (value.HasCustomValue) { report.Fault(path, $"\"{key}\" names a building by a fixed number; it cannot have a custom part"); return; }
         int n = (int)value.ConstantValue;

@@ -3,19 +3,16 @@ using Zorvik.ZVSessionRewards;
 namespace _Core.Content;
 
 /// <summary>Load-time checks of units.json and of the timed stat changes upgrade cards put on units.</summary>
-internal static class UnitDataChecks
+internal static class UnitChecks
 {
-    public static Dictionary<string, UnitConfig> CheckUnits(DataChecker c, UnitsFile data)
+    public static void Units(DataChecker c, LinkedData linked)
     {
-        c.File = DataLoader.UnitsFile;
-        c.NotEmpty("$.Units", data.Units.Count, "unit kind");
-        var byName = new Dictionary<string, UnitConfig>(StringComparer.Ordinal);
+        var data = linked.Get<UnitsFile>();
         for (int i = 0; i < data.Units.Count; i++)
         {
             string path = $"$.Units[{i}]";
             var u = data.Units[i];
-            if (u is null) { c.Fault(path, "must not be null"); continue; }
-            c.AddName(byName, path, u.Name, u, "unit kind");
+            if (u is null) continue;
             c.Sprite(path + ".Sprite", u.Sprite);
 
             var s = u.Stats;
@@ -35,7 +32,6 @@ internal static class UnitDataChecks
             c.AtLeast(path + ".ExperienceOnDeath", u.ExperienceOnDeath, 0);
             c.AtLeast(path + ".CoinsOnDeath", u.CoinsOnDeath, 0);
         }
-        return byName;
     }
 
     private static readonly string[] SpecialUpgradeNames = Enum.GetNames<SpecialUpgrade>();
