@@ -85,6 +85,16 @@ public static partial class GameSceneBuilder
         settings.Controller.EndBattle = static () => GameManager.Instance?.EndGame(false);
         // the first-play tutorial keeps the gear shut while it asks for a card
         hud.SettingsButton = settings.SettingsButton;
+
+        // what the battle's code reads without asking whether it is there
+        SceneServices.Require<ConfigManager>(scene);
+        SceneServices.Require<SoundConfig>(scene);
+        SceneServices.Require<HapticConfig>(scene);
+        SceneServices.Require<GameManager>(scene);
+        SceneServices.Require<SessionRewardHandler>(scene);
+        SceneServices.Require<Zorvik.ZVSessionRewards.ZVSessionRewardManager>(scene);
+        SceneServices.Require<UnitManager>(scene);
+        SceneServices.Require<DefenceManager>(scene);
     }
 
     /// <summary>Attaches the slot row and its pools; filled in by the defence row's part.</summary>

@@ -104,6 +104,23 @@ public sealed class GameData : IProgressCatalogue
 
     public DifficultyData? FindDifficulty(string name) => Find(ref difficultiesByName, Difficulties, static d => d.Name, name);
 
+    /// <summary>
+    /// The level at <paramref name="index"/> mod the number of levels. Negative indices wrap too
+    /// (-1 is the last level) rather than failing.
+    /// </summary>
+    public LevelData Level(int index)
+    {
+        if (Levels.Count == 0) throw new InvalidOperationException("The level list is empty.");
+        int n = Levels.Count;
+        return Levels[((index % n) + n) % n];
+    }
+
+    public Zorvik.ZVUpgrade.ZVUpgradeBranch UpgradeBranch(UpgradeType type) =>
+        UpgradeBranches.TryGetValue(type, out var branch) ? branch : throw new KeyNotFoundException($"No upgrade branch for {type}.");
+
+    public string UpgradeIconName(UpgradeType type) =>
+        UpgradeIcons.TryGetValue(type, out var name) ? name : throw new KeyNotFoundException($"No upgrade icon for {type}.");
+
     /// <summary>The first building kind whose ID is exactly <paramref name="id"/>.</summary>
     public BuildingConfig? FindBuilding(string id)
     {

@@ -75,6 +75,14 @@ public static partial class HomeSceneBuilder
         BuildIconPool();
 
         HomeTabs.BuildHomePopups(root, ui);
+
+        // what the home screen's code reads without asking whether it is there
+        SceneServices.Require<ConfigManager>(scene);
+        SceneServices.Require<SoundConfig>(scene);
+        SceneServices.Require<HapticConfig>(scene);
+        SceneServices.Require<XPManager>(scene);
+        SceneServices.Require<UIManager>(scene);
+        SceneServices.Require<QuestManager>(scene);
     }
 
     private static RectTransform TabScreen(RectTransform root, string name)

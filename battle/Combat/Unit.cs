@@ -138,10 +138,8 @@ public sealed partial class Unit : Component, ITargetable
     private void ApplyDifficultyMultiplier()
     {
         if (!IsEnemy) return;
-        var config = ConfigManager.Instance;
-        if (config == null) return;
-        CurrentStats.Health = Config.Stats.Health * config.GetHealthMultiplier();
-        CurrentStats.Damage = Config.Stats.Damage * config.GetDamageMultiplier();
+        CurrentStats.Health = Config.Stats.Health * ConfigManager.GetHealthMultiplier();
+        CurrentStats.Damage = Config.Stats.Damage * ConfigManager.GetDamageMultiplier();
     }
 
     /// <summary>A deployer's unit takes its stats from its kind's, scaled by the deployer's.</summary>
@@ -792,20 +790,20 @@ public sealed partial class Unit : Component, ITargetable
 
     private void IndicateDamageTaken(float amount)
     {
-        var config = ConfigManager.Instance;
-        if (config == null) return;
+        var config = GameData.Require().Config;
         Indicate(amount, config.DamageTakenIndicatorMinMaxSize, config.DefaultDamageColor);
     }
 
     private void IndicateHealTaken(float amount)
     {
-        var config = ConfigManager.Instance;
-        if (config == null) return;
+        var config = GameData.Require().Config;
         Indicate(amount, config.HealIndicatorMinMaxSize, config.HealColor);
     }
 
     private void Indicate(float amount, Vector2 sizes, Color colour)
     {
+        // a bare test world leaves the numbers out
+        if (!Zorvik.ZVObjectPooler.ObjectPooler.HasPool<ValueIndicator>()) return;
         var indicator = ValueIndicator.GetFromPool();
         if (indicator == null) return;
         var j = Rng.InsideUnitCircle();

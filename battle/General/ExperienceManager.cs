@@ -42,7 +42,7 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
 
     public void GainExperience(int amount)
     {
-        float multiplier = SessionRewardHandler.Instance?.XPMultiplier ?? 1f;
+        float multiplier = SessionRewardHandler.Require().XPMultiplier;
         float gained = MathF.Round(multiplier * amount, MidpointRounding.ToEven);
         long sum = (long)CurrentExperience + (long)System.Math.Clamp(gained, int.MinValue, int.MaxValue);
         CurrentExperience = (int)System.Math.Clamp(sum, 0, int.MaxValue);

@@ -21,7 +21,7 @@ public sealed partial class SessionRewardHandler
             Log.Warning("SessionRewardHandler: no defence row to place " + id + " in.");
             return;
         }
-        var config = ConfigManager.Instance?.GetBuildingById(id);
+        var config = GameData.Require().FindBuilding(id);
         if (config == null)
         {
             Log.Warning($"SessionRewardHandler: there is no building \"{id}\"; the card places nothing.");

@@ -35,7 +35,7 @@ public static class BattleRewardsSetup
         screens.Wheel.Filter = offers.PossibleRewardFilter;
         screens.Revive.OnQuit = static () => GameManager.Instance?.EndGame(false);
         screens.Revive.OnRevive = static () => GameManager.Instance?.Revive();
-        screens.EndGame.CurrentWave = static () => GameManager.Instance?.CurrentWave ?? 0;
+        screens.EndGame.CurrentWave = static () => GameManager.Require().CurrentWave;
         Building.UpgradeOffers = screens.Upgrades;
         return new Parts(manager, offers, screens);
     }

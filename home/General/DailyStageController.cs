@@ -114,12 +114,9 @@ public sealed class DailyStageController : Component
         PrefsHandler.SetLastDailyStageUtc(HomeClock.UtcNow);
         // the daily stage plays a reached level: a locked card left centred falls back to the reached one
         if (PrefsHandler.CurrentLevel > PrefsHandler.ReachedLevel) PrefsHandler.SetCurrentLevel(PrefsHandler.ReachedLevel);
-        var config = ConfigManager.Instance;
-        if (config != null)
-        {
-            config.startBonusStage = true;
-            config.bonusStage = dailyBonusLevel;
-        }
+        var config = ConfigManager.Require();
+        config.startBonusStage = true;
+        config.bonusStage = dailyBonusLevel;
         SceneManager.LoadScene(ConfigManager.GameSceneIndex);
     }
 }

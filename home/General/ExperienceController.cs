@@ -34,7 +34,7 @@ public sealed class ExperienceController : Component
     {
         int level = PrefsHandler.PlayerLevel;
         int experience = PrefsHandler.Experience;
-        int required = XPManager.Instance?.Required(level) ?? -1;
+        int required = XPManager.Require().Required(level) ?? -1;
         if (level == shownLevel && experience == shownExperience && required == shownRequired) return;
         shownLevel = level;
         shownExperience = experience;

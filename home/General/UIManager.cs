@@ -193,7 +193,6 @@ public sealed class UIManager : Singleton<UIManager>
 
     private (Sprite? Sprite, Transform? Target) Resolve(GainKind kind)
     {
-        var config = ConfigManager.Instance;
         switch (kind)
         {
             case GainKind.Soft:
@@ -203,10 +202,10 @@ public sealed class UIManager : Singleton<UIManager>
                 Transform? home = null;
                 if (FooterController.IsAlive() && FooterController!.FooterButtons.TryGetValue(HomeTab.Home, out var b) && b.IsAlive())
                     home = b.Transform;
-                return (config?.TowerCurrency, home);
+                return (ConfigManager.TowerCurrency, home);
             default:
                 var text = ExperienceController?.ExperienceText;
-                return (config?.ExperienceSprite, text.IsAlive() ? text!.Transform : null);
+                return (ConfigManager.ExperienceSprite, text.IsAlive() ? text!.Transform : null);
         }
     }
 

@@ -88,7 +88,7 @@ public sealed class LevelSelector : Component
         }
         yield return null;
 
-        var levels = ConfigManager.Instance?.Levels ?? GameData.Require().Levels;
+        var levels = GameData.Require().Levels;
         int reached = PrefsHandler.ReachedLevel;
         LevelCount = (int)System.Math.Min(int.MaxValue - 1L, (long)reached + levels.Count);
         // the texts are made once, so scrolling allocates nothing
@@ -199,7 +199,7 @@ public sealed class LevelSelector : Component
     /// <summary>The first building kind that unlocks at level <paramref name="index"/>, or null.</summary>
     private static BuildingConfig? TowerUnlocksAt(int index)
     {
-        var list = ConfigManager.Instance?.BuildingList ?? GameData.Require().BuildingList;
+        var list = GameData.Require().BuildingList;
         for (int i = 0; i < list.Count; i++)
             if (list[i].UnlocksAt == index) return list[i];
         return null;
@@ -342,7 +342,7 @@ public sealed class LevelSelector : Component
         if (!(towerFeature != null && towerFeature.SceneObject.IsAlive())) return;
         for (int i = towerFeature!.ChildCount - 1; i >= 1; i--) SceneObject.Destroy(towerFeature.GetChild(i).SceneObject);
         bool any = false;
-        var list = ConfigManager.Instance?.BuildingList ?? GameData.Require().BuildingList;
+        var list = GameData.Require().BuildingList;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].UnlocksAt != CurrentItemIndex || towerFeatureTemplate == null) continue;

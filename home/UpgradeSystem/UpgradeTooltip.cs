@@ -96,7 +96,7 @@ public sealed class UpgradeTooltip : Component
     public void SetButton()
     {
         if (tryUpgradeButton == null) return;
-        tryUpgradeButton.Interactable = UpgradeManager.Instance?.CanBuy(nodeIndex) ?? false;
+        tryUpgradeButton.Interactable = UpgradeManager.Require().CanBuy(nodeIndex);
     }
 
     public void Show() => Show(null, default);

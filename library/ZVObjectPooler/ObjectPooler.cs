@@ -99,6 +99,9 @@ public class ObjectPooler : Singleton<ObjectPooler>
     /// position 0 and scale 1, switches it on and runs its get hook. Null (with a warning) when
     /// the scene has no pooler; throws when no pool holds T.
     /// </summary>
+    /// <summary>Whether a pool of <typeparamref name="T"/> is set up (a bare test world may leave out the looks).</summary>
+    public static bool HasPool<T>() where T : PoolingBehaviour => Instance is { } pooler && pooler.poolDictionary.ContainsKey(typeof(T));
+
     public static T? Get<T>(Transform? parent = null, bool worldPositionStays = false) where T : PoolingBehaviour
     {
         var pooler = Instance;

@@ -34,6 +34,16 @@ public static class SceneServices
     }
 
     /// <summary>
+    /// Fails the build of <paramref name="scene"/>, naming it and the manager, when a manager its
+    /// code reads without asking is missing: a wiring fault shows at once, not as a silent 0 later.
+    /// </summary>
+    public static void Require<T>(Scene scene) where T : class
+    {
+        if (SceneManager.FindFirst<T>() == null)
+            throw new InvalidOperationException($"The {scene.Name} scene was built without a {typeof(T).Name}, which its code needs: add it in the scene's builder.");
+    }
+
+    /// <summary>
     /// The time client, set from config.json; it asks once per run (the first scene's copy stays,
     /// later ones remove themselves). The daily stage and the daily quests read their time from it.
     /// </summary>

@@ -35,7 +35,7 @@ public partial class DefenceManager
     private void CreateSlots()
     {
         if (slots.Count > 0) return;
-        int stored = ConfigManager.Instance?.GetSlotCount() ?? PrefsHandler.GetUpgrade(UpgradeType.Slot);
+        int stored = ConfigManager.GetSlotCount();
         int extra = System.Math.Clamp(stored, 0, MaxExtraSlots);
         int n = extra + DefaultSlotCount;
         for (int i = 0; i < n; i++)
@@ -52,7 +52,7 @@ public partial class DefenceManager
     /// <summary>Places a building of the kind with this ID; an unknown ID is logged and ignored.</summary>
     public Building? CreateBuilding(string id)
     {
-        var config = string.IsNullOrEmpty(id) ? null : GameData.Current?.FindBuilding(id);
+        var config = string.IsNullOrEmpty(id) ? null : GameData.Require().FindBuilding(id);
         if (config == null)
         {
             Log.Warning($"DefenceManager: there is no building \"{id}\"; nothing is placed.");

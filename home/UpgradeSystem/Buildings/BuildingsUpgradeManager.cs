@@ -96,7 +96,7 @@ public sealed class BuildingsUpgradeManager : Singleton<BuildingsUpgradeManager>
         base.OnAwake();
         if (buildingsParent == null || buildingRef == null) return;
         int reached = PrefsHandler.ReachedLevel;
-        foreach (var config in ConfigManager.Instance?.BuildingList ?? GameData.Require().BuildingList)
+        foreach (var config in GameData.Require().BuildingList)
         {
             if (config.UnlocksAt > reached) continue;
             var card = buildingRef.Instantiate<Building>(buildingsParent.Transform);

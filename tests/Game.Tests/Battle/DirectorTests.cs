@@ -114,7 +114,7 @@ public sealed class DirectorTests
         run.Host.Step();
         run.Director.OnWaveEnd.AddListener(() => waveEnds++);
         run.Host.StepUntil(() => run.Director.CurrentWave == 1, 600);
-        var config = ConfigManager.Instance!;
+        var config = GameData.Require().Config;
         Assert.Equal(config.SoftCurrencyPerWave, PrefsHandler.LastCollectedCurrency);
         Assert.Equal(config.TowerCurrencyPerWave, PrefsHandler.LastCollectedTowerCurrency);
         run.Host.StepUntil(() => run.Director.CurrentWave == 3, 600);
@@ -171,7 +171,7 @@ public sealed class DirectorTests
         Assert.Equal(0, run.Director.EnemiesKilled);
 
         run.Host.StepUntil(() => run.Director.CurrentWave == 2, 3000);
-        Assert.Equal(2 * ConfigManager.Instance!.SoftCurrencyPerWave, PrefsHandler.LastCollectedCurrency);
+        Assert.Equal(2 * GameData.Require().Config.SoftCurrencyPerWave, PrefsHandler.LastCollectedCurrency);
 
         // the second fall ends the battle
         run.Gate.TakeDamage(1e6f, null);

@@ -381,7 +381,7 @@ public sealed class UpgradeTreeEdgeTests : IDisposable
         PrefsHandler.SetUpgradeLevel(stored);
         PrefsHandler.SetUpgrade(UpgradeType.Slot, stored);
         Assert.Equal(read, PrefsHandler.GetUpgradeLevel());
-        Assert.InRange(new ConfigManager().GetSlotCount(), 0, ConfigManager.MaxExtraSlots);
+        Assert.InRange(ConfigManager.GetSlotCount(), 0, ConfigManager.MaxExtraSlots);
         Open();
         Assert.Equal(read + UpgradeManager.RowsAhead, tree.RowCount);
         Assert.True(tree.NodeAt(read)!.IsReadyToCollect);
