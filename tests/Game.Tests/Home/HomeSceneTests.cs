@@ -12,32 +12,22 @@ using Gatehold.Engine.Hosting;
 using Gatehold.Engine.Platform;
 using Gatehold.Engine.Storage;
 using Gatehold.Engine.UI;
+using Game.Tests.Support;
 
 namespace Game.Tests.Home;
 
 public sealed class HomeSceneTests : IDisposable
 {
     private static readonly DateTime Noon = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
-    private readonly HeadlessHost host;
+    // a player past the tutorials: on a fresh store the first one takes the player to a battle
+    private readonly WholeGame game = new();
     private DateTime now = Noon;
 
-    public HomeSceneTests()
-    {
-        host = new HeadlessHost();
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        // a player past the tutorials: on a fresh store the first one takes the player to a battle
-        TutorialManager.SkipTutorial();
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.1f;
-        HomeClock.Source = () => now;
-    }
+    public HomeSceneTests() => HomeClock.Source = () => now;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
+    private HeadlessHost host => game.Host;
+
+    public void Dispose() => game.Dispose();
 
     /// <summary>A player who has seen the start-up popups (slot chests, new features) for the stored level.</summary>
     private static void PopupsSeen()
@@ -436,22 +426,11 @@ public sealed class HomeSceneTests : IDisposable
 
 public sealed class HomeScrollAllocationTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly WholeGame game = new(battle: false);
 
-    public HomeScrollAllocationTests()
-    {
-        host = new HeadlessHost();
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        TutorialManager.SkipTutorial();
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.1f;
-    }
+    private HeadlessHost host => game.Host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void Scrolling_the_path_steadily_allocates_nothing_per_frame()
