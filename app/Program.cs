@@ -104,8 +104,10 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dataDir);
-            logFile = OpenLogFile(Path.Combine(dataDir, "gatehold.log"));
-            fileSink = new TextLogSink(logFile);
+            string logPath = Path.Combine(dataDir, "gatehold.log");
+            logFile = OpenLogFile(logPath);
+            // a full disk: one line on standard error, then the game plays on without the file
+            fileSink = new TextLogSink(logFile, name: logPath, complaints: Console.Error);
             Log.AddSink(fileSink);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -132,6 +134,13 @@ public static class Program
         LaunchOptions.Level = options.Level;
         // --level N plays level N: the stored current level is what the battle reads, so the two never disagree
         if (options.Level is int level) _Core.General.Managers.PrefsHandler.SetCurrentLevel(level - 1);
+        // straight into a battle, the stored current level is held to the reached one as the home screen holds it
+        else if (options.Scene == "Game")
+        {
+            int stored = _Core.General.Managers.PrefsHandler.CurrentLevel;
+            if (_Core.General.Managers.PrefsHandler.ClampCurrentLevelToReached())
+                Log.Warning($"Stored current level {stored + 1} is not reached yet; the battle plays level {_Core.General.Managers.PrefsHandler.CurrentLevel + 1}.");
+        }
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Bench = options.Bench;
         LaunchOptions.AskNetworkTime = true;
@@ -154,7 +163,7 @@ public static class Program
             window.Run();
             Log.Info($"Quit after {window.FramesRun} frames{window.SteadyAllocationReport}.");
             // a script asked for the picture: tell it the picture is not there
-            return window.ScreenshotFailed ? ExitFailure : 0;
+            return window.ScreenshotFailed || window.DisplayFailed ? ExitFailure : 0;
         }
         catch (Gatehold.Engine.Data.DataException e)
         {

@@ -67,6 +67,7 @@ public sealed unsafe partial class GameWindow : IDisposable
         if (loaded) throw new InvalidOperationException("The window is already loaded.");
         loaded = true;
         input = new InputFeeder((nint)Raylib.GetWindowHandle());
+        X11Errors.Install(input.X11Display);
         var clock = Stopwatch.StartNew();
         atlas = Upload(sprites);
         var atlasTime = clock.Elapsed;
@@ -141,7 +142,7 @@ public sealed unsafe partial class GameWindow : IDisposable
         long last = clock.ElapsedTicks;
         bool captured = false;
         long allocatedAtWarmUp = 0;
-        while (!Raylib.WindowShouldClose() && !EngineLoop.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !EngineLoop.QuitRequested && !X11Errors.Stopped)
         {
             long now = clock.ElapsedTicks;
             float delta = MathF.Min((float)((now - last) / (double)Stopwatch.Frequency), Time.MaxDeltaTime);
@@ -167,6 +168,17 @@ public sealed unsafe partial class GameWindow : IDisposable
             if (FramesRun == 1) Log.Info($"First frame presented {SinceLaunch().TotalMilliseconds:F0} ms after launch.");
             captured |= lastFrame && options.ScreenshotPath != null;
             if (lastFrame) break;
+        }
+        if (X11Errors.Stopped)
+        {
+            // the window is gone: nothing more can be drawn, but the game still quits in order
+            if (X11Errors.WindowGone) Log.Info($"The window was closed from outside ({X11Errors.Describe()}); quitting.");
+            else
+            {
+                DisplayFailed = true;
+                Log.Error($"The display failed ({X11Errors.Describe()}); quitting.");
+            }
+            return;
         }
         if (options.ScreenshotPath != null && !captured)
         {
@@ -206,6 +218,9 @@ public sealed unsafe partial class GameWindow : IDisposable
         if (capture) SaveScreenshot(options.ScreenshotPath!);
         Raylib.EndDrawing();
     }
+
+    /// <summary>Set when an X error other than a closed window ended the run, so the app can exit non-zero.</summary>
+    public bool DisplayFailed { get; private set; }
 
     /// <summary>Set when the screenshot could not be written, so the app can exit non-zero.</summary>
     public bool ScreenshotFailed { get; private set; }

@@ -89,5 +89,8 @@ internal sealed class InputFeeder : IDisposable
         LeftDown = rawHeld;
     }
 
+    /// <summary>The button reader's own X connection, or 0 without one.</summary>
+    public nint X11Display => buttons?.Display ?? 0;
+
     public void Dispose() => buttons?.Dispose();
 }

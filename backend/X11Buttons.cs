@@ -141,6 +141,9 @@ internal sealed unsafe class X11Buttons : IDisposable
         return pid;
     }
 
+    /// <summary>This reader's own connection to the X server.</summary>
+    public nint Display => display;
+
     /// <summary>
     /// This frame's left-button edges in the order they happened (true a press, false a release);
     /// valid until the next call.

@@ -54,28 +54,63 @@ public sealed class LogCapture : ILogSink, IDisposable
     public void Dispose() => Log.RemoveSink(this);
 }
 
-/// <summary>Writes log lines as text to a writer (stderr, a file).</summary>
+/// <summary>
+/// Writes log lines as text to a writer (stderr, a file). A writer that fails (a full disk, a
+/// closed stream) is told about once on <c>complaints</c>, when given, and then left alone: a log
+/// that cannot be written must never stop the game.
+/// </summary>
 public sealed class TextLogSink : ILogSink
 {
     private readonly TextWriter writer;
     private readonly bool timestamps;
+    private readonly string name;
+    private readonly TextWriter? complaints;
 
-    public TextLogSink(TextWriter writer, bool timestamps = true)
+    public TextLogSink(TextWriter writer, bool timestamps = true, string name = "log", TextWriter? complaints = null)
     {
         this.writer = writer;
         this.timestamps = timestamps;
+        this.name = name;
+        this.complaints = complaints;
     }
+
+    /// <summary>True once a write failed; nothing more is written.</summary>
+    public bool Failed { get; private set; }
 
     public void Write(LogLevel level, string message)
     {
         string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         lock (writer)
         {
-            if (timestamps) writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " ");
-            writer.Write(tag);
-            writer.Write(' ');
-            writer.WriteLine(message);
-            writer.Flush();
+            if (Failed) return;
+            try
+            {
+                if (timestamps) writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " ");
+                writer.Write(tag);
+                writer.Write(' ');
+                writer.WriteLine(message);
+                writer.Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
+            {
+                Failed = true;
+                Complain(e);
+            }
+        }
+    }
+
+    private void Complain(Exception e)
+    {
+        if (complaints == null) return;
+        try
+        {
+            string why = e.Message.Contains(name, StringComparison.Ordinal) ? e.Message : $"{name}: {e.Message}";
+            complaints.WriteLine($"gatehold: the log cannot be written ({why.TrimEnd('.')}); nothing more goes there this run.");
+            complaints.Flush();
+        }
+        catch (Exception second) when (second is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
+        {
+            // nowhere left to say it
         }
     }
 }

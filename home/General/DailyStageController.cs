@@ -38,30 +38,36 @@ public sealed class DailyStageController : Component
 
     private TimeSpan CoolDown => TimeSpan.FromHours(System.Math.Max(0, dailyStageHours));
 
-    /// <summary>Time since the stored start; a start in the future counts as now. Null when none is stored or it is unreadable.</summary>
-    private TimeSpan? Elapsed()
+    /// <summary>What is left of the cool-down; zero when none runs (no start stored, or an unreadable one).</summary>
+    private TimeSpan TimeLeft()
     {
-        var stored = PrefsHandler.LastDailyStageUtc;
-        if (stored == null) return null;
-        var elapsed = HomeClock.UtcNow - stored.Value;
-        return elapsed < TimeSpan.Zero ? TimeSpan.Zero : elapsed;
+        var elapsed = HomeClock.SinceStart(PrefsHandler.LastDailyStageUtc, CoolDown, "Daily stage", PrefsHandler.SetLastDailyStageUtc);
+        return elapsed == null ? TimeSpan.Zero : CoolDown - elapsed.Value;
     }
 
-    public void CheckDailyStage()
+    /// <summary>Sets the ready or the cool-down look.</summary>
+    public void CheckDailyStage() => Refresh();
+
+    /// <summary>The time left, as total hours and minutes; at 0 the button turns ready.</summary>
+    public TimeSpan CheckTimeLeft() => Refresh();
+
+    // one reading of the clock decides both the look and the text, so they cannot disagree
+    private TimeSpan Refresh()
     {
-        var elapsed = Elapsed();
-        if (elapsed == null || elapsed.Value >= CoolDown)
+        var left = TimeLeft();
+        if (left <= TimeSpan.Zero)
         {
             // an unreadable start counts as none: the key goes with it
             if (PrefsHandler.CheckLastDailyKey()) PrefsHandler.DeleteLastDailyStage();
             ReadyLook();
-            return;
+            return TimeSpan.Zero;
         }
         IsReady = false;
         if (playButton.IsAlive()) playButton!.Interactable = false;
         if (buttonImage.IsAlive()) buttonImage!.Sprite = notReadyButtonSprite;
         if (notificationIcon.IsAlive()) notificationIcon!.SetActive(false);
-        CheckTimeLeft();
+        if (playText.IsAlive()) playText!.Text = HomeClock.FormatHoursMinutes(left);
+        return left;
     }
 
     private void ReadyLook()
@@ -71,20 +77,6 @@ public sealed class DailyStageController : Component
         if (buttonImage.IsAlive()) buttonImage!.Sprite = readyButtonSprite;
         if (playText.IsAlive()) playText!.Text = ReadyText;
         if (notificationIcon.IsAlive()) notificationIcon!.SetActive(IsPlayButtonInteractable());
-    }
-
-    /// <summary>The time left, as total hours and minutes; at 0 the button turns ready.</summary>
-    public TimeSpan CheckTimeLeft()
-    {
-        var elapsed = Elapsed();
-        var left = elapsed == null ? TimeSpan.Zero : CoolDown - elapsed.Value;
-        if (left <= TimeSpan.Zero)
-        {
-            if (!IsReady) CheckDailyStage();
-            return TimeSpan.Zero;
-        }
-        if (playText.IsAlive()) playText!.Text = HomeClock.FormatHoursMinutes(left);
-        return left;
     }
 
     public bool IsPlayButtonInteractable() => playButton.IsAlive() && playButton!.Interactable;
@@ -113,7 +105,7 @@ public sealed class DailyStageController : Component
         if (!IsReady) return;
         PrefsHandler.SetLastDailyStageUtc(HomeClock.UtcNow);
         // the daily stage plays a reached level: a locked card left centred falls back to the reached one
-        if (PrefsHandler.CurrentLevel > PrefsHandler.ReachedLevel) PrefsHandler.SetCurrentLevel(PrefsHandler.ReachedLevel);
+        PrefsHandler.ClampCurrentLevelToReached();
         var config = ConfigManager.Require();
         config.startBonusStage = true;
         config.bonusStage = dailyBonusLevel;

@@ -121,7 +121,7 @@ public static class HomePopups
 
     private static NewFeaturePopup NewFeature(RectTransform parent)
     {
-        var view = PopupFactory.Build<NewFeaturePopup>(parent, "New Tower Unlocked!", new Vector2(900, 1000));
+        var view = PopupFactory.Build<NewFeaturePopup>(parent, "New Tower Unlocked!", new Vector2(900, 1000), name: "New Feature");
         var popup = (NewFeaturePopup)view.Popup;
         var ink = UIKit.Named("woodDark", UIKit.Ink);
 

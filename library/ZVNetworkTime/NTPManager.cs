@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using System.Reflection;
 using Gatehold.Engine;
 using Zorvik.ZVHelpers.Base;
 
@@ -45,6 +46,22 @@ public sealed class NTPManager : Singleton<NTPManager>
 
     /// <summary>Real seconds before the second try; each later pause is twice the one before.</summary>
     public float retrySeconds = 1f;
+
+    /// <summary>
+    /// The first day (UTC) of the times a server is believed: the day this library was built. A
+    /// server behind it, or far ahead, is wrong, and believing it would store daily timers that
+    /// lock the player out for years.
+    /// </summary>
+    public static readonly DateTime BuildDate = ReadBuildDate();
+
+    /// <summary>How far past <see cref="BuildDate"/> a server's time is still believed.</summary>
+    public const int BelievedYears = 20;
+
+    /// <summary>Earliest server time believed (UTC).</summary>
+    public DateTime earliestAnswer = BuildDate;
+
+    /// <summary>Latest server time believed (UTC).</summary>
+    public DateTime latestAnswer = BuildDate.AddYears(BelievedYears);
 
     /// <summary>Monotonic seconds; the real clock unless a test sets another.</summary>
     public Func<double> Clock = MonotonicSeconds;
@@ -123,6 +140,16 @@ public sealed class NTPManager : Singleton<NTPManager>
         return offset == 0 ? 7 : offset;
     }
 
+    private static DateTime ReadBuildDate()
+    {
+        foreach (var meta in typeof(NTPManager).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+            if (meta.Key == "BuildDate" && DateTime.TryParseExact(meta.Value, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture,
+                    System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal, out var day))
+                return day;
+        // a build without the stamp still refuses the old years
+        return new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    }
+
     protected override IEnumerator? StartRoutine() => SynchronizeDateAsync();
 
     /// <summary>
@@ -160,7 +187,10 @@ public sealed class NTPManager : Singleton<NTPManager>
                 lastFault = "no answer in time";
             }
             else if (exchange.Failure is { } failure) lastFault = failure;
-            else if (SntpPacket.TryRead(exchange.Answer, exchange.Nonce, out var utc, out var fault))
+            else if (!SntpPacket.TryRead(exchange.Answer, exchange.Nonce, out var utc, out var fault)) lastFault = fault;
+            else if (utc < earliestAnswer || utc > latestAnswer)
+                lastFault = $"the server says {utc:yyyy-MM-dd HH:mm:ss} UTC, outside {earliestAnswer:yyyy-MM-dd} to {latestAnswer:yyyy-MM-dd}";
+            else
             {
                 _exchange = null;
                 _ntpDate = utc;
@@ -170,7 +200,6 @@ public sealed class NTPManager : Singleton<NTPManager>
                 OnSynchronizeResult?.Invoke(true);
                 yield break;
             }
-            else lastFault = fault;
             _exchange = null;
 
             if (attempt == tries) break;
@@ -206,7 +235,8 @@ public sealed class NTPManager : Singleton<NTPManager>
         private readonly string host;
         private readonly int port;
         private readonly CancellationTokenSource cancel;
-        private readonly byte[] buffer = new byte[SntpPacket.Size + 16];
+        // room for any datagram, so one longer than a reply is refused rather than cut to fit
+        private readonly byte[] buffer = new byte[SntpPacket.MaxDatagramSize];
         private volatile bool done;
 
         public Exchange(string host, int port, float timeoutSeconds)

@@ -11,6 +11,15 @@ public static class SntpPacket
 {
     public const int Size = 48;
 
+    /// <summary>
+    /// The longest reply to our plain request: the packet and at most a message authentication
+    /// code (key id and a digest of up to 20 bytes). Anything longer is not an answer to it.
+    /// </summary>
+    public const int MaxAnswerSize = Size + 24;
+
+    /// <summary>A receive buffer this long holds any datagram whole, so a long one is seen as long, not cut.</summary>
+    public const int MaxDatagramSize = 65_536;
+
     /// <summary>Leap indicator 0, version 3, mode 3 (client).</summary>
     public const byte RequestHeader = 0x1B;
 
@@ -35,13 +44,14 @@ public static class SntpPacket
 
     /// <summary>
     /// Reads the server's transmit time out of an answer, or says why the answer does not count:
-    /// it must fill 48 bytes, come from a synchronised server (mode 4, version 3 or 4, leap
+    /// it must fill 48 bytes and be no longer than a reply may be, come from a synchronised server (mode 4, version 3 or 4, leap
     /// indicator not 3, stratum 1 to 15), echo our nonce and carry a transmit time.
     /// </summary>
     public static bool TryRead(ReadOnlySpan<byte> answer, ReadOnlySpan<byte> nonce, out DateTime utc, out string fault)
     {
         utc = default;
         if (answer.Length < Size) { fault = $"the answer is {answer.Length} bytes, not 48"; return false; }
+        if (answer.Length > MaxAnswerSize) { fault = $"the answer is {answer.Length} bytes, longer than a reply may be ({MaxAnswerSize})"; return false; }
         int leap = answer[0] >> 6, version = (answer[0] >> 3) & 7, mode = answer[0] & 7, stratum = answer[1];
         if (mode != 4) { fault = $"the answer is in mode {mode}, not 4 (server)"; return false; }
         if (version is < 3 or > 4) { fault = $"the answer speaks version {version}"; return false; }

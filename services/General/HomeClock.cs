@@ -31,6 +31,25 @@ public static class HomeClock
         }
     }
 
+    /// <summary>
+    /// Time since a stored period start, from one reading of the clock; null when none is stored.
+    /// A start in the future (the clock was put back, or a time server was ahead) counts as now and
+    /// is stored so, so nobody waits longer than one period from here; one more than a period
+    /// ahead cannot come from a sound clock and is said once, as the restart clears it.
+    /// </summary>
+    public static TimeSpan? SinceStart(DateTime? storedUtc, TimeSpan period, string what, Action<DateTime> restart)
+    {
+        if (storedUtc is not { } start) return null;
+        var now = UtcNow;
+        var elapsed = now - start;
+        if (elapsed >= TimeSpan.Zero) return elapsed;
+        if (-elapsed > period)
+            Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{what}: the stored start {start:yyyy-MM-dd HH:mm} UTC is more than {period.TotalHours:0.##} hours ahead of now ({now:yyyy-MM-dd HH:mm} UTC); its timer starts again from now."));
+        restart(now);
+        return TimeSpan.Zero;
+    }
+
     /// <summary>Hours and minutes of a span as "hh:mm" with the total hours (so 30 h reads 30:00); negative spans read 00:00.</summary>
     public static string FormatHoursMinutes(TimeSpan left)
     {

@@ -31,6 +31,7 @@ public static class PrefsHandler
         OnTowerCurrencySpent.RemoveAllListeners();
         OnTowerCurrencyChanged.RemoveAllListeners();
         OnExperienceChanged.RemoveAllListeners();
+        warnedKeys.Clear();
     });
 
     /// <summary>The installed data unless one is set; the resets walk its buildings and cards.</summary>
@@ -88,14 +89,33 @@ public static class PrefsHandler
 
     private static int Saturate(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
 
-    /// <summary>Counts that index tables: a hand-edited or damaged store must not push them below 0.</summary>
-    private static int ReadCount(string key) => System.Math.Max(0, Prefs.GetInt(key));
+    // keys already told about this run, so a value read every frame is told once
+    private static readonly HashSet<string> warnedKeys = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Counts and balances: a hand-edited or damaged store must not push them below 0, nor let a
+    /// negative balance eat later earnings. A negative value or a row of another type reads as 0,
+    /// told once per key; the next write stores a sound value.
+    /// </summary>
+    private static int ReadCount(string key)
+    {
+        int value = Prefs.GetInt(key);
+        if (value < 0)
+        {
+            if (warnedKeys.Add(key)) Log.Warning($"Stored {key} is {value}; read as 0.");
+            return 0;
+        }
+        // only a missing key or a row of another type answers both defaults
+        if (value == 0 && Prefs.GetInt(key, 1) == 1 && Prefs.HasKey(key) && warnedKeys.Add(key))
+            Log.Warning($"Stored {key} is not a whole number; read as 0.");
+        return value;
+    }
 
     /// <summary>Highest upgrade-tree row count, per-kind count and building level read back: far past any real
     /// progress, low enough that a screen built from the value stays quick and its positions stay exact.</summary>
     public const int MaxUpgradeLevel = 100_000;
 
-    private static int ReadCount(string key, int max) => System.Math.Clamp(Prefs.GetInt(key), 0, max);
+    private static int ReadCount(string key, int max) => System.Math.Min(max, ReadCount(key));
 
     private static bool ReadBool(string key, bool defaultValue = false) => Prefs.GetInt(key, defaultValue.ToInt()).ToBool();
 
@@ -105,7 +125,7 @@ public static class PrefsHandler
 
     public static int SoftCurrency
     {
-        get => Prefs.GetInt(SoftCurrencyKey);
+        get => ReadCount(SoftCurrencyKey);
         private set
         {
             Prefs.SetInt(SoftCurrencyKey, value);
@@ -115,7 +135,7 @@ public static class PrefsHandler
 
     public static int TowerCurrency
     {
-        get => Prefs.GetInt(TowerCurrencyKey);
+        get => ReadCount(TowerCurrencyKey);
         private set
         {
             Prefs.SetInt(TowerCurrencyKey, value);
@@ -125,7 +145,7 @@ public static class PrefsHandler
 
     public static int SlotCurrency
     {
-        get => Prefs.GetInt(SlotCurrencyKey);
+        get => ReadCount(SlotCurrencyKey);
         private set
         {
             Prefs.SetInt(SlotCurrencyKey, value);
@@ -204,7 +224,7 @@ public static class PrefsHandler
 
     // Experience and player level
 
-    public static int Experience => Prefs.GetInt(ExperienceKey);
+    public static int Experience => ReadCount(ExperienceKey);
 
     public static void SetExperience(int amount)
     {
@@ -252,6 +272,15 @@ public static class PrefsHandler
     public static int CurrentLevel => System.Math.Min(MaxStoredLevel, ReadCount(CurrentLevelKey));
 
     public static void SetCurrentLevel(int level) => Prefs.SetInt(CurrentLevelKey, level);
+
+    /// <summary>A battle plays only a reached level: a current level beyond it becomes the reached one. True when it did.</summary>
+    public static bool ClampCurrentLevelToReached()
+    {
+        int reached = ReachedLevel;
+        if (CurrentLevel <= reached) return false;
+        SetCurrentLevel(reached);
+        return true;
+    }
 
     // Upgrades
 

@@ -55,15 +55,12 @@ public sealed class QuestManager : Singleton<QuestManager>
         }
     }
 
-    /// <summary>What is left of the period; a stored moment in the future counts as now.</summary>
+    /// <summary>What is left of the period; a stored moment in the future restarts it from now.</summary>
     public static TimeSpan TimeLeft()
     {
-        var last = PrefsHandler.LastDailyQuestUtc;
-        if (last == null) return TimeSpan.Zero;
-        var now = HomeClock.UtcNow;
-        var elapsed = now - last.Value;
-        if (elapsed < TimeSpan.Zero) elapsed = TimeSpan.Zero;
-        var left = Period - elapsed;
+        var elapsed = HomeClock.SinceStart(PrefsHandler.LastDailyQuestUtc, Period, "Daily quests", PrefsHandler.SetLastDailyQuestUtc);
+        if (elapsed == null) return TimeSpan.Zero;
+        var left = Period - elapsed.Value;
         return left < TimeSpan.Zero ? TimeSpan.Zero : left;
     }
 

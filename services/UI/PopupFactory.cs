@@ -49,15 +49,19 @@ public static class PopupFactory
 {
     public static readonly Vector2 DefaultPanelSize = new(900, 1040);
 
-    public static PopupView Build(Transform parent, string title, Vector2? panelSize = null) => Build<ZVPopup>(parent, title, panelSize);
+    /// <summary>
+    /// The popup's object is named "Popup " and <paramref name="name"/> (its kind, as the log
+    /// tells it opening), or its title when the title names the kind already.
+    /// </summary>
+    public static PopupView Build(Transform parent, string title, Vector2? panelSize = null, string? name = null) => Build<ZVPopup>(parent, title, panelSize, name);
 
     /// <summary>The same popup driven by a popup class of the screen's own.</summary>
-    public static PopupView Build<T>(Transform parent, string title, Vector2? panelSize = null) where T : ZVPopup, new() =>
-        Gatehold.Engine.Build.Deferred(() => Make<T>(parent, title, panelSize ?? DefaultPanelSize));
+    public static PopupView Build<T>(Transform parent, string title, Vector2? panelSize = null, string? name = null) where T : ZVPopup, new() =>
+        Gatehold.Engine.Build.Deferred(() => Make<T>(parent, title, panelSize ?? DefaultPanelSize, name ?? title));
 
-    private static PopupView Make<T>(Transform parent, string title, Vector2 panelSize) where T : ZVPopup, new()
+    private static PopupView Make<T>(Transform parent, string title, Vector2 panelSize, string name) where T : ZVPopup, new()
     {
-        var root = UIKit.Stretch(parent, "Popup " + title);
+        var root = UIKit.Stretch(parent, "Popup " + name);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;

@@ -34,12 +34,11 @@ public sealed class RewardedVideoRequest
     }
 
     /// <summary>
-    /// The SDK's reward for <paramref name="placement"/>: logs it the way the listeners do, and
-    /// answers true exactly once for this request's own video.
+    /// The SDK's reward for <paramref name="placement"/>: true exactly once for this request's own
+    /// video. Every listener hears every reward; the SDK's own log line tells which one it was.
     /// </summary>
     public bool TryConsume(string placement)
     {
-        Log.Info(Placement + " ?= " + placement);
         if (!string.Equals(placement, Placement, StringComparison.Ordinal) || !IsOutstanding) return false;
         IsOutstanding = false;
         return true;

@@ -174,7 +174,6 @@ public sealed class Gate : Component, ITargetable
 
     public void OnReward(string placement)
     {
-        Log.Info("RV_hpheal ?= " + placement);
         if (!string.Equals(placement, HealPlacement, StringComparison.Ordinal)) return;
         // the heal is the battle's one; a repeated notice must not pay it twice
         if (isHealed) return;

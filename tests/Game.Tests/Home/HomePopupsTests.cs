@@ -114,6 +114,9 @@ public sealed class HomePopupsTests : IDisposable
         Assert.True(home.Host.StepUntil(() => popup.IsDone, 120));
         var expected = towers.Select(t => ("New Tower Unlocked!", t.DisplayName)).Append(("New Feature Unlocked!", "Building"));
         Assert.Equal(expected, seen);
+        // the log names the popup's kind, not the headline it shows
+        Assert.Equal(towers.Length + 1, home.Host.Log.Messages.Count(m => m == "Popup New Feature opens."));
+        Assert.DoesNotContain(home.Host.Log.Messages, m => m.Contains("Unlocked!", StringComparison.Ordinal));
     }
 
     [Fact]

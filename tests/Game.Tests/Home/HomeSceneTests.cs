@@ -260,7 +260,7 @@ public sealed class HomeSceneTests : IDisposable
         { "stored", -23 * 60 - 59, false, "00:01" },
         { "stored", -24 * 60, true, DailyStageController.ReadyText },
         { "stored", -30, false, "23:30" },
-        { "stored", +120, false, "24:00" },      // a start in the future counts as now
+        { "stored", +120, false, "24:00" },      // a start in the future counts as now (and is stored so)
         { "garbage", 0, true, DailyStageController.ReadyText },
     };
 
@@ -304,6 +304,52 @@ public sealed class HomeSceneTests : IDisposable
         host.StepSeconds(25f);
         Assert.True(daily.IsReady);
         Assert.Equal(DailyStageController.ReadyText, daily.playText!.Text);
+    }
+
+    private int Warnings(string about) => host.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith(about, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(40 * 365 * 24, true)] // a time server 40 years ahead stored it
+    [InlineData(25, true)]            // a device clock set forward a day and an hour, then put back
+    [InlineData(2, false)]            // put back two hours: no fault, and no longer wait either
+    public void A_daily_stage_start_ahead_of_now_restarts_the_cool_down_from_now(int hoursAhead, bool stale)
+    {
+        PrefsHandler.SetReachedLevel(3);
+        PrefsHandler.SetLastDailyStageUtc(Noon.AddHours(hoursAhead));
+        var daily = Home().DailyStageController!;
+
+        Assert.False(daily.IsReady);
+        Assert.Equal("24:00", daily.playText!.Text);
+        Assert.Equal(Noon, PrefsHandler.LastDailyStageUtc);
+        host.StepSeconds(130f);
+        Assert.Equal(stale ? 1 : 0, Warnings("Daily stage:"));
+
+        // never locked out for more than one period
+        now = Noon.AddHours(24);
+        host.StepSeconds(61f);
+        Assert.True(daily.IsReady);
+        Assert.Equal(DailyStageController.ReadyText, daily.playText.Text);
+        Assert.Equal(stale ? 1 : 0, Warnings("Daily stage:"));
+    }
+
+    [Fact]
+    public void The_daily_button_is_decided_from_one_reading_of_the_clock()
+    {
+        PrefsHandler.SetReachedLevel(3);
+        PrefsHandler.SetLastDailyStageUtc(Noon.AddHours(-24).AddSeconds(30));
+        var daily = Home().DailyStageController!;
+        // a clock that reads either side of the cool-down's end by turns
+        int reads = 0;
+        HomeClock.Source = () => reads++ % 2 == 0 ? Noon : Noon.AddSeconds(31);
+
+        daily.CheckDailyStage();
+        Assert.False(daily.IsReady);
+        Assert.Equal("00:00", daily.playText!.Text);
+        Assert.True(PrefsHandler.CheckLastDailyKey());
+        Assert.Equal(TimeSpan.Zero, daily.CheckTimeLeft());
+        Assert.True(daily.IsReady);
+        Assert.Equal(DailyStageController.ReadyText, daily.playText.Text);
+        Assert.False(PrefsHandler.CheckLastDailyKey());
     }
 
     [Fact]
@@ -357,6 +403,31 @@ public sealed class HomeSceneTests : IDisposable
         quests.CheckQuests();
         Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
         Assert.Equal(now, PrefsHandler.LastDailyQuestUtc);
+    }
+
+    [Theory]
+    [InlineData(40 * 365 * 24, true)]
+    [InlineData(2, false)]
+    public void A_quest_period_start_ahead_of_now_restarts_the_period_and_the_quests_reset_one_period_on(int hoursAhead, bool stale)
+    {
+        PrefsHandler.SetReachedLevel(1);
+        PrefsHandler.SetLastDailyQuestUtc(Noon.AddHours(hoursAhead));
+        PrefsHandler.SetDailyQuestProgress(QuestType.Kill, 5);
+        Home();
+        var quests = QuestManager.Instance!;
+
+        Assert.Equal(Noon, PrefsHandler.LastDailyQuestUtc);
+        Assert.Equal("24:00", quests.timeLeftText!.Text);
+        // the quests drawn stay for the new period
+        Assert.Equal(5, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
+        quests.CheckQuests();
+        Assert.Equal(stale ? 1 : 0, Warnings("Daily quests:"));
+
+        now = Noon.AddHours(24);
+        quests.CheckQuests();
+        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
+        Assert.Equal(now, PrefsHandler.LastDailyQuestUtc);
+        Assert.Equal(stale ? 1 : 0, Warnings("Daily quests:"));
     }
 
     [Theory]

@@ -142,6 +142,51 @@ public class PrefsHandlerTests
             _ => PrefsHandler.GetBuildingUpgradeLevel("arrow"),
         };
         Assert.Equal(0, read);
+        Assert.Equal(1, host.Log.Count(LogLevel.Warning));
+    }
+
+    public static TheoryData<string, Func<int>, Action<int>> Balances => new()
+    {
+        { "SoftCurrency", () => PrefsHandler.SoftCurrency, PrefsHandler.GainSoftCurrency },
+        { "TowerCurrency", () => PrefsHandler.TowerCurrency, PrefsHandler.GainTowerCurrency },
+        { "SlotCurrency", () => PrefsHandler.SlotCurrency, PrefsHandler.GainSlotCurrency },
+        { "Experience", () => PrefsHandler.Experience, PrefsHandler.GainExperience },
+    };
+
+    [Theory]
+    [MemberData(nameof(Balances))]
+    public void A_negative_balance_reads_as_zero_with_one_warning_and_eats_no_earnings(string key, Func<int> read, Action<int> gain)
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt(key, -500);
+        Assert.Equal(0, read());
+        Assert.Equal(0, read());
+        gain(300);
+        Assert.Equal(300, read());
+        Assert.Equal(300, Prefs.GetInt(key));
+        var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal($"Stored {key} is -500; read as 0.", warning.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Balances))]
+    public void A_balance_row_of_another_type_reads_as_zero_with_one_warning(string key, Func<int> read, Action<int> gain)
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetString(key, "500");
+        Assert.Equal(0, read());
+        Assert.Equal(0, read());
+        gain(20);
+        Assert.Equal(20, read());
+        var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal($"Stored {key} is not a whole number; read as 0.", warning.Message);
+
+        // a stored 0 and a missing key are sound and say nothing
+        Prefs.SetInt(key, 0);
+        Prefs.DeleteKey("PlayerLevel");
+        Assert.Equal(0, read());
+        Assert.Equal(0, PrefsHandler.PlayerLevel);
+        Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Fact]

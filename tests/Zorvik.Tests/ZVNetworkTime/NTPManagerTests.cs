@@ -31,9 +31,11 @@ public class NTPManagerTests
         public readonly List<bool> Results = new();
     }
 
-    private static Client Start(LoopbackTimeServer? server, string host = "127.0.0.1", int attempts = 1, float timeout = 1f)
+    private static Client Start(LoopbackTimeServer? server, string host = "127.0.0.1", int attempts = 1, float timeout = 1f, bool buildWindow = false)
     {
         var manager = new SceneObject("NTPManager").AddComponent<NTPManager>();
+        // the fixtures' dates lie before this build; the believed window has tests of its own
+        if (!buildWindow) manager.earliestAnswer = new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         manager.ntpServer = host;
         manager.port = server?.Port ?? 9;
         manager.attempts = attempts;
@@ -123,6 +125,72 @@ public class NTPManagerTests
         Assert.True(lines.Count == 1, what);
         Assert.Equal(LogLevel.Info, lines[0].Level);
         Assert.Contains("using the device clock", lines[0].Message);
+    }
+
+    public static TheoryData<string, Func<DateTime>> UnbelievableTimes => new()
+    {
+        { "40 years ahead", () => DateTime.UtcNow.AddYears(40) },
+        { "past the believed years", () => NTPManager.BuildDate.AddYears(NTPManager.BelievedYears).AddDays(1) },
+        { "before the build", () => NTPManager.BuildDate.AddDays(-1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnbelievableTimes))]
+    public void A_server_time_before_the_build_or_decades_ahead_is_not_believed(string what, Func<DateTime> serverTime)
+    {
+        using var host = new HeadlessHost();
+        var time = serverTime();
+        using var server = new LoopbackTimeServer((request, _) => LoopbackTimeServer.Answer(request, time));
+        var client = Start(server, attempts: 2, buildWindow: true);
+
+        StepUntil(host, () => NTPManager.IsSynchronized);
+
+        AssertDeviceClock();
+        Assert.Equal([false], client.Results);
+        Assert.Equal(2, server.Requests);
+        var line = Assert.Single(host.Log.Lines, l => l.Message.StartsWith("Network time:", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.Contains($"the server says {time:yyyy-MM-dd HH:mm:ss} UTC, outside", line.Message);
+        Assert.True(line.Message.Contains("using the device clock"), what);
+    }
+
+    [Fact]
+    public void A_server_time_after_the_build_is_believed()
+    {
+        using var host = new HeadlessHost();
+        var time = DateTime.UtcNow.AddHours(3);
+        using var server = new LoopbackTimeServer((request, _) => LoopbackTimeServer.Answer(request, time));
+        var client = Start(server, buildWindow: true);
+        client.Manager.Clock = () => 0;
+        StepUntil(host, () => NTPManager.IsSynchronized);
+        Assert.True(NTPManager.IsNetworkTime);
+        Assert.True(Math.Abs((NTPManager.UtcNow - time).TotalMilliseconds) < 1);
+        Assert.Equal(NTPManager.BuildDate.AddYears(20), client.Manager.latestAnswer);
+    }
+
+    [Theory]
+    [InlineData(49, true)]
+    [InlineData(72, true)]   // the packet and a message authentication code
+    [InlineData(73, false)]
+    [InlineData(100, false)]
+    [InlineData(4000, false)]
+    public void An_answer_is_read_whole_and_one_longer_than_a_reply_is_refused(int length, bool believed)
+    {
+        using var host = new HeadlessHost();
+        using var server = new LoopbackTimeServer((request, _) =>
+        {
+            var answer = new byte[length];
+            LoopbackTimeServer.Answer(request, ServerTime).CopyTo(answer, 0);
+            return answer;
+        });
+        var client = Start(server);
+        client.Manager.Clock = () => 0;
+
+        StepUntil(host, () => NTPManager.IsSynchronized);
+
+        Assert.Equal(believed, NTPManager.IsNetworkTime);
+        Assert.Equal([believed], client.Results);
+        if (!believed) Assert.True(host.Log.Contains($"the answer is {length} bytes, longer than a reply may be (72)"));
     }
 
     [Fact]
