@@ -35,7 +35,11 @@ public sealed class HomeTutorialScreen : IHomeScreen
 
     public ZVButton? PlayButton => UIManager.Instance?.PlayButton;
 
-    public bool UpgradeTreeExists => UpgradeManager.Instance != null;
+    /// <summary>The upgrade tree, also while its tab is hidden (the singleton finds only a shown one).</summary>
+    private static UpgradeManager? Tree =>
+        UpgradeManager.Instance ?? (Footer(HomeFlow.Tab.Upgrade)?.Screen is { } screen ? screen.GetComponentInChildren<UpgradeManager>(includeInactive: true) : null);
+
+    public bool UpgradeTreeExists => Tree != null;
 
     public bool UpgradeTreeReady() => UpgradeManager.Instance is { IsReady: true };
 
@@ -52,9 +56,9 @@ public sealed class HomeTutorialScreen : IHomeScreen
         return manager.GetLatestUpgradeNode() is { } n ? (n.Button, n.TooltipButton) : (null, null);
     }
 
-    public bool HasSlotRowAhead() => UpgradeManager.Instance?.HasUpgradeOfType(UpgradeType.Slot) ?? false;
+    public bool HasSlotRowAhead() => Tree?.HasUpgradeOfType(UpgradeType.Slot) ?? false;
 
-    public int NextSlotRow() => UpgradeManager.Instance?.NextUpgradeIndexOf(UpgradeType.Slot) ?? -1;
+    public int NextSlotRow() => Tree?.NextUpgradeIndexOf(UpgradeType.Slot) ?? -1;
 
     public void BuildingCardsFromBottom(bool fromBottom)
     {

@@ -242,10 +242,45 @@ public sealed class ZVHand : Singleton<ZVHand>
     public static IEnumerator AskToTap(Button button, Vector3 offset, float duration = 1f, bool unscaled = false)
     {
         ArgumentNullException.ThrowIfNull(button);
-        return AskToTapRoutine(button, offset, duration, unscaled);
+        return AskToTapRoutine(button, offset, null, duration, unscaled);
     }
 
-    private static IEnumerator AskToTapRoutine(Button button, Vector3 offset, float duration, bool unscaled)
+    /// <summary>
+    /// As <see cref="AskToTap"/>, with the fingertip held on a point of the button's own rectangle
+    /// (0 to 1 across and up) every frame, so it stays on the button while that slides or scales in.
+    /// </summary>
+    public static IEnumerator AskToTapAt(Button button, Vector2 pointInRect, float duration = 1f, bool unscaled = false)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return AskToTapRoutine(button, Vector3.Zero, pointInRect, duration, unscaled);
+    }
+
+    private static Button? target;
+
+    /// <summary>The button an ask-to-tap waits on, while one runs.</summary>
+    public static Button? Target
+    {
+        get => target.IsAlive() ? target : null;
+        private set => target = value;
+    }
+
+    /// <summary>Where a point of a UI element's rectangle (0 to 1 across and up) is in the world; a plain transform's own position.</summary>
+    public static Vector3 WorldPointIn(Transform t, Vector2 pointInRect)
+    {
+        if (t is RectTransform rt && rt.TryGetLocalToScreen(out var toScreen) && Camera.Main is { } cam)
+        {
+            var r = rt.Rect;
+            var local = new Vector2(r.X + r.Width * pointInRect.X, r.Y + r.Height * pointInRect.Y);
+            return new Vector3(cam.ScreenToWorld(Vector2.Transform(local, toScreen)), 0f);
+        }
+        return t.Position;
+    }
+
+    /// <summary>The hand's picture on the reference screen as it stands now (placed, turned, shown or not); empty without a hand.</summary>
+    public static Rect PictureScreenRect =>
+        Instance is { } h && h.spriteRenderer.IsAlive() ? h.spriteRenderer!.RectTransform.GetScreenRect() : default;
+
+    private static IEnumerator AskToTapRoutine(Button button, Vector3 offset, Vector2? pointInRect, float duration, bool unscaled)
     {
         var h = Hand("AskToTap");
         if (h == null) yield break;
@@ -253,11 +288,12 @@ public sealed class ZVHand : Singleton<ZVHand>
         Action listener = () => tapped = true;
         Func<bool> waiting = () => !tapped && button.IsAlive() && button.SceneObject.ActiveInHierarchy;
         button.OnClick.AddListener(listener);
+        Target = button;
         try
         {
             h.SetVisible(true);
-            var at = WorldPointOf(button.Transform);
-            SetPosition(at.X + offset.X, at.Y + offset.Y);
+            var at = pointInRect is { } first ? WorldPointIn(button.Transform, first) : WorldPointOf(button.Transform) + offset;
+            SetPosition(at.X, at.Y);
             while (button.IsAlive() && h.IsAlive())
             {
                 int frame = Time.FrameCount;
@@ -267,6 +303,7 @@ public sealed class ZVHand : Singleton<ZVHand>
                 while (h.IsAlive())
                 {
                     if (t >= duration || !waiting()) break;
+                    if (pointInRect is { } p) h.Transform.Position = WorldPointIn(button.Transform, p);
                     h.PressFrame(PressKind.Tap, t, duration);
                     yield return null;
                     t += unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
@@ -281,6 +318,7 @@ public sealed class ZVHand : Singleton<ZVHand>
         finally
         {
             button.OnClick.RemoveListener(listener);
+            if (ReferenceEquals(target, button)) Target = null;
         }
         if (h.IsAlive()) h.SetVisible(false);
     }

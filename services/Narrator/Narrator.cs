@@ -37,6 +37,33 @@ public sealed class Narrator : Singleton<Narrator>
 
     public static void HideSpeech() => Bubble("HideSpeech")?.SceneObject.SetActive(false);
 
+    /// <summary>
+    /// Moves the bubble to whichever of its two places leaves this part of the reference screen
+    /// in sight (it stays put when its place is already clear); when both would cover some of it,
+    /// the place covering less.
+    /// </summary>
+    public static void KeepClearOf(Rect screen)
+    {
+        var s = Bubble("KeepClearOf");
+        if (s == null || screen.IsEmpty) return;
+        float here = Covered(s.ScreenRect(), screen);
+        if (here <= 0f) return;
+        float there = Covered(s.ScreenRect(!s.IsHigh), screen);
+        if (there < here) s.SetHigh(!s.IsHigh);
+    }
+
+    /// <summary>The bubble and head on the reference screen while they show; null while hidden.</summary>
+    public static Rect? ShownRect =>
+        Instance is { speech: { } s } && s.IsAlive() && s.SceneObject.ActiveInHierarchy ? s.ScreenRect() : null;
+
+    // the area of the overlap, or -1 when the rectangles do not even touch
+    private static float Covered(Rect bubble, Rect target)
+    {
+        if (!bubble.Overlaps(target)) return -1f;
+        var o = Rect.Intersect(bubble, target);
+        return o.Width * o.Height;
+    }
+
     private static Speech? Bubble(string op)
     {
         var n = Instance;

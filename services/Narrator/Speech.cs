@@ -110,6 +110,55 @@ public sealed class Speech : Component
         label.VerticalAlign = VerticalAlign.Top;
     }
 
+    // ---- where the bubble stands: low (its usual place) or high, out of the way of what a step shows
+
+    /// <summary>The root's lift from the screen's bottom edge in each place (reference pixels).</summary>
+    public const float LowLift = 250f, HighLift = 1320f;
+
+    private RectTransform? root;
+
+    /// <summary>The bubble stands in the upper part of the screen.</summary>
+    public bool IsHigh { get; private set; }
+
+    /// <summary>A button riding on the bubble's right end (the skip-line button): above it when low, below it when high, off the screen's top bar.</summary>
+    public RectTransform? cornerButton;
+
+    public const float CornerAbove = 320f, CornerBelow = -40f;
+
+    public void SetHigh(bool high)
+    {
+        IsHigh = high;
+        if (root != null) root.AnchoredPosition = new Vector2(0, high ? HighLift : LowLift);
+        if (cornerButton != null) cornerButton.AnchoredPosition = new Vector2(cornerButton.AnchoredPosition.X, high ? CornerBelow : CornerAbove);
+    }
+
+    /// <summary>
+    /// The head and the big bubble on the reference screen (the small one lies inside the big one's
+    /// place, so this holds whatever the next line's length); with <paramref name="high"/>, where they would be in that place.
+    /// </summary>
+    public Rect ScreenRect(bool? high = null)
+    {
+        var r = Union(head.IsAlive() ? head!.RectTransform.GetScreenRect() : default,
+            bigBG.IsAlive() && bigBG!.Transform is RectTransform b ? b.GetScreenRect() : default);
+        if (high is not { } h || h == IsHigh) return r;
+        float dy = (h ? HighLift - LowLift : LowLift - HighLift) * ScreenScale();
+        return new Rect(r.X, r.Y + dy, r.Width, r.Height);
+    }
+
+    // reference pixels of the screen per pixel of the bubble's canvas (1 unless the canvas is scaled)
+    private float ScreenScale()
+    {
+        if (root == null || !root.TryGetLocalToScreen(out var m)) return 1f;
+        return new Vector2(m.M21, m.M22).Length();
+    }
+
+    internal static Rect Union(Rect a, Rect b)
+    {
+        if (a.IsEmpty) return b;
+        if (b.IsEmpty) return a;
+        return Rect.FromMinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+    }
+
     public const float MaxFontSize = 48f;
     public const float MinFontSize = 28f;
 
@@ -128,8 +177,9 @@ public sealed class Speech : Component
     {
         var root = UIObject.Create("Speech", parent);
         var rootRt = root.Rect();
-        rootRt.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(0, 420));
+        rootRt.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, LowLift), new Vector2(0, 420));
         var s = root.AddComponent<Speech>();
+        s.root = rootRt;
 
         var ink = UI.OverlayBuilder.Ink;
         var white = Color.White;

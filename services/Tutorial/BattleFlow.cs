@@ -1,3 +1,4 @@
+using Gatehold.Engine;
 using Zorvik.ZVSessionRewards;
 using Zorvik.ZVUI;
 
@@ -11,8 +12,17 @@ public interface IBattleScreen
     /// <summary>A card offer panel is up (the bar filled).</summary>
     bool OffersShown { get; }
 
+    /// <summary>A reward card offer or a building's upgrade offer is up.</summary>
+    bool AnyOfferShown { get; }
+
     /// <summary>The battle has ended, or there is none.</summary>
     bool IsOver { get; }
+
+    /// <summary>The towers on the reference screen: every slot holding a building, with its labels and upgrade button; empty without one.</summary>
+    Rect DefenceScreenRect();
+
+    /// <summary>The card offers on the reference screen while one shows: its title and the cards up; empty otherwise.</summary>
+    Rect OfferScreenRect();
 
     /// <summary>The first slot whose upgrade button shows (enough coins), or null.</summary>
     ZVButton? FirstActiveUpgradeButton();
@@ -31,8 +41,17 @@ public static class BattleFlow
     /// <inheritdoc cref="IBattleScreen.OffersShown"/>
     public static bool OffersShown => Screen is { OffersShown: true };
 
+    /// <inheritdoc cref="IBattleScreen.AnyOfferShown"/>
+    public static bool AnyOfferShown => Screen is { AnyOfferShown: true };
+
     /// <inheritdoc cref="IBattleScreen.IsOver"/>
     public static bool IsOver => Screen is not { } screen || screen.IsOver;
+
+    /// <inheritdoc cref="IBattleScreen.DefenceScreenRect"/>
+    public static Rect DefenceScreenRect() => Screen?.DefenceScreenRect() ?? default;
+
+    /// <inheritdoc cref="IBattleScreen.OfferScreenRect"/>
+    public static Rect OfferScreenRect() => Screen?.OfferScreenRect() ?? default;
 
     public static void AddGainListener(Action<string> listener)
     {

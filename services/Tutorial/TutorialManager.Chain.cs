@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using _Core.General.Narration;
 using Gatehold.Engine.Tweening;
 using Gatehold.Engine;
+using Gatehold.Engine.UI;
 using Zorvik.ZVHand;
 using Zorvik.ZVUI;
 using static Zorvik.ZVHelpers.Methods.CoroutineHelper;
@@ -40,6 +42,7 @@ public sealed partial class TutorialManager
         }
 
         CountGains(true);
+        var clear = StartRoutine(KeepBubbleOffTheBattle());
         try
         {
             yield return FirstPlayInBattle();
@@ -47,6 +50,17 @@ public sealed partial class TutorialManager
         finally
         {
             CountGains(false);
+            StopRoutine(clear);
+        }
+    }
+
+    /// <summary>The bubble keeps off what the lines are about: a card offer while one is up, the towers otherwise.</summary>
+    private static IEnumerator KeepBubbleOffTheBattle()
+    {
+        while (true)
+        {
+            if (Narrator.Instance != null) Narrator.KeepClearOf(BattleFlow.AnyOfferShown ? BattleFlow.OfferScreenRect() : BattleFlow.DefenceScreenRect());
+            yield return null;
         }
     }
 
@@ -121,9 +135,7 @@ public sealed partial class TutorialManager
                 UnlockAll();
                 continue;
             }
-            button.Lock(false);
-            var (w, h) = ImageSize(button);
-            yield return ZVHand.AskToTap(button, Offset(w / 200f - 0.2f, 0.2f - h / 200f), 1f, unscaled: true);
+            yield return PointAt(button, unscaled: true);
             break;
         }
 
@@ -149,6 +161,9 @@ public sealed partial class TutorialManager
             IsUpgradeTutorialDone = true;
             yield break;
         }
+        // a tab still locked (a first battle lost) opens only at a later home start: play then, and
+        // hold nothing meanwhile, or the locked tab would be the only thing left to tap
+        if (HomeFlow.IsTabLocked(HomeFlow.Tab.Upgrade)) yield break;
 
         LockAll();
         yield return Say("We gave it our all, but why settle for good when you can be awesome?");
@@ -161,6 +176,7 @@ public sealed partial class TutorialManager
         if (HomeFlow.FooterButton(HomeFlow.Tab.Upgrade) is { } footer) yield return TapFooter(footer);
         yield return OpenCurrentRow();
         var (node, tooltip) = HomeFlow.LatestNode(special: false);
+        if (node != null) yield return Focus(node);
         yield return Say("Awesome sauce!");
         yield return Pause();
         yield return Say("This is your upgrade playground – unleash your inner genius!");
@@ -169,12 +185,13 @@ public sealed partial class TutorialManager
         yield return Pause();
         if (node != null && tooltip != null)
         {
-            yield return TapNode(node, tooltip);
+            yield return PointAt(node);
+            yield return Focus(tooltip);
             yield return Say("Look at that – upgrading has never been this fun!");
             yield return Pause();
             yield return Say("Now, let's supercharge your defense!");
             yield return Pause();
-            yield return TapTooltip(tooltip);
+            yield return PointAt(tooltip);
         }
 
         UnlockAll();
@@ -208,25 +225,24 @@ public sealed partial class TutorialManager
         yield return TapFooter(footer);
 
         var card = HomeFlow.TopUpBuildingCard(1);
+        if (card != null) yield return Focus(card);
         yield return Say("Sweet deal – now it's building upgrade time!");
         yield return Pause();
         yield return Say("This is where you pimp your building – go on, give it a whirl!");
         if (card != null)
         {
-            card.Lock(false);
-            var (w, h) = ImageSize(card);
-            yield return ZVHand.AskToTap(card, Offset(w / 400f, h / -500f));
+            yield return PointAt(card);
             card.Lock(true);
         }
+        var upgrade = HomeFlow.BuildingPopupUpgradeButton();
+        if (upgrade != null) yield return Focus(upgrade);
         yield return Say("Watch as your building gets a stylish glow-up!");
         yield return Pause();
         yield return Say("Now, smash that upgrade button, baby!");
         yield return Pause();
-        if (HomeFlow.BuildingPopupUpgradeButton() is { } upgrade)
+        if (upgrade != null)
         {
-            upgrade.Lock(false);
-            var (w, h) = ImageSize(upgrade);
-            yield return ZVHand.AskToTap(upgrade, Offset(w / 400f, h / 500f));
+            yield return PointAt(upgrade);
             upgrade.Lock(true);
         }
         yield return Say("Boom, nailed it!");
@@ -250,6 +266,7 @@ public sealed partial class TutorialManager
         }
         int slotRow = HomeFlow.NextSlotRow();
         yield return WaitUntil(() => HomeFlow.UpgradeLevel == slotRow);
+        if (HomeFlow.IsTabLocked(HomeFlow.Tab.Upgrade)) yield break;
 
         LockAll();
         yield return Say("Let's go and use that special currency!");
@@ -261,14 +278,16 @@ public sealed partial class TutorialManager
         yield return OpenCurrentRow();
 
         var (node, tooltip) = HomeFlow.LatestNode(special: true);
+        if (node != null) yield return Focus(node);
         yield return Say("This is a special upgrade!");
         yield return Pause();
         if (node != null && tooltip != null)
         {
-            yield return TapNode(node, tooltip);
+            yield return PointAt(node);
+            yield return Focus(tooltip);
             yield return Say("This will unlock a new slot!", Speech.Emotion.Natural);
             yield return Pause();
-            yield return TapTooltip(tooltip);
+            yield return PointAt(tooltip);
         }
 
         UnlockAll();
@@ -286,14 +305,10 @@ public sealed partial class TutorialManager
 
     // ---- the home tutorials' shared steps
 
-    /// <summary>Points the upside-down hand at a footer tab until it is tapped; the tab is locked again after.</summary>
+    /// <summary>Points the hand at a footer tab until it is tapped; the tab is locked again after.</summary>
     private static IEnumerator TapFooter(ZVButton footer)
     {
-        footer.Lock(false);
-        ZVHand.SetRotation(180f);
-        var (_, h) = ImageSize(footer);
-        yield return ZVHand.AskToTap(footer, Offset(h / -500f, h / 100f - 0.5f));
-        ZVHand.SetRotation(0f);
+        yield return PointAt(footer);
         footer.Lock(true);
     }
 
@@ -309,17 +324,52 @@ public sealed partial class TutorialManager
         yield return WaitForSeconds(0.5f);
     }
 
-    private static IEnumerator TapNode(ZVButton node, ZVButton tooltip)
+    // ---- pointing: the fingertip inside the target, the bubble out of its way and of the hand's
+
+    /// <summary>Where on its target the fingertip goes (0 to 1 across and up): the upright hand hangs below it, the turned one above.</summary>
+    private static readonly Vector2 UprightPoint = new(0.65f, 0.3f), TurnedPoint = new(0.5f, 0.55f);
+
+    private const float SettleSeconds = 1.5f;
+    private const int SettleFrames = 5;
+
+    /// <summary>A target whose middle is this low (the footer, the tree's lowest row) is pointed at from above, the hand upside down, so the hand hangs neither off the screen nor over the footer.</summary>
+    private const float TurnBelow = 420f;
+
+    private static Rect ScreenRectOf(Component c) => c.Transform is RectTransform rt ? rt.GetScreenRect() : default;
+
+    /// <summary>
+    /// Lets the target come to rest (a popup scaling in, a row snapping; 1.5 seconds at most), puts
+    /// the hand where it will point, and moves the bubble off both.
+    /// </summary>
+    private static IEnumerator Focus(ZVButton target)
     {
-        node.Lock(false);
-        var (tw, _) = ImageSize(tooltip);
-        yield return ZVHand.AskToTap(node, Offset(tw / 400f, tw / -500f));
+        // shown and unmoved for a few frames: a popup opening may hold still, hidden or at no size, before it grows
+        var last = ScreenRectOf(target);
+        int still = 0;
+        for (float t = 0f; t < SettleSeconds && still < SettleFrames; t += Time.UnscaledDeltaTime)
+        {
+            yield return null;
+            if (!target.IsAlive()) yield break;
+            var now = ScreenRectOf(target);
+            still = now == last && target.SceneObject.ActiveInHierarchy && !now.IsEmpty ? still + 1 : 0;
+            last = now;
+        }
+        bool turned = last.Center.Y < TurnBelow;
+        ZVHand.SetRotation(turned ? 180f : 0f);
+        var at = ZVHand.WorldPointIn(target.Transform, turned ? TurnedPoint : UprightPoint);
+        ZVHand.SetPosition(at.X, at.Y);
+        Narrator.KeepClearOf(Speech.Union(last, ZVHand.PictureScreenRect));
     }
 
-    private static IEnumerator TapTooltip(ZVButton tooltip)
+    /// <summary>Unlocks the target and points at it until it is tapped, the bubble out of the way; the hand stands upright after.</summary>
+    private static IEnumerator PointAt(ZVButton target, bool unscaled = false)
     {
-        tooltip.Lock(false);
-        var (w, h) = ImageSize(tooltip);
-        yield return ZVHand.AskToTap(tooltip, Offset(w / 200f, h / 400f));
+        yield return Focus(target);
+        if (!target.IsAlive()) yield break;
+        // unlocked only as the hand starts listening, so no tap can slip by unseen
+        target.Lock(false);
+        bool turned = ScreenRectOf(target).Center.Y < TurnBelow;
+        yield return ZVHand.AskToTapAt(target, turned ? TurnedPoint : UprightPoint, 1f, unscaled);
+        ZVHand.SetRotation(0f);
     }
 }

@@ -89,6 +89,13 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
         var skip = _Core.General.UI.ButtonFactory.Build(narratorCanvas, "Skip", _Core.General.UI.ButtonStyle.Blue, Vector2.Zero, new Vector2(200, 90));
         var rect = (RectTransform)skip.Transform;
         rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 570), new Vector2(200, 90));
+        // on the bubble's top corner, so it goes where the bubble goes
+        if (narratorCanvas.SceneObject.GetComponent<Narrator>() is { speech: { } speech })
+        {
+            skip.Transform.SetParent(speech.Transform, keepWorld: false);
+            rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, speech.IsHigh ? Speech.CornerBelow : Speech.CornerAbove), new Vector2(200, 90));
+            speech.cornerButton = rect;
+        }
         skip.ExemptFromLockAll = true;
         skip.SceneObject.SetActive(false);
         manager.homeSkipButton = skip;
@@ -186,10 +193,4 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
     }
 
     private static bool InScene(int buildIndex) => SceneManager.BuildIndexOf(SceneManager.ActiveScene.Name) == buildIndex;
-
-    private static Vector3 Offset(float x, float y) => new(x, y, 0f);
-
-    /// <summary>The width and height of a button's own rectangle, in reference pixels (the hand's offsets are measured in them).</summary>
-    private static (float W, float H) ImageSize(Component button) =>
-        button.Transform is RectTransform rt ? (rt.Rect.Width, rt.Rect.Height) : (100f, 100f);
 }

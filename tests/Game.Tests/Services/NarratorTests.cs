@@ -34,6 +34,28 @@ public class NarratorTests
         public void Dispose() => Host.Dispose();
     }
 
+    // the bubble's low place shows it over y 310–610, the high one over 1380–1680 (head and big bubble, x 30–1052)
+    [Theory]
+    [InlineData(false, 400f, 450f, true)]     // covered low: it goes up
+    [InlineData(false, 1000f, 1100f, false)]  // between the two: stays
+    [InlineData(false, 600f, 620f, true)]     // a sliver of the low place is enough to move
+    [InlineData(true, 1500f, 1600f, false)]   // covered high: it comes down
+    [InlineData(true, 200f, 300f, true)]      // clear already: no jump
+    [InlineData(false, 300f, 1500f, true)]    // both covered: the place covering less (120 px against 300)
+    public void The_bubble_moves_to_the_place_that_leaves_a_target_in_sight(bool startHigh, float yMin, float yMax, bool endsHigh)
+    {
+        using var rig = new Rig();
+        Narrator.Speak("Look over there, friend", Speech.Emotion.Natural);
+        rig.Speech.SetHigh(startHigh);
+        rig.Host.Step();
+        Narrator.KeepClearOf(Rect.FromMinMax(500, yMin, 600, yMax));
+        rig.Host.Step();
+        Assert.Equal(endsHigh, rig.Speech.IsHigh);
+        var shown = Narrator.ShownRect!.Value;
+        Assert.Equal(endsHigh ? 1380f : 310f, shown.YMin, 1);
+        Assert.Equal(300f, shown.Height, 1);
+    }
+
     [Fact]
     public void The_bubble_is_hidden_at_creation_shown_by_a_line_and_hidden_only_on_request()
     {

@@ -17,7 +17,7 @@ using Game.Tests.Support;
 namespace Game.Tests.Tutorial;
 
 /// <summary>The narrator-led tutorials, played headless with a scripted pointer.</summary>
-public sealed class TutorialTests : IDisposable
+public sealed partial class TutorialTests : IDisposable
 {
     private readonly WholeGame game = new(seed: 3, frameDelta: 1f / 30f, tutorials: true);
 

@@ -161,6 +161,37 @@ public class HandTests
         Assert.Equal("point", rig.Sprite!.Name);
     }
 
+    [Fact]
+    public void Asked_to_tap_at_a_point_of_the_button_the_fingertip_stays_on_it_as_the_button_slides_and_grows()
+    {
+        using var rig = new Rig();
+        var button = rig.Button(new Vector2(640, 760)); // 200 × 100, one unit right and two down
+        var r = rig.Run(ZVHand.AskToTapAt(button, new Vector2(0.75f, 0.25f)));
+        Assert.Same(button, ZVHand.Target);
+        // three quarters across, a quarter up: 50 px right of the middle, 25 px down
+        Assert.Equal(1.5f, rig.Hand.Transform.Position.X, 4);
+        Assert.Equal(-2.25f, rig.Hand.Transform.Position.Y, 4);
+
+        var rt = (RectTransform)button.Transform;
+        rt.AnchoredPosition = new Vector2(340, 1160);
+        rt.LocalScale = new Vector3(2, 2, 1);
+        rig.Host.Step();
+        Assert.Equal(-2f + 1f, rig.Hand.Transform.Position.X, 4);
+        Assert.Equal(2f - 0.5f, rig.Hand.Transform.Position.Y, 4);
+        Assert.True(rt.ContainsScreenPoint(Camera.Main!.WorldToScreen(new Vector2(rig.Hand.Transform.Position.X, rig.Hand.Transform.Position.Y))));
+
+        rig.Host.Click(Camera.Main.WorldToScreen(new Vector2(rig.Hand.Transform.Position.X, rig.Hand.Transform.Position.Y)));
+        rig.Host.StepSeconds(1f);
+        Assert.False(r.IsRunning);
+        Assert.Null(ZVHand.Target);
+
+        // stopped from outside, it lets go of the target too
+        var again = rig.Run(ZVHand.AskToTapAt(button, new Vector2(0.5f, 0.5f)));
+        Assert.Same(button, ZVHand.Target);
+        again.Stop();
+        Assert.Null(ZVHand.Target);
+    }
+
     [Theory]
     [InlineData("inactive button")]
     [InlineData("no tap time")]
