@@ -57,11 +57,18 @@ public static partial class HomeSceneBuilder
         (HomeTab.Upgrade, "icon_power"),
     };
 
+    /// <summary>How far the footer's plank reaches below the screen, past its rounded lower rim.</summary>
+    public const float FooterFootOverhang = 32f;
+
     private static FooterController BuildFooter(RectTransform root, HomePathData home, SceneObject homeScreen, SceneObject upgradeScreen, SceneObject buildingScreen)
     {
         var bar = UIObject.Create("Footer", root).Rect();
         bar.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, FooterHeight));
-        var back = UIKit.Image(bar, UIKit.PanelSprite, UIKit.Named("night", Color.Gray));
+        // the plank runs on below the screen's foot: its rounded lower rim left a strip where the
+        // path's decoration showed through under the tabs
+        var backRect = UIKit.Stretch(bar, "Back");
+        backRect.OffsetMin = new Vector2(0, -FooterFootOverhang);
+        var back = UIKit.Image(backRect, UIKit.PanelSprite, UIKit.Named("night", Color.Gray));
         back.Color = UIKit.Named("woodDark", Color.Gray);
         back.BorderScale = 0.8f;
         var footer = bar.SceneObject.AddComponent<FooterController>();

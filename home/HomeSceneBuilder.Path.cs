@@ -64,10 +64,11 @@ public static partial class HomeSceneBuilder
             var entry = UIObject.Create("Tower Entry");
             entry.Rect().SetSize(new Vector2(90, 90));
             UIKit.Image(entry.Rect(), "icon_bg_blue").RaycastTarget = false;
-            var art = UIKit.Stretch(entry.Rect(), "Art", 8);
+            var art = UIKit.Rect(entry.Rect(), "Art", Center, Vector2.Zero, new Vector2(74, 74));
             var img = art.SceneObject.AddComponent<Image>();
             img.PreserveAspect = true;
             img.RaycastTarget = false;
+            DiscFit.Add(img, 90, 74);
             return entry;
         });
 
@@ -223,6 +224,7 @@ public static partial class HomeSceneBuilder
         var towerImage = UIKit.Image(tower, "tower");
         towerImage.PreserveAspect = true;
         towerImage.RaycastTarget = false;
+        DiscFit.Add(towerImage, 92, 70);
         preview.topRight = marker.SceneObject;
         preview.topRightImage = towerImage;
         card.SetActive(false);

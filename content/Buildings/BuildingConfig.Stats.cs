@@ -54,11 +54,14 @@ public sealed partial class BuildingConfig
         return rows.Length > 0 ? rows[^1].Value : 1f;
     }
 
+    /// <summary>What the tree's Tower CD value leaves of every building's cooldown (1 at value 0).</summary>
+    public static float CooldownFactor(float towerCd) => 1f / (towerCd / 0.85f + 1f);
+
     /// <summary>The upgrade tree's share: TowerCD shortens every cooldown, TowerPower multiplies a tower's power.</summary>
     public static void ApplyGeneralUpgrades<T>(T? stats, float towerCd, float towerPower) where T : BuildingStats
     {
         if (stats is null) return;
-        stats.Cooldown *= 1f / (towerCd / 0.85f + 1f);
+        stats.Cooldown *= CooldownFactor(towerCd);
         if (stats is TowerStats tower)
             tower.Power *= towerPower;
     }

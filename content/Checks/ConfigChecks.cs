@@ -14,6 +14,15 @@ internal static class ConfigChecks
         SizeRange(c, "$.HealIndicatorMinMaxSize", config.HealIndicatorMinMaxSize);
         c.AtLeast("$.MissDamageIndicatorSize", config.MissDamageIndicatorSize, 1);
         NetworkTime(c, config);
+        PrivacyPolicy(c, config);
+    }
+
+    // the page the home settings open
+    private static void PrivacyPolicy(DataChecker c, GameConfig config)
+    {
+        // the same test the opener makes, so an address that loads is one that opens
+        if (!Gatehold.Engine.Platform.Application.TryParseHttpsUrl(config.PrivacyPolicyUrl, out _))
+            c.Fault("$.PrivacyPolicyUrl", $"the privacy page needs an absolute https address, found \"{config.PrivacyPolicyUrl}\"");
     }
 
     private static void SizeRange(DataChecker c, string path, System.Numerics.Vector2 range)

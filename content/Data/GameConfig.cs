@@ -53,6 +53,10 @@ public sealed class GameConfig
 
     public int MissDamageIndicatorSize { get; set; } = 28;
 
+    /// <summary>The privacy page the home settings open; an absolute https address.</summary>
+    [JsonRequired]
+    public string PrivacyPolicyUrl { get; set; } = "";
+
     /// <summary>Host name or address of the time server asked at start-up.</summary>
     public string NtpServer { get; set; } = "pool.ntp.org";
 

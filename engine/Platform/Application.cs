@@ -12,11 +12,34 @@ public static class SleepTimeout
     public const int SystemSetting = -2;
 }
 
+/// <summary>
+/// What became of an address handed to the desktop: known at once when the opener could not be
+/// started, else once it has exited (a browser that stays in the foreground counts as opened).
+/// Settled from any thread; read on the main thread.
+/// </summary>
+public sealed class UrlOpening
+{
+    private const int Pending = 0, Done = 1, Failed = 2;
+    private volatile int state;
+
+    public static UrlOpening Opened() => new() { state = Done };
+
+    public static UrlOpening Refused() => new() { state = Failed };
+
+    public bool IsPending => state == Pending;
+
+    public bool IsFailed => state == Failed;
+
+    public bool IsOpened => state == Done;
+
+    /// <summary>The outcome; only the first one counts.</summary>
+    public void Settle(bool opened) => Interlocked.CompareExchange(ref state, opened ? Done : Failed, Pending);
+}
+
 /// <summary>Hands a checked web address to something that shows it.</summary>
 public interface IUrlOpener
 {
-    /// <summary>True when the address was handed on.</summary>
-    bool Open(Uri url);
+    UrlOpening Open(Uri url);
 }
 
 /// <summary>
@@ -28,10 +51,15 @@ public sealed class DesktopUrlOpener : IUrlOpener
     public static string OpenerProgram =>
         OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
 
+    private readonly string program;
+
+    /// <param name="program">the opener to run; the desktop's own unless given</param>
+    public DesktopUrlOpener(string? program = null) => this.program = program ?? OpenerProgram;
+
     /// <summary>The start information used for an address; kept apart so it can be checked.</summary>
-    public static ProcessStartInfo StartInfoFor(Uri url)
+    public static ProcessStartInfo StartInfoFor(Uri url, string? program = null)
     {
-        var info = new ProcessStartInfo(OpenerProgram)
+        var info = new ProcessStartInfo(program ?? OpenerProgram)
         {
             UseShellExecute = false,
             CreateNoWindow = true,
@@ -40,17 +68,49 @@ public sealed class DesktopUrlOpener : IUrlOpener
         return info;
     }
 
-    public bool Open(Uri url)
+    /// <summary>How long an opener may take to say it failed; one still running then has shown the page.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(15);
+
+    public UrlOpening Open(Uri url)
     {
+        Process? process;
         try
         {
-            using var process = Process.Start(StartInfoFor(url));
-            return process != null;
+            process = Process.Start(StartInfoFor(url, program));
         }
         catch (Exception e)
         {
             Log.Warning($"Could not open {url.AbsoluteUri}: {e.Message}");
-            return false;
+            return UrlOpening.Refused();
+        }
+        if (process == null)
+        {
+            Log.Warning($"Could not open {url.AbsoluteUri}: the opener did not start.");
+            return UrlOpening.Refused();
+        }
+        // xdg-open with no browser behind it starts fine and then exits with an error
+        var opening = new UrlOpening();
+        _ = WatchAsync(process, url, opening);
+        return opening;
+    }
+
+    private async Task WatchAsync(Process process, Uri url, UrlOpening opening)
+    {
+        using (process)
+        {
+            using var timeout = new CancellationTokenSource(ExitWait);
+            try
+            {
+                await process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                opening.Settle(true);
+                return;
+            }
+            int code = process.ExitCode;
+            if (code != 0) Log.Warning($"Could not open {url.AbsoluteUri}: {program} exited with code {code}.");
+            opening.Settle(code == 0);
         }
     }
 }
@@ -60,10 +120,13 @@ public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
 
-    public bool Open(Uri url)
+    /// <summary>What every later call answers; opened unless a test says otherwise.</summary>
+    public Func<UrlOpening> Answer { get; set; } = UrlOpening.Opened;
+
+    public UrlOpening Open(Uri url)
     {
         Opened.Add(url.AbsoluteUri);
-        return true;
+        return Answer();
     }
 }
 
@@ -136,14 +199,14 @@ public static class Application
 
     /// <summary>
     /// Opens an absolute https address; anything else (another scheme, a relative or malformed
-    /// address, whitespace or control characters) is refused and logged. True when handed on.
+    /// address, whitespace or control characters) is refused and logged.
     /// </summary>
-    public static bool OpenUrl(string? url)
+    public static UrlOpening OpenUrl(string? url)
     {
         if (!TryParseHttpsUrl(url, out var uri))
         {
             Log.Warning($"Not opening '{url}': only absolute https addresses are opened.");
-            return false;
+            return UrlOpening.Refused();
         }
         return UrlOpener.Open(uri);
     }

@@ -101,6 +101,22 @@ public static class EventSystem
         }
     }
 
+    /// <summary>
+    /// What the pointer is over. Off the screen (a letterbox bar beside it) nothing of the screen is
+    /// under it, but a backdrop that covers the whole screen, such as the dim behind a popup,
+    /// reaches into the bars: a tap beside the game is a tap outside the popup, not on nothing.
+    /// </summary>
+    public static Graphic? RaycastPointer(Vector2 screen)
+    {
+        if (screen.X >= 0 && screen.X <= Screen.Width && screen.Y >= 0 && screen.Y <= Screen.Height) return Raycast(screen);
+        var edge = new Vector2(System.Math.Clamp(screen.X, 0f, Screen.Width), System.Math.Clamp(screen.Y, 0f, Screen.Height));
+        var g = Raycast(edge);
+        return g != null && CoversScreen(g.RectTransform.GetScreenRect()) ? g : null;
+    }
+
+    private static bool CoversScreen(Rect r) =>
+        r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= Screen.Width - 0.5f && r.YMax >= Screen.Height - 0.5f;
+
     private static void HitAll(RectTransform rt, Vector2 screen, in Matrix3x2 worldToScreen, bool blocks, List<Graphic> results)
     {
         var obj = rt.SceneObject;
@@ -164,7 +180,7 @@ public static class EventSystem
         data.Delta = Input.PointerDelta;
         data.Position = pos;
         bool present = Input.PointerPresent || Input.PointerHeld || Input.PointerDown || Input.PointerUp;
-        var hitGraphic = present ? Raycast(pos) : null;
+        var hitGraphic = present ? RaycastPointer(pos) : null;
         data.Hit = hitGraphic;
         var hit = hitGraphic?.SceneObject;
 

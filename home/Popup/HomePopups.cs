@@ -119,10 +119,16 @@ public static class HomePopups
         return popup;
     }
 
+    // a footer feature shows its icon and name only: its panel ends under the name
+    public const float BigFeatureHeight = 1000f;
+    public const float SmallFeatureHeight = 860f;
+
     private static NewFeaturePopup NewFeature(RectTransform parent)
     {
-        var view = PopupFactory.Build<NewFeaturePopup>(parent, "New Tower Unlocked!", new Vector2(900, 1000), name: "New Feature");
+        var view = PopupFactory.Build<NewFeaturePopup>(parent, "New Tower Unlocked!", new Vector2(900, BigFeatureHeight), name: "New Feature");
         var popup = (NewFeaturePopup)view.Popup;
+        popup.bigPanelHeight = BigFeatureHeight;
+        popup.smallPanelHeight = SmallFeatureHeight;
         var ink = UIKit.Named("woodDark", UIKit.Ink);
 
         var big = UIKit.Stretch(view.Content, "Big");
@@ -132,6 +138,7 @@ public static class HomePopups
         var bigImage = UIKit.Image(bigImageRect, UIKit.WhiteSprite);
         bigImage.PreserveAspect = true;
         bigImage.RaycastTarget = false;
+        DiscFit.Add(bigImage, 400, 360);
         var bigTitleRect = UIObject.Create("Title", big).Rect();
         bigTitleRect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -460), new Vector2(0, 90));
         var bigTitle = UIKit.Label(bigTitleRect, "", 64, ink);

@@ -58,6 +58,9 @@ public sealed class NewFeaturePopup : ZVPopup
     public Label? description;
     public Image? bigImage;
     public Image? smallImage;
+
+    /// <summary>The panel's height for a tower and for a footer feature, which has no description under its title.</summary>
+    public float bigPanelHeight, smallPanelHeight;
     private readonly Queue<NewFeature> _newFeatures = new();
     private readonly Func<bool> isDone;
     private Action? showNext;
@@ -152,6 +155,8 @@ public sealed class NewFeaturePopup : ZVPopup
         }
         bigTransform?.SceneObject.SetActive(big);
         smallTransform?.SceneObject.SetActive(!big);
+        float height = big ? bigPanelHeight : smallPanelHeight;
+        if (PopupTransform != null && height > 0f) PopupTransform.SizeDelta = new Vector2(PopupTransform.SizeDelta.X, height);
         UpgradeSystem.HomeFeedback.PopupSound();
         Show();
     }

@@ -8,6 +8,9 @@ namespace _Core.Home.UpgradeSystem;
 /// <summary>The ribbon across both columns that holds the rows above it back until a player level.</summary>
 public sealed class LockedRow : Component
 {
+    public const string LockedPrefix = "Unlocks at Player Lv. ";
+    public const string UnlockedPrefix = "Unlocked at Player Lv. ";
+
     public Label? lockedText;
     public Label? lockedLevel;
     public Image? blockerImage;
@@ -30,19 +33,26 @@ public sealed class LockedRow : Component
 
     public void SetLevel(int level)
     {
-        string text = level.ToString(CultureInfo.CurrentCulture);
-        if (lockedLevel != null) lockedLevel.Text = text;
-        if (lockedText != null) lockedText.Text = "Unlocks at Player Lv. " + text;
         Level = level;
+        if (lockedLevel != null) lockedLevel.Text = level.ToString(CultureInfo.CurrentCulture);
+        ShowText();
     }
 
     public void Unlock()
     {
         IsUnlocked = true;
+        // an opened ribbon that still promised the level would read as if it were still shut
+        ShowText();
         for (int i = 0; i < disableObjects.Length; i++) disableObjects[i].SetActive(false);
         if (blockerRibbon != null && unlockedSprite != null) blockerRibbon.Sprite = unlockedSprite;
         ShowBlockerImage(false);
         unlockedLine?.SetActive(true);
+    }
+
+    private void ShowText()
+    {
+        if (lockedText != null)
+            lockedText.Text = (IsUnlocked ? UnlockedPrefix : LockedPrefix) + Level.ToString(CultureInfo.CurrentCulture);
     }
 
     public void ShowBlockerImage(bool show) => blockerImage?.SceneObject.SetActive(show);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using _Core.Game.Combat.Defence;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;
@@ -181,6 +182,32 @@ public sealed class UpgradeTooltip : Component
     private string ValueText(int count)
     {
         var row = nodeBranch?[count];
-        return row == null ? "-" : row.Value.ToString(CultureInfo.CurrentCulture);
+        return row == null ? "-" : ValueText(nodeType, row.Value);
     }
+
+    /// <summary>
+    /// A branch value as the battle uses it: the Gate's hit points, tower power as a share of
+    /// the building's own, cooldown as the share of it left, and the defence slots in play.
+    /// </summary>
+    public static string ValueText(UpgradeType type, float value)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        switch (type)
+        {
+            case UpgradeType.GateHP:
+                return value.ToString(culture) + " HP";
+            case UpgradeType.TowerPower:
+                return Percent(value);
+            case UpgradeType.TowerCD:
+                return Percent(BuildingConfig.CooldownFactor(value));
+            case UpgradeType.Slot:
+                int slots = DefenceManager.DefaultSlotCount + System.Math.Clamp((int)MathF.Round(value), 0, ConfigManager.MaxExtraSlots);
+                return slots.ToString(culture) + (slots == 1 ? " slot" : " slots");
+            default:
+                return value.ToString(culture);
+        }
+    }
+
+    private static string Percent(float share) =>
+        MathF.Round(share * 100f, MidpointRounding.AwayFromZero).ToString(CultureInfo.CurrentCulture) + "%";
 }

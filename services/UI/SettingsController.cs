@@ -43,7 +43,8 @@ public sealed class SettingsController : Component
     public Button? setSfxButton;
     public Button? setHapticButton;
     public bool inGameSettings;
-    public string privacyPolicyUrl = "https://example.com/gatehold/privacy";
+    /// <summary>The privacy page's address; the scene sets it from the configuration.</summary>
+    public string privacyPolicyUrl = "";
     public Sprite? onButtonSprite;
     public Sprite? offButtonSprite;
     public Sprite? soundActiveIcon;
@@ -59,6 +60,7 @@ public sealed class SettingsController : Component
 
     private Action? onReturnToMenu, onMusic, onSfx, onHaptic, onPrivacy, onExit, onQuit, onCancel;
     private bool holdsPause;
+    private UrlOpening? privacyOpening;
 
     public SwitchDisplay MusicDisplay { get; private set; }
 
@@ -67,6 +69,9 @@ public sealed class SettingsController : Component
     public SwitchDisplay HapticDisplay { get; private set; }
 
     public GameEvent DisplayChanged { get; } = new();
+
+    /// <summary>The privacy page could not be shown: the view tells the player so.</summary>
+    public GameEvent PrivacyPolicyFailed { get; } = new();
 
     public bool IsOpen => SceneObject.ActiveSelf && holdsPause;
 
@@ -88,7 +93,21 @@ public sealed class SettingsController : Component
         CheckHaptic();
     }
 
-    protected override void OnDisable() => ReleasePause();
+    protected override void OnDisable()
+    {
+        ReleasePause();
+        // an answer that comes after the popup has closed is told to nobody
+        privacyOpening = null;
+    }
+
+    protected override void Update()
+    {
+        // the desktop's opener may only say later that nothing could show the page
+        if (privacyOpening == null || privacyOpening.IsPending) return;
+        bool failed = privacyOpening.IsFailed;
+        privacyOpening = null;
+        if (failed) PrivacyPolicyFailed.Invoke();
+    }
 
     protected override void OnDestroy() => ReleasePause();
 
@@ -236,8 +255,11 @@ public sealed class SettingsController : Component
         DisplayChanged.Invoke();
     }
 
-    /// <summary>Opens the privacy page; only an absolute https address is ever handed on.</summary>
-    public bool OpenPrivacyPolicy() => Application.OpenUrl(privacyPolicyUrl);
+    /// <summary>
+    /// Opens the privacy page; only an absolute https address is ever handed on. A failure, at
+    /// once or once the opener has given up, raises <see cref="PrivacyPolicyFailed"/> in a later frame.
+    /// </summary>
+    public UrlOpening OpenPrivacyPolicy() => privacyOpening = Application.OpenUrl(privacyPolicyUrl);
 
     private static void Bind(Button? button, Action action)
     {

@@ -29,15 +29,27 @@ public sealed class SettingsPopup : Component
     public Image? musicIcon, sfxIcon, hapticIcon;
     public Label? musicActiveText, sfxActiveText, hapticActiveText;
 
-    private Action? refresh, closed;
+    public const float NoticeSeconds = 6f;
+    private const float NoticeFadeSeconds = 0.5f;
+
+    private Action? refresh, closed, linkFailed;
     private RectTransform? sureFrame;
+    private CanvasGroup? notice;
+    private Label? noticeAddress;
+    private double noticeShownAt;
+
+    /// <summary>Whether the "could not open the page" notice is on screen.</summary>
+    public bool IsNoticeShown => notice.IsAlive() && notice!.SceneObject.ActiveSelf;
 
     protected override void OnEnable()
     {
         refresh ??= Refresh;
         closed ??= Closed;
+        linkFailed ??= ShowLinkNotice;
         Controller.DisplayChanged.RemoveListener(refresh);
         Controller.DisplayChanged.AddListener(refresh);
+        Controller.PrivacyPolicyFailed.RemoveListener(linkFailed);
+        Controller.PrivacyPolicyFailed.AddListener(linkFailed);
         Popup.OnHideDone.RemoveListener(closed);
         Popup.OnHideDone.AddListener(closed);
         Refresh();
@@ -46,6 +58,7 @@ public sealed class SettingsPopup : Component
     /// <summary>Switched off some other way than by its hide (the return to the menu closes at once): start clean next time.</summary>
     protected override void OnDisable()
     {
+        if (notice.IsAlive()) notice!.SceneObject.SetActive(false);
         if (Popup.IsAlive() && Popup.IsShown) Popup.IsShown = false;
         var sure = Controller.IsAlive() ? Controller.surePanel : null;
         if (sure.IsAlive() && sure!.ActiveSelf)
@@ -59,6 +72,26 @@ public sealed class SettingsPopup : Component
     {
         if (refresh != null && Controller.IsAlive()) Controller.DisplayChanged.RemoveListener(refresh);
         if (closed != null && Popup.IsAlive()) Popup.OnHideDone.RemoveListener(closed);
+        if (linkFailed != null && Controller.IsAlive()) Controller.PrivacyPolicyFailed.RemoveListener(linkFailed);
+    }
+
+    // the popup holds the game's time still: the notice runs on real time
+    protected override void Update()
+    {
+        if (!IsNoticeShown) return;
+        float left = (float)(noticeShownAt + NoticeSeconds - Time.RealTimeAsDouble);
+        if (left <= 0f) notice!.SceneObject.SetActive(false);
+        else notice!.Alpha = MathF.Min(1f, left / NoticeFadeSeconds);
+    }
+
+    /// <summary>Tells the player the page could not be shown, and where it is.</summary>
+    private void ShowLinkNotice()
+    {
+        if (!notice.IsAlive()) return;
+        if (noticeAddress != null) noticeAddress.Text = Controller.privacyPolicyUrl;
+        noticeShownAt = Time.RealTimeAsDouble;
+        notice!.Alpha = 1f;
+        notice.SceneObject.SetActive(true);
     }
 
     /// <summary>Opens the popup (what the gear does).</summary>
@@ -153,13 +186,39 @@ public sealed class SettingsPopup : Component
         controller.returnToMenuButton = IconButton(content, "Main Menu", ButtonStyle.Red, new Vector2(0, -250), "icon_home");
         controller.privacyPolicyButton.SceneObject.SetActive(!inBattle);
         controller.returnToMenuButton.SceneObject.SetActive(inBattle);
+        controller.privacyPolicyUrl = GameData.Current?.Config.PrivacyPolicyUrl ?? "";
 
-        var version = UIKit.Rect(view.Panel, "Version", new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 44));
+        // clear of the frame's rim, which is drawn about 40 high at this size
+        var version = UIKit.Rect(view.Panel, "Version", new Vector2(0.5f, 0f), new Vector2(0, VersionY), new Vector2(600, 44));
         UIKit.Label(version, "Gatehold 0.1", 30, UIKit.Named("woodDark", UIKit.Ink), bold: false);
+
+        MakeLinkNotice(root.Rect(), popup);
 
         MakeSurePanel(root.Rect(), controller, popup, center);
         gear.OnClick.AddListener(popup.Open);
         return popup;
+    }
+
+    /// <summary>Height of the version line's middle above the panel's foot.</summary>
+    public const float VersionY = 84f;
+
+    /// <summary>A strip under the panel: the page could not be opened, and its address to type in.</summary>
+    private static void MakeLinkNotice(RectTransform root, SettingsPopup popup)
+    {
+        var strip = UIKit.Rect(root, "Link Notice", new Vector2(0.5f, 0.5f), new Vector2(0, -PanelSize.Y / 2 - 110), new Vector2(880, 150));
+        var group = strip.SceneObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var back = UIKit.Image(strip, UIKit.PanelSprite, UIKit.Dim);
+        back.Color = UIKit.Named("redDark", new Color(0.72f, 0.19f, 0.25f));
+        back.BorderScale = 0.8f;
+        back.RaycastTarget = false;
+        var line = UIKit.Rect(strip, "Text", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(820, 56));
+        UIKit.Label(line, "The privacy page could not be opened.", 38, Color.White);
+        var address = UIKit.Rect(strip, "Address", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(820, 48));
+        popup.noticeAddress = UIKit.Label(address, "", 32, Color.White, bold: false);
+        popup.notice = group;
+        strip.SceneObject.SetActive(false);
     }
 
     private static ZVButton MakeGear(RectTransform canvas)

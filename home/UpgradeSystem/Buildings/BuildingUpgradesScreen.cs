@@ -81,6 +81,7 @@ public static class BuildingUpgradesScreen
         var icon = UIKit.Image(iconRect, UIKit.WhiteSprite);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
+        DiscFit.Add(icon, 260, 230);
 
         var badge = UIKit.Rect(rect, "Level", new Vector2(0, 1), new Vector2(92, -52), new Vector2(150, 74));
         var badgeImage = UIKit.Image(badge, ButtonFactory.SpriteOf(ButtonStyle.Orange), Named("orange", Color.Yellow));
@@ -159,6 +160,7 @@ public static class BuildingUpgradesScreen
         var icon = UIKit.Image(iconRect, UIKit.WhiteSprite);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
+        DiscFit.Add(icon, 320, 290);
 
         var levelRect = UIKit.Rect(stage, "Level", new Vector2(1, 0), new Vector2(-10, 20), new Vector2(96, 96));
         UIKit.Image(levelRect, "star", Named("gold", Color.Yellow)).RaycastTarget = false;

@@ -25,8 +25,34 @@ public class ApplicationTests
         var opener = new RecordingUrlOpener();
         Application.UrlOpener = opener;
 
-        Assert.Equal(opened, Application.OpenUrl(url));
+        Assert.Equal(opened, !Application.OpenUrl(url).IsFailed);
         Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)] // an opener with nothing behind it starts, then exits with an error
+    [InlineData("/nonexistent/opener", false)]
+    public void The_desktop_opener_reports_what_became_of_the_address(string program, bool opened)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var log = new Gatehold.Engine.LogCapture();
+        var opening = new DesktopUrlOpener(program).Open(new Uri("https://example.com/privacy"));
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (opening.IsPending && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        Assert.Equal(opened, opening.IsOpened);
+        Assert.Equal(!opened, opening.IsFailed);
+        Assert.Equal(opened ? 0 : 1, log.Count(Gatehold.Engine.LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_opening_keeps_its_first_outcome()
+    {
+        var opening = new UrlOpening();
+        Assert.True(opening.IsPending);
+        opening.Settle(false);
+        opening.Settle(true);
+        Assert.True(opening.IsFailed);
     }
 
     [Fact]

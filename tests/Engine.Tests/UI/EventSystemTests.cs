@@ -250,4 +250,36 @@ public class EventSystemTests
         host.Step(30);
         Assert.Equal(1f, scaled.Transform.LocalScale.X, 3);
     }
+
+    [Theory]
+    [InlineData(-60f, 960f)] // the bar left of the screen
+    [InlineData(1140f, 300f)] // right
+    [InlineData(540f, -40f)] // under it, in a window taller than the screen
+    [InlineData(540f, 1990f)] // over it
+    public void A_press_on_a_letterbox_bar_reaches_a_backdrop_over_the_whole_screen_and_nothing_else(float x, float y)
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        var canvas = UIObject.CreateCanvas();
+        // buttons along every edge: a bar press must not land on whatever is nearest
+        UITestKit.Button(canvas.Transform, "edge", new(540, 960), new(1080, 1920 - 400), clicks);
+        UITestKit.Button(canvas.Transform, "top", new(540, 1820), new(1080, 200), clicks);
+        UITestKit.Button(canvas.Transform, "foot", new(540, 100), new(1080, 200), clicks);
+        var bar = new Vector2(x, y);
+        host.Click(bar);
+        Assert.Empty(clicks);
+
+        var popup = UIObject.CreateCanvas("popup", sortOrder: 10);
+        var dim = UIObject.Create("dim", popup.Transform).Rect();
+        dim.Stretch(0f);
+        dim.SceneObject.AddComponent<Image>();
+        dim.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("dim"));
+        UITestKit.Button(popup.Transform, "panel", new(540, 960), new(800, 900), clicks);
+        host.Click(bar);
+        Assert.Equal(new[] { "dim" }, clicks);
+        Assert.Same(dim.SceneObject.GetComponent<Image>(), EventSystem.RaycastPointer(bar));
+
+        host.Click(new(540, 960)); // on the screen nothing changes: the panel in front
+        Assert.Equal("panel", clicks[^1]);
+    }
 }

@@ -52,6 +52,23 @@ public class RealDataTests
     }
 
     [Fact]
+    public void The_upgrade_cards_a_building_offers_together_each_have_an_icon_of_their_own()
+    {
+        // a building's level offers its special upgrades side by side: two that look alike read as one choice
+        foreach (var building in Data.BuildingList)
+        {
+            var levels = building.InGameUpgrades.Upgrades;
+            for (int level = 0; level < levels.Count; level++)
+            {
+                var cards = levels[level].SpecialUpgrades;
+                var shared = cards.GroupBy(c => c.Image).Where(g => g.Count() > 1)
+                    .Select(g => $"{string.Join(" and ", g.Select(c => c.DisplayName))} ({g.Key})").ToList();
+                Assert.True(shared.Count == 0, $"{building.DisplayName} level {level + 1}: {string.Join(", ", shared)} share an icon");
+            }
+        }
+    }
+
+    [Fact]
     public void Every_opening_offer_gives_a_building_and_the_first_one_gives_the_first_tower()
     {
         var initial = Table.Where(c => c.Card.HasKey("Initial")).Select(c => c.Card).ToList();

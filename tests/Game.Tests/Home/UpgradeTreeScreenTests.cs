@@ -137,6 +137,7 @@ public sealed class UpgradeTreeScreenTests : IDisposable
         PrefsHandler.SetPlayerLevel(playerLevel);
         Open();
         Assert.Equal(!open, tree.IsRowLocked(locked.Row));
+        Assert.Equal((open ? "Unlocked" : "Unlocks") + " at Player Lv. " + locked.Level, tree.Locks[0].lockedText!.Text);
         Assert.Equal(open, tree.CanBuy(locked.Row));
         Assert.Equal(open, UpgradeTreeRules.CanBuyCurrentRow(home.Data.UpgradeTree)); // the tab's dot too
         var node = Node(locked.Row);
@@ -153,6 +154,8 @@ public sealed class UpgradeTreeScreenTests : IDisposable
 
             PrefsHandler.SetPlayerLevel(locked.Level - 1); // the level-up
             Assert.True(tree.Locks[0].IsUnlocked);
+            Assert.Equal("Unlocked at Player Lv. " + locked.Level, tree.Locks[0].lockedText!.Text);
+            Assert.Equal("Unlocks at Player Lv. " + tree.Locks[1].Level, tree.Locks[1].lockedText!.Text);
             Assert.False(tree.Locks[0].IsBlockerShown);
             Assert.True(tree.Locks[1].IsBlockerShown); // the next closed lock takes over the blocker
             Assert.True(tree.CanBuy(locked.Row));
@@ -213,9 +216,34 @@ public sealed class UpgradeTreeScreenTests : IDisposable
         var tip = tree.ActiveTooltip!;
         var branch = ConfigManager.GetUpgradeBranch(UpgradeType.GateHP);
         Assert.Equal("Gate HP Lv. 3", tip.upgradeTypeText!.Text);
-        Assert.Equal(branch[2]!.Value.ToString(System.Globalization.CultureInfo.CurrentCulture), tip.currentLevelText!.Text);
-        Assert.Equal(branch[3]!.Value.ToString(System.Globalization.CultureInfo.CurrentCulture), tip.nextLevelText!.Text);
+        Assert.Equal(branch[2]!.Value.ToString(System.Globalization.CultureInfo.CurrentCulture) + " HP", tip.currentLevelText!.Text);
+        Assert.Equal(branch[3]!.Value.ToString(System.Globalization.CultureInfo.CurrentCulture) + " HP", tip.nextLevelText!.Text);
         Assert.Equal(tree.CostAt(0).ToString(System.Globalization.CultureInfo.CurrentCulture), tip.upgradeCostText!.Text);
+    }
+
+    [Theory]
+    [InlineData(UpgradeType.GateHP, 575f, "575 HP")]
+    [InlineData(UpgradeType.TowerPower, 1f, "100%")] // a multiplier of the tower's power
+    [InlineData(UpgradeType.TowerPower, 1.1f, "110%")]
+    [InlineData(UpgradeType.TowerCD, 0f, "100%")] // the share of the cooldown left: lower fires sooner
+    [InlineData(UpgradeType.TowerCD, 0.06f, "93%")]
+    [InlineData(UpgradeType.TowerCD, 0.3f, "74%")]
+    [InlineData(UpgradeType.Slot, 0f, "2 slots")] // the two slots every battle has, plus those bought
+    [InlineData(UpgradeType.Slot, 1f, "3 slots")]
+    [InlineData(UpgradeType.Slot, 9f, "4 slots")] // no more than the battle can place
+    public void Tooltip_values_carry_the_unit_the_battle_uses_them_in(UpgradeType type, float value, string text) =>
+        Assert.Equal(text, UpgradeTooltip.ValueText(type, value));
+
+    [Fact]
+    public void The_cooldown_the_tooltip_shows_is_the_one_a_tower_gets()
+    {
+        PrefsHandler.SetUpgrade(UpgradeType.TowerCD, 1);
+        var arrow = home.Data.BuildingList.First(b => b.Type == BuildingType.Tower);
+        var stats = arrow.GetStats()!;
+        float left = stats.Cooldown / arrow.TowerStats.Cooldown;
+        string shown = UpgradeTooltip.ValueText(UpgradeType.TowerCD, ConfigManager.GetUpgradeValue(UpgradeType.TowerCD));
+        Assert.Equal(MathF.Round(left * 100f) + "%", shown);
+        Assert.NotEqual("100%", shown);
     }
 }
 

@@ -196,7 +196,8 @@ public sealed class SettingsPopupTests : IDisposable
                 Image? under = null;
                 for (var t = label.Transform; t != null && under == null; t = t.Parent)
                     under = t.SceneObject.GetComponent<Image>();
-                if (under?.Sprite?.Name is not (UIKit.PopupSprite or UIKit.PanelSprite)) continue;
+                // a panel tinted another colour (the red notice strip) is not paper
+                if (under?.Sprite?.Name is not (UIKit.PopupSprite or UIKit.PanelSprite) || under.Color != Color.White) continue;
                 checkedLabels++;
                 double ratio = Contrast(label.Color, paper);
                 Assert.True(ratio >= 4.5, $"'{label.Text}' has a contrast of {ratio:0.0}:1 on the parchment");
@@ -219,13 +220,67 @@ public sealed class SettingsPopupTests : IDisposable
     }
 
     [Fact]
-    public void The_privacy_button_opens_the_address()
+    public void The_privacy_button_opens_the_configured_address_and_says_nothing_when_it_opens()
     {
+        GameData.Install(Game.Tests.Battle.ShippedData.Data);
         var opener = new RecordingUrlOpener();
         Application.UrlOpener = opener;
         var p = Build(inBattle: false);
         Open(p);
         host.ClickUI(p.Controller.privacyPolicyButton!.SceneObject);
-        Assert.Equal(new[] { p.Controller.privacyPolicyUrl }, opener.Opened);
+        host.Step();
+        Assert.Equal(new[] { Game.Tests.Battle.ShippedData.Data.Config.PrivacyPolicyUrl }, opener.Opened);
+        Assert.False(p.IsNoticeShown);
+    }
+
+    [Theory]
+    [InlineData(false)] // no opener program to start
+    [InlineData(true)] // it started, then gave up
+    public void A_privacy_page_that_cannot_be_opened_is_told_in_the_window_with_its_address(bool late)
+    {
+        var opening = new UrlOpening();
+        var opener = new RecordingUrlOpener { Answer = () => late ? opening : UrlOpening.Refused() };
+        Application.UrlOpener = opener;
+        var p = Build(inBattle: false);
+        p.Controller.privacyPolicyUrl = "https://example.com/privacy";
+        Open(p);
+        host.ClickUI(p.Controller.privacyPolicyButton!.SceneObject);
+        host.Step();
+        Assert.Equal(!late, p.IsNoticeShown);
+        if (late)
+        {
+            host.StepSeconds(1f);
+            Assert.False(p.IsNoticeShown);
+            opening.Settle(false);
+            host.Step();
+            Assert.True(p.IsNoticeShown);
+        }
+        var labels = new List<Label>();
+        p.SceneObject.GetComponentsInChildren(labels);
+        var texts = labels.Select(l => l.Text).ToArray();
+        Assert.Contains("The privacy page could not be opened.", texts);
+        Assert.Contains("https://example.com/privacy", texts);
+        Assert.True(IsOpen(p)); // the popup stays for another try
+
+        host.StepSeconds(SettingsPopup.NoticeSeconds + 0.5f);
+        Assert.False(p.IsNoticeShown);
+    }
+
+    [Fact]
+    public void An_answer_that_comes_after_the_popup_closed_is_not_told()
+    {
+        var opening = new UrlOpening();
+        Application.UrlOpener = new RecordingUrlOpener { Answer = () => opening };
+        var p = Build(inBattle: false);
+        p.Controller.privacyPolicyUrl = "https://example.com/privacy";
+        Open(p);
+        host.ClickUI(p.Controller.privacyPolicyButton!.SceneObject);
+        host.ClickUI(p.Popup.CloseButton!.SceneObject);
+        host.StepSeconds(0.6f);
+        Assert.False(IsOpen(p));
+        opening.Settle(false);
+        Open(p);
+        host.Step();
+        Assert.False(p.IsNoticeShown);
     }
 }
