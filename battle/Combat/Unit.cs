@@ -930,10 +930,10 @@ internal static class DamageText
         return table;
     }
 
-    /// <summary>Rounded to the nearest whole number, halves to even.</summary>
+    /// <summary>As the whole-number format writes it: the nearest whole number, halves away from zero.</summary>
     public static string Of(float amount)
     {
-        float r = MathF.Round(amount, MidpointRounding.ToEven);
+        float r = MathF.Round(amount, MidpointRounding.AwayFromZero);
         if (r >= 0 && r < small.Length) return small[(int)r];
         return r.ToString("0", CultureInfo.InvariantCulture);
     }

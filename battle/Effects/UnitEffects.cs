@@ -113,7 +113,10 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
         flightPoint = target.Position;
         flightProgress = 0f;
         arrived = null;
-        var tween = Tween.To(getFlight ??= GetFlight, setFlight ??= SetFlight, 1f, 1f / speed).SetTarget(Transform).SetEase(Ease.Linear);
+        // the flight goes with its shot: one that outlived a battle left behind would land on a scene
+        // that is gone and start the impact's wait on a shot that no longer exists
+        var tween = Tween.To(getFlight ??= GetFlight, setFlight ??= SetFlight, 1f, 1f / speed).SetTarget(Transform).SetEase(Ease.Linear)
+            .SetLink(SceneObject);
         tween.OnComplete(moveComplete ??= OnMoveComplete);
         return tween;
     }

@@ -36,6 +36,7 @@ public static class BattleRewardsSetup
         screens.Revive.OnQuit = static () => GameManager.Instance?.EndGame(false);
         screens.Revive.OnRevive = static () => GameManager.Instance?.Revive();
         screens.EndGame.CurrentWave = static () => GameManager.Require().CurrentWave;
+        screens.EndGame.WaveCount = static () => GameManager.Require().WaveCount;
         Building.UpgradeOffers = screens.Upgrades;
         return new Parts(manager, offers, screens);
     }

@@ -35,6 +35,9 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
     /// <summary>The wheel's hint under the results ("Tap to collect").</summary>
     public Label? hintText;
 
+    /// <summary>The hint's whole object, its shadow included; shown with the results.</summary>
+    public SceneObject? hint;
+
     private Action? close;
     private bool holdsPause, opened, closed, spokeLine;
 
@@ -72,7 +75,7 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         }
         if (luckyWheel.IsAlive()) luckyWheel!.SetActive(true);
         if (gainedRewardParent.IsAlive()) gainedRewardParent!.SetActive(false);
-        if (hintText.IsAlive()) hintText!.SceneObject.SetActive(false);
+        ShowHint(false);
         if (blackBackground.IsAlive())
         {
             blackBackground!.Interactable = false;
@@ -104,9 +107,16 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         CreateReward();
         if (gainedRewardParent.IsAlive()) gainedRewardParent!.SetActive(true);
         if (luckyWheelController.IsAlive()) luckyWheelController!.SceneObject.SetActive(false);
-        if (hintText.IsAlive()) hintText!.SceneObject.SetActive(true);
+        ShowHint(true);
         if (blackBackground.IsAlive()) blackBackground!.Interactable = true;
         IsShowingResults = true;
+    }
+
+    private void ShowHint(bool show)
+    {
+        // the label alone sits inside the hint's own object: switching only the label left the hint hidden
+        var target = hint.IsAlive() ? hint : hintText.IsAlive() ? hintText!.SceneObject : null;
+        target?.SetActive(show);
     }
 
     public void CreateReward()

@@ -104,7 +104,8 @@ public static class BattleScreens
         for (int i = 0; i < cards.Length; i++)
             cards[i] = BuildCard<SessionRewardCard>(row, "Card " + (i + 1), Vector2.Zero);
 
-        var reroll = ButtonFactory.Build(root, "   Reroll", ButtonStyle.Blue, new Vector2(0, -420), new Vector2(420, 140));
+        // under the defence row, over the Gate: between the cards and the row stand the slots' buildings
+        var reroll = ButtonFactory.Build(root, "   Reroll", ButtonStyle.Blue, new Vector2(0, -640), new Vector2(420, 140));
         var play = UIKit.Rect(reroll.Rect(), "Video", new Vector2(0f, 0.5f), new Vector2(88, 6), new Vector2(64, 64));
         UIKit.Image(play, "icon_play", Color.White).RaycastTarget = false;
 
@@ -140,14 +141,25 @@ public static class BattleScreens
 
         // a row that closes up round the cards in use: one or two cards stand in the middle
         var row = UIKit.Rect(root, "Cards", Middle, new Vector2(0, 40), new Vector2(1060, 620));
+        CardRow(row);
+        // three cards side by side would nearly touch the screen's sides: keep a margin
+        row.LocalScale = new Vector3(OfferRowScale, OfferRowScale, 1f);
+        return (canvas, group, row);
+    }
+
+    /// <summary>
+    /// A row of cards side by side in the middle: fewer cards close up round the centre instead of
+    /// spreading over the row's width.
+    /// </summary>
+    private static void CardRow(RectTransform row)
+    {
         var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 16;
         layout.ChildAlignment = Alignment.MiddleCenter;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
-        // three cards side by side would nearly touch the screen's sides: keep a margin
-        row.LocalScale = new Vector3(OfferRowScale, OfferRowScale, 1f);
-        return (canvas, group, row);
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
     }
 
     /// <summary>One card: painted back, ribbon, icon on its disc, title, description and stars; the whole card is its button.</summary>
@@ -266,11 +278,7 @@ public static class BattleScreens
         ringRect.SceneObject.SetActive(false);
 
         var results = UIKit.Rect(wheelRoot, "Won", Middle, new Vector2(0, 40), new Vector2(1040, 640));
-        var layout = results.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 16;
-        layout.ChildAlignment = Alignment.MiddleCenter;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
+        CardRow(results);
         results.SceneObject.SetActive(false);
 
         var hintRect = UIKit.Rect(wheelRoot, "Hint", Middle, new Vector2(0, -300), new Vector2(900, 90));
@@ -284,6 +292,7 @@ public static class BattleScreens
         manager.blackBackground = background;
         manager.luckyWheel = wheelRoot.SceneObject;
         manager.hintText = hint;
+        manager.hint = hintRect.SceneObject;
         wheelRoot.SceneObject.SetActive(false);
         return manager;
     }
@@ -393,6 +402,7 @@ public static class BattleScreens
         controller.reviveTimerFill = fill;
         controller.reviveTimerText = seconds;
         controller.reviveTime = 5f;
+        controller.pressGuard = Guard(controllerRect);
         panelRoot.SceneObject.SetActive(false);
         return controller;
     }
@@ -468,6 +478,7 @@ public static class BattleScreens
         end.doubleRewardsButton = doubleButton;
         end.panel = panel;
         end.fireworkParticle = fireworks.SceneObject;
+        end.pressGuard = Guard(root);
         root.SceneObject.SetActive(false);
         return end;
     }
@@ -489,6 +500,13 @@ public static class BattleScreens
         row.rewardAmount = amount;
         return row;
     });
+
+    private static PressGuard Guard(RectTransform screen)
+    {
+        var guard = screen.SceneObject.AddComponent<PressGuard>();
+        guard.group = screen.SceneObject.AddComponent<CanvasGroup>();
+        return guard;
+    }
 
     private static Image Dim(RectTransform parent)
     {

@@ -36,12 +36,18 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     public RectTransform? panel;
     public SceneObject? fireworkParticle;
 
+    /// <summary>Keeps a late tap meant for the revive panel (whose Revive button stood here) off this screen's buttons.</summary>
+    public PressGuard? pressGuard;
+
     public string softCurrencyRewardIcon = "icon_coin";
     public string expRewardIcon = "icon_xp";
     public string towerRewardIcon = "icon_gem";
 
     /// <summary>The wave that was running (0-based); the director's counter.</summary>
     public Func<int>? CurrentWave { get; set; }
+
+    /// <summary>The level's wave count; the wave told is never past it.</summary>
+    public Func<int>? WaveCount { get; set; }
 
     public RewardedVideoRequest Video { get; } = new(PublisherSdk.PlacementMultiplyReward);
 
@@ -68,7 +74,7 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     {
         onContinue ??= OnContinueButtonClicked;
         if (continueButton.IsAlive()) continueButton!.OnClick.AddListener(onContinue);
-        onDouble ??= () => { if (shown && !doubled) Video.Request(); };
+        onDouble ??= () => { if (shown && !doubled && _softCurrencyAmount > 0) Video.Request(); };
         if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.OnClick.AddListener(onDouble);
         if (doubleRewardsText.IsAlive()) doubleRewardsText!.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
     }
@@ -101,7 +107,7 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         if (waveText.IsAlive())
             waveText!.Text = isVictory
                 ? "All Waves Cleared!"
-                : "<color=#80F639>You Reached</color> Wave " + ((long)(CurrentWave?.Invoke() ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+                : "<color=#80F639>You Reached</color> Wave " + ReachedWave().ToString(CultureInfo.InvariantCulture);
 
         var sounds = SoundConfig.Instance;
         if (sounds != null)
@@ -124,6 +130,9 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         _experienceAmount = experienceAmount;
         _towerAmount = towerAmount;
         if (doubleRewardsText.IsAlive()) doubleRewardsText!.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
+        // twice nothing is nothing: no video to watch for it
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.SceneObject.SetActive(_softCurrencyAmount > 0);
+        if (pressGuard.IsAlive()) pressGuard!.Arm();
         SceneObject.SetActive(true);
 
         if (fireworkParticle.IsAlive()) fireworkParticle!.SetActive(false);
@@ -133,6 +142,17 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
             Time.PushPause();
             holdsPause = true;
         }
+    }
+
+    /// <summary>
+    /// The running wave, 1-based. Once the last wave has spawned the counter stands one past it
+    /// while its enemies still walk: a fall then was still in the last wave.
+    /// </summary>
+    private long ReachedWave()
+    {
+        long wave = (long)(CurrentWave?.Invoke() ?? 0) + 1;
+        int count = WaveCount?.Invoke() ?? 0;
+        return count > 0 ? System.Math.Clamp(wave, 1, count) : System.Math.Max(1, wave);
     }
 
     private RewardRow? Row(string icon, int amount, out Label? text)

@@ -24,6 +24,9 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     public Image? reviveTimerFill;
     public Label? reviveTimerText;
 
+    /// <summary>The panel opens as the Gate falls, under a pointer aimed at the battle.</summary>
+    public PressGuard? pressGuard;
+
     public float reviveTime = 5f;
     public float totalReviveTime;
     public bool timerActive;
@@ -75,6 +78,7 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     {
         if (answered || timerActive) return;
         if (revivePanel.IsAlive()) revivePanel!.SetActive(true);
+        if (pressGuard.IsAlive()) pressGuard!.Arm();
         timerActive = true;
         TimerUpdate(reviveTime);
         if (revivePanelAnimation != null && revivePanelAnimation.SceneObject.IsAlive())

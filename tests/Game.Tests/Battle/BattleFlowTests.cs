@@ -29,6 +29,62 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
+    public void Level_up_offers_still_waiting_when_the_battle_ends_never_show()
+    {
+        using var run = new BattleRun(level: 0, seed: 4);
+        run.TakeOpening();
+        var offers = SessionRewardCardOffers.Instance!;
+        var xp = ExperienceManager.Instance!;
+        xp.GainExperience(100_000); // one gain, many level-ups
+        Assert.True(offers.OffersShown);
+        Assert.True(xp.PendingOffers >= 2, $"{xp.PendingOffers} offers waiting");
+
+        run.Gate.TakeDamage(1e6f, null); // the first level: no revive, a defeat
+        Assert.True(run.Director.IsEnded);
+        // the offer on screen is answered in the same moment
+        offers.cards.First(c => c.SceneObject.ActiveSelf).Select();
+        run.Host.Step(5);
+        Assert.False(offers.OffersShown);
+        Assert.False(xp.IsOffering);
+
+        // nor does experience after the end bring one
+        xp.GainExperience(100_000);
+        run.Host.Step(5);
+        Assert.False(offers.OffersShown);
+        // only the end screen holds the game still
+        Assert.Equal(1, Time.PauseCount);
+    }
+
+    [Fact]
+    public void The_reroll_button_stands_clear_of_the_cards_and_of_every_defence_slot()
+    {
+        using var run = new BattleRun(level: 1, seed: 4);
+        var offers = SessionRewardCardOffers.Instance!;
+        Assert.True(run.Host.StepUntil(() => offers.OffersShown, 600));
+        var reroll = offers.rewardedVideoButton!;
+        Assert.True(reroll.SceneObject.ActiveInHierarchy);
+        var button = reroll.Rect().GetScreenRect();
+        Assert.True(button.Width > 0);
+        var screen = offers.Rect().GetScreenRect();
+        Assert.True(screen.Contains(new System.Numerics.Vector2(button.X, button.Y)) && screen.Contains(new System.Numerics.Vector2(button.X + button.Width, button.Y + button.Height)));
+
+        static bool Overlap(Rect a, Rect b) =>
+            a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+        foreach (var card in offers.cards)
+            Assert.False(Overlap(button, card.Rect().GetScreenRect()), card.SceneObject.Name);
+        var slots = DefenceManager.Instance!.slots;
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots)
+        {
+            // from the cooldown bar under the pad up to the upgrade button over the level plate
+            var parts = new[] { slot.CooldownProgressBar.Rect(), slot.levelPlate!.Rect(), slot.UpgradeButton!.Rect() }.Select(r => r.GetScreenRect()).ToArray();
+            float low = parts.Min(r => r.Y), high = parts.Max(r => r.Y + r.Height);
+            var column = new Rect(parts.Min(r => r.X), low, parts.Max(r => r.X + r.Width) - parts.Min(r => r.X), high - low);
+            Assert.False(Overlap(button, column), $"the reroll button {button} overlaps the slot at {column}");
+        }
+    }
+
+    [Fact]
     public void A_level_without_waves_is_won_after_the_opening_pick_and_its_wave_text_reads_zero_of_zero()
     {
         using var run = new BattleRun(level: 0, seed: 4, ShippedData.WithLevels(new LevelData { DisplayName = "empty" }));
@@ -40,6 +96,7 @@ public sealed class BattleFlowTests
         var end = UIManager.Instance!.EndGame!;
         Assert.True(end.IsShown);
         Assert.Equal("All Waves Cleared!", end.waveText!.Text);
+        run.Host.StepSeconds(0.6f);
         run.Host.ClickUI(end.continueButton!.SceneObject);
         run.Host.Step();
         Assert.Equal("Home", SceneManager.ActiveScene.Name);

@@ -85,7 +85,7 @@ public sealed class BattleScreenTests : IDisposable
         // a reward nobody here asked for, before the screen, changes nothing
         end.OnReward(PublisherSdk.PlacementMultiplyReward);
         end.ShowEndGame(false, 40, 12, 7, false);
-        host.Step();
+        host.StepSeconds(0.6f); // past the moment the screen takes no press
         Assert.Equal("80", end.doubleRewardsText!.Text);
 
         PublisherSdk.RewardedVideoRewarded.Invoke(PublisherSdk.PlacementMultiplyReward);
@@ -110,6 +110,55 @@ public sealed class BattleScreenTests : IDisposable
         Assert.False(Time.IsPaused);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_doubling_video_is_offered_only_when_there_is_something_to_double(int soft, bool offered)
+    {
+        var end = screens.EndGame;
+        end.ShowEndGame(false, soft, 3, 0, false);
+        host.StepSeconds(0.6f);
+        Assert.Equal(offered, end.doubleRewardsButton!.SceneObject.ActiveInHierarchy);
+        end.doubleRewardsButton.OnClick.Invoke();
+        Assert.Equal(offered, end.Video.IsOutstanding);
+    }
+
+    [Fact]
+    public void A_late_tap_on_the_timed_out_revive_button_does_not_start_the_doubling_video_under_it()
+    {
+        var end = screens.EndGame;
+        var revive = screens.Revive;
+        screens.Revive.OnQuit = () => end.ShowEndGame(false, 40, 3, 1, false);
+        revive.ShowRevivePanel();
+        host.StepSeconds(0.6f); // the panel has popped in
+        var reviveButton = HostUIExtensions.ScreenCenter(revive.reviveButton!.SceneObject);
+        Assert.True(host.StepUntil(() => end.IsShown, 200));
+
+        host.Click(reviveButton);
+        host.StepSeconds(0.3f);
+        host.Click(reviveButton);
+        Assert.False(end.Video.IsOutstanding);
+        Assert.False(PublisherSdk.IsVideoShowing);
+
+        host.StepSeconds(0.3f);
+        // the two buttons stand in one place: a tap there now is the player's own
+        Assert.True(end.doubleRewardsButton!.Rect().ContainsScreenPoint(reviveButton));
+        host.Click(reviveButton);
+        Assert.True(end.Video.IsOutstanding);
+    }
+
+    [Fact]
+    public void The_revive_panel_takes_no_press_the_moment_the_Gate_falls_under_the_pointer()
+    {
+        var revive = screens.Revive;
+        revive.ShowRevivePanel();
+        host.ClickUI(revive.reviveButton!.SceneObject);
+        Assert.False(revive.Video.IsOutstanding);
+        host.StepSeconds(0.6f);
+        host.ClickUI(revive.reviveButton.SceneObject);
+        Assert.True(revive.Video.IsOutstanding);
+    }
+
     [Fact]
     public void A_second_showing_is_ignored_and_keeps_one_set_of_rows()
     {
@@ -119,6 +168,29 @@ public sealed class BattleScreenTests : IDisposable
         Assert.Equal(3, end.RowCount);
         Assert.Equal("x10", end.SoftCurrencyText);
         Assert.Equal(1, Time.PauseCount);
+    }
+
+    // ---- the card offer
+
+    [Theory]
+    [InlineData(new[] { true, true, false })]
+    [InlineData(new[] { true, false, true })]
+    [InlineData(new[] { false, true, true })]
+    public void A_two_card_offer_stands_in_the_middle_with_no_gap_between_its_cards(bool[] used)
+    {
+        var offers = screens.Offers;
+        var cards = ShippedData.Data.SessionRewards.Values.Take(3).ToArray();
+        var offered = used.Select((u, i) => u ? cards[i] : null).ToArray();
+        offers.StartRoutine(offers.OfferReward(offered));
+        host.Step(2);
+        var shown = offers.cards.Where(c => c.SceneObject.ActiveSelf).Select(c => c.Rect().GetScreenRect()).OrderBy(r => r.X).ToArray();
+        Assert.Equal(2, shown.Length);
+        var screen = offers.Rect().GetScreenRect();
+        float middle = screen.X + screen.Width / 2;
+        Assert.Equal(middle - shown[0].X, shown[1].X + shown[1].Width - middle, 1);
+        // side by side as three cards stand: one spacing apart, not a card's width
+        float gap = shown[1].X - (shown[0].X + shown[0].Width);
+        Assert.InRange(gap, 0f, 40f);
     }
 
     // ---- revive
@@ -170,9 +242,10 @@ public sealed class BattleScreenTests : IDisposable
     {
         var revive = screens.Revive;
         revive.ShowRevivePanel();
+        host.StepSeconds(0.6f);
         host.ClickUI(revive.reviveButton!.SceneObject);
         PublisherSdk.CloseVideo();
-        host.StepSeconds(5.2f);
+        host.StepSeconds(4.7f);
         Assert.Equal(new[] { "quit" }, calls);
         Assert.Equal(0, Time.PauseCount);
     }
@@ -205,9 +278,10 @@ public sealed class BattleScreenTests : IDisposable
         wheel.ShowLuckyWheel();
         wheel.SelectThreeReward();
         Assert.True(Time.IsPaused);
-        // tapping before the results does nothing
+        // tapping before the results does nothing, and nothing says to tap
         wheel.Close();
         Assert.True(wheel.IsOpen);
+        Assert.False(wheel.hintText!.SceneObject.ActiveInHierarchy);
 
         float started = Time.RealtimeSinceStartup;
         Assert.True(host.StepUntil(() => wheel.IsShowingResults, 200));
@@ -218,6 +292,17 @@ public sealed class BattleScreenTests : IDisposable
         Assert.InRange(won.Length, 1, 3);
         Assert.Equal(won.Length, wheel.gainedRewardParent!.Transform.ChildCount);
         var before = won.Distinct().ToDictionary(c => c, rewards.CountOf);
+
+        // the results say a tap collects them, under the cards rather than over them
+        host.Step();
+        Assert.True(wheel.hintText!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Tap to collect", wheel.hintText.Text);
+        var hint = wheel.hintText.Rect().GetScreenRect();
+        for (int i = 0; i < wheel.gainedRewardParent.Transform.ChildCount; i++)
+        {
+            var card = ((RectTransform)wheel.gainedRewardParent.Transform.GetChild(i)).GetScreenRect();
+            Assert.True(hint.Y + hint.Height <= card.Y, $"the hint {hint} overlaps the card {card}");
+        }
 
         host.ClickUI(wheel.blackBackground!.SceneObject);
         wheel.Close();

@@ -131,6 +131,56 @@ public sealed class DirectorTests
         Assert.Equal(3 * ShippedData.Unit("goblin_runner").CoinsOnDeath, run.Director.InGameCoins);
     }
 
+    [Fact]
+    public void A_fall_while_the_last_wave_s_enemies_still_walk_tells_the_last_wave_not_one_past_it()
+    {
+        var wave = Levels.Wave(0f, 0f, Levels.Sub(0f, 0f, Levels.Group("orc_brute", 2)));
+        using var run = Play(Levels.Level(0.5f, wave, wave, wave));
+        run.Host.Step();
+        run.Host.StepUntil(() => run.Director.CurrentWave == 3, 2000);
+        Assert.NotEmpty(run.Units.ActiveEnemies);
+        run.Gate.TakeDamage(1e6f, null);
+        Assert.False(run.Director.IsWin);
+        Assert.Equal("<color=#80F639>You Reached</color> Wave 3", _Core.Game.General.UIManager.Instance!.EndGame!.waveText!.Text);
+    }
+
+    private sealed class FakeWheel : ILuckyWheel
+    {
+        public int Shown, Marked;
+        public void ShowLuckyWheel() => Shown++;
+        public void SelectThreeReward() => Marked++;
+    }
+
+    [Theory]
+    [InlineData(3, true, true, 1)]
+    [InlineData(2, true, true, 0)]  // the wheel waits for reached level 3
+    [InlineData(3, false, true, 0)] // no building has reached its third level
+    [InlineData(3, true, false, 0)] // the player's switch is off
+    public void The_wheel_opens_at_the_next_wave_once_a_building_made_it_ready_on_reached_level_3_and_once_a_battle(
+        int reached, bool ready, bool switchedOn, int shown)
+    {
+        var wave = Levels.Wave(0f, 0f, Levels.Sub(0f, 0f, Levels.Group("goblin_runner", 1)));
+        using var run = Play(Levels.Level(1f, wave, wave, wave, wave));
+        run.Host.Step();
+        var wheel = new FakeWheel();
+        run.Director.LuckyWheel = wheel;
+        PrefsHandler.SetReachedLevel(reached);
+        PrefsHandler.ShowLuckyWheel = switchedOn;
+        Assert.Equal(0, run.Director.CurrentWave);
+        run.Director.readyToShowWheel = ready;
+
+        Assert.True(run.Host.StepUntil(() => run.Director.CurrentWave == 2, 2000));
+        Assert.Equal((shown, shown), (wheel.Shown, wheel.Marked));
+        Assert.Equal(shown == 1, PrefsHandler.IsLuckyWheelShownEver);
+        Assert.Equal(ready && shown == 0, run.Director.readyToShowWheel);
+
+        // another building at its third level later in the battle: the wheel was had
+        run.Director.readyToShowWheel = true;
+        Assert.True(run.Host.StepUntil(() => run.Director.CurrentWave == 4, 2000));
+        int again = reached >= 3 && switchedOn ? 1 : 0;
+        Assert.Equal(again, wheel.Shown);
+    }
+
     private sealed class FakeRevivePanel : IRevivePanel
     {
         public int Shown;
@@ -236,5 +286,30 @@ public sealed class DirectorTests
         using var run = new BattleRun(1, 1, ShippedData.WithLevels(a, b));
         run.Host.Step();
         Assert.Same(b, run.Director.CurrentLevel);
+    }
+}
+
+public sealed class LeavingBattleTests
+{
+    [Fact]
+    public void Leaving_a_battle_with_shots_in_flight_starts_nothing_on_the_shots_going_away()
+    {
+        var wave = Levels.Wave(0f, 0f, Levels.Sub(0f, 0f, Levels.Group("skeleton_archer", 6, 0.2f)));
+        var level = Levels.Level(1f, wave);
+        using var run = new BattleRun(0, 1, ShippedData.WithoutBuildings(level));
+        var shots = new List<_Core.Game.Effects.ATKRangedEffect>();
+        bool InFlight()
+        {
+            shots.Clear();
+            SceneManager.FindAll(shots);
+            return shots.Any(s => !s.IsInPool && s.SceneObject.ActiveInHierarchy);
+        }
+        Assert.True(run.Host.StepUntil(InFlight, 3000), "no shot was fired");
+        int logged = run.Host.Log.Lines.Count;
+        SceneManager.LoadScene("Home");
+        run.Host.Step(60);
+        Assert.Equal("Home", SceneManager.ActiveScene.Name);
+        var warnings = run.Host.Log.Lines.Skip(logged).Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
     }
 }

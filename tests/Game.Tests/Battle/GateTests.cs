@@ -86,6 +86,32 @@ public sealed class GateTests : IDisposable
         Assert.Equal(0f, gate.Flash);
     }
 
+    [Theory]
+    [InlineData(12.5f, "13")]
+    [InlineData(13.5f, "14")]
+    [InlineData(0.5f, "1")]
+    [InlineData(12.49f, "12")]
+    [InlineData(1234.5f, "1235")]
+    public void A_unit_s_number_rounds_halves_away_from_zero_as_the_whole_number_format_does(float amount, string shown)
+    {
+        Assert.Equal(shown, DamageText.Of(amount));
+        Assert.Equal(amount.ToString("0", System.Globalization.CultureInfo.InvariantCulture), DamageText.Of(amount));
+    }
+
+    [Fact]
+    public void A_unit_s_12_5_hit_shows_13_while_the_Gate_s_label_keeps_its_halves_to_even()
+    {
+        var enemy = world.Spawn("orc_brute", 0f, 3f);
+        enemy.TakeDamage(12.5f, null);
+        Assert.Equal("13", Assert.Single(Numbers()).label!.Text);
+        enemy.Heal(2.5f);
+        Assert.Contains(Numbers(), n => n.label!.Text == "3");
+
+        gate.TakeDamage(487.5f, null);
+        Assert.Equal(12.5f, gate.CurrentHealth);
+        Assert.Equal("12", Label);
+    }
+
     [Fact]
     public void A_killing_hit_raises_the_fall_once_and_before_the_reflected_damage()
     {

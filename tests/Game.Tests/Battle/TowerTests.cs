@@ -48,6 +48,29 @@ public sealed class TowerTests : IDisposable
         Assert.Equal(80f, near.CurrentHealth);
     }
 
+    [Theory]
+    [InlineData(-2f)]
+    [InlineData(2f)]
+    public void Of_two_enemies_equally_far_from_the_Gate_the_earlier_one_in_the_list_is_aimed_at_first(float firstX)
+    {
+        // mirrored across the Gate: the very same distance
+        var first = f.Enemy(firstX, 1);
+        var second = f.Enemy(-firstX, 1);
+        Assert.Equal(new[] { first, second }, f.Units.ActiveEnemies.ToArray());
+        var tower = Laser();
+        Ready(tower);
+        tower.Process(DefenceFixture.Frame);
+        Assert.Same(first, tower.TowerTargets[0]);
+        Assert.Equal(90f, first.CurrentHealth);
+        Assert.Equal(100f, second.CurrentHealth);
+
+        // a second index takes the other one
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.ExtraTarget, 1)));
+        tower.Process(1f);
+        Assert.Same(first, tower.TowerTargets[0]);
+        Assert.Same(second, tower.TowerTargets[1]);
+    }
+
     [Fact]
     public void A_held_target_is_kept_while_in_range_and_replaced_once_it_leaves()
     {
