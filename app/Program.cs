@@ -5,6 +5,7 @@ using _Core.General;
 using _Core.Home;
 using _Core.Others;
 using _Core.Content;
+using Gatehold.Bench;
 using Gatehold.Backend;
 using Gatehold.Backend.Audio;
 using Gatehold.Engine.Audio;
@@ -24,6 +25,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // --bench's fresh process for the cold level: headless, no window, nothing stored
+        if (args is [Gatehold.Bench.ColdLevel.ChildArgument]) return Gatehold.Bench.ColdLevel.RunChild();
         CommandLine options;
         try
         {
@@ -123,7 +126,7 @@ public static class Program
         {
             // the home screen's figures, then the battle's, drawn in this window at the end
             foreach (string line in HomeBench.Run()) Console.WriteLine(line);
-            return Bench.Run(options, window, work.Atlas, work.Face(0), work.Face(1), work.Sounds);
+            return WindowBench.Run(options, window, work.Atlas, work.Face(0), work.Face(1), work.Sounds);
         }
 
         // a folder or file that cannot be written still plays, on what it holds; the scenes say so
