@@ -66,6 +66,14 @@ public static class Program
             {
                 if (DisplayCheck.HasDisplay())
                     window = new GameWindow(new GameWindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+                // the uploads go while the game data is still being read (the bench uploads later, itself)
+                if (window != null && !options.Bench && work.WaitForArt())
+                {
+                    window.Load(work.Atlas, work.Face(0), work.Face(1));
+                    // the cache files' and the painting's tens of megabytes are garbage now: give them back
+                    // before the scene is built on top of them, which lowers the game's peak memory
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
             }
             catch (Exception e)
             {
@@ -156,7 +164,7 @@ public static class Program
             SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
             SceneManager.Register(1, "Game", GameSceneBuilder.Build);
             SceneManager.Register(2, WidgetsSceneBuilder.SceneName, WidgetsSceneBuilder.Build);
-            window.Load(work.Atlas, work.Face(0), work.Face(1));
+            if (!window.Loaded) window.Load(work.Atlas, work.Face(0), work.Face(1));
             SoundManager.Initialize(work.Sounds, RaylibAudioOutput.Create());
             if (options.Debug)
                 window.Overlay = new Gatehold.Backend.Debug.ImGuiDebugPanel(

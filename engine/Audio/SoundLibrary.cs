@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
@@ -123,6 +124,62 @@ public sealed partial class SoundLibrary
             library.ids.Add(sound.Id);
         }
         return library;
+    }
+
+    /// <summary>The clips as the start-up cache keeps them: each one's id, sample rate and samples, in order.</summary>
+    public byte[] ToCache()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(File);
+            w.Write(ids.Count);
+            foreach (var id in ids)
+            {
+                var clip = clips[id];
+                w.Write(id);
+                w.Write(clip.SampleRate);
+                w.Write(clip.Samples.Length);
+                var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.Samples.AsSpan());
+                if (BitConverter.IsLittleEndian) w.Write(bytes);
+                else foreach (short v in clip.Samples) w.Write(v);
+            }
+        }
+        return stream.ToArray();
+    }
+
+    /// <summary>
+    /// The library back from a cache payload, or null when it does not read as one whole (a count
+    /// or length out of range, bytes missing or left over): the sounds are synthesized again then.
+    /// </summary>
+    public static SoundLibrary? FromCachePayload(byte[] payload)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(payload, writable: false), System.Text.Encoding.UTF8);
+            var library = new SoundLibrary(r.ReadString());
+            int count = r.ReadInt32();
+            if (count <= 0 || count > 100_000) return null;
+            for (int i = 0; i < count; i++)
+            {
+                string id = r.ReadString();
+                int rate = r.ReadInt32();
+                int length = r.ReadInt32();
+                if (rate < 8000 || rate > 96000 || length <= 0 || (long)length * 2 > payload.Length || !IdPattern().IsMatch(id) || library.clips.ContainsKey(id)) return null;
+                var samples = new short[length];
+                var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan());
+                if (r.Read(bytes) != bytes.Length) return null;
+                if (!BitConverter.IsLittleEndian)
+                    for (int k = 0; k < samples.Length; k++) samples[k] = BinaryPrimitives.ReverseEndianness(samples[k]);
+                library.clips[id] = new SoundClip(id, rate, samples);
+                library.ids.Add(id);
+            }
+            return r.BaseStream.Position == payload.Length ? library : null;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     [GeneratedRegex("^[a-z][a-z0-9_]*$")]
