@@ -74,6 +74,7 @@ public static class BattleArtBuilder
         trail.StartColor = Pal("skyLight").WithAlpha(0.7f);
         trail.ColorOverLifetime = new Gradient((0f, Color.White), (1f, Color.White.WithAlpha(0f)));
         trail.SortingOrder = 950;
+        trail.Reserve();
         trail.SceneObject.SetActive(false);
         unit.trails[TrailType.Dash] = trail.SceneObject;
         return root;
@@ -98,6 +99,8 @@ public static class BattleArtBuilder
         fx.StartColor = ColorRange.Between(a, b);
         fx.ColorOverLifetime = new Gradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
         fx.SortingOrder = order;
+        // made with the copy, so a pooled effect's first play allocates nothing mid-battle
+        fx.Reserve();
         fx.SceneObject.SetActive(false);
         return fx;
     }

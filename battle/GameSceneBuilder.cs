@@ -123,12 +123,14 @@ public static partial class GameSceneBuilder
     {
         var pooler = new SceneObject("ObjectPooler").AddComponent<ObjectPooler>();
         var list = new ObjectPoolsSO();
-        list.pools.Add(Pool.Of<ATKMeleeEffect>(BattleArtBuilder.MeleeEffectTemplate(), 8));
-        list.pools.Add(Pool.Of<ATKRangedEffect>(BattleArtBuilder.RangedEffectTemplate(), 8));
+        // sized for the busiest battle (a full row, hundreds of enemies): a pool that grows mid-battle
+        // makes a whole object tree in the frame it runs dry
+        list.pools.Add(Pool.Of<ATKMeleeEffect>(BattleArtBuilder.MeleeEffectTemplate(), 288));
+        list.pools.Add(Pool.Of<ATKRangedEffect>(BattleArtBuilder.RangedEffectTemplate(), 128));
         list.pools.Add(Pool.Of<SpawnEffect>(BattleArtBuilder.SpawnEffectTemplate(), 8));
-        list.pools.Add(Pool.Of<UnitDieEffect>(BattleArtBuilder.DieEffectTemplate(), 8));
-        list.pools.Add(Pool.Of<UnitExplosionEffect>(BattleArtBuilder.ExplosionEffectTemplate(), 2));
-        list.pools.Add(Pool.Of<ValueIndicator>(ValueIndicator.CreateTemplate(sortingOrder: 2000), 16));
+        list.pools.Add(Pool.Of<UnitDieEffect>(BattleArtBuilder.DieEffectTemplate(), 160));
+        list.pools.Add(Pool.Of<UnitExplosionEffect>(BattleArtBuilder.ExplosionEffectTemplate(), 32));
+        list.pools.Add(Pool.Of<ValueIndicator>(ValueIndicator.CreateTemplate(sortingOrder: 2000), 1024));
         pooler.PoolsCollection.Add(list);
         return list;
     }

@@ -12,6 +12,9 @@ public partial class ImpactEffect : PoolingBehaviour<ImpactEffect>
 
     public const float Lifetime = 0.45f;
 
+    /// <summary>The most sparks a burst of any kind throws.</summary>
+    public const int MostSparks = 10;
+
     public ParticleSystem particles = null!;
     public SpriteRenderer flash = null!;
 

@@ -120,7 +120,7 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
         if (required != barTextsFor)
         {
             barTextsFor = required;
-            barTexts = new string?[System.Math.Clamp(required + 1, 1, 1024)];
+            barTexts = new string?[System.Math.Clamp(required + 1, 1, 16384)];
         }
         if ((uint)current < (uint)barTexts.Length)
             return barTexts[current] ??= current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);

@@ -37,7 +37,8 @@ public static class BattleRewardsSetup
         screens.Revive.OnRevive = static () => GameManager.Instance?.Revive();
         screens.EndGame.CurrentWave = static () => GameManager.Require().CurrentWave;
         screens.EndGame.WaveCount = static () => GameManager.Require().WaveCount;
-        Building.UpgradeOffers = screens.Upgrades;
+        var defence = DefenceManager.Instance;
+        if (defence != null) defence.UpgradeOffers.Panel = screens.Upgrades;
         return new Parts(manager, offers, screens);
     }
 }

@@ -39,7 +39,8 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
     public SceneObject? hint;
 
     private Action? close;
-    private bool holdsPause, opened, closed, spokeLine;
+    private readonly PauseHold pause = new();
+    private bool opened, closed, spokeLine;
 
     public bool IsOpen => opened && !closed;
 
@@ -68,11 +69,7 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         // the director may have had the narrator introduce the wheel: that line goes with it
         var narrator = Narrator.Instance;
         spokeLine |= narrator != null && narrator.speech.IsAlive() && narrator.speech!.SceneObject.ActiveSelf;
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
         if (luckyWheel.IsAlive()) luckyWheel!.SetActive(true);
         if (gainedRewardParent.IsAlive()) gainedRewardParent!.SetActive(false);
         ShowHint(false);
@@ -149,7 +146,7 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
             blackBackground!.Interactable = false;
             if (close != null) blackBackground.OnClick.RemoveListener(close);
         }
-        ReleasePause();
+        pause.Release();
         var manager = ZVSessionRewardManager.Instance;
         foreach (var card in gainedRewards)
         {
@@ -162,19 +159,12 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         if (luckyWheel.IsAlive()) luckyWheel!.SetActive(false);
     }
 
-    protected override void OnDisable() => ReleasePause();
+    protected override void OnDisable() => pause.Release();
 
     protected override void OnDestroy()
     {
-        ReleasePause();
+        pause.Release();
         base.OnDestroy();
-    }
-
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
     }
 }
 

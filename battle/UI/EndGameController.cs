@@ -57,7 +57,8 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     private readonly List<RewardRow> rows = new();
     private Action<string>? onReward;
     private Action? onContinue, onDouble;
-    private bool holdsPause, shown, doubled, leaving;
+    private readonly PauseHold pause = new();
+    private bool shown, doubled, leaving;
     private Tween showTween, pulse;
 
     public bool IsShown => shown;
@@ -89,10 +90,10 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     {
         if (onReward != null) PublisherSdk.RewardedVideoRewarded.RemoveListener(onReward);
         Video.Cancel();
-        ReleasePause();
+        pause.Release();
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy() => pause.Release();
 
     public void ShowEndGame(bool isVictory, int softCurrencyAmount, int experienceAmount, int towerAmount, bool isSpecial)
     {
@@ -137,11 +138,7 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
 
         if (fireworkParticle.IsAlive()) fireworkParticle!.SetActive(false);
         PlayShowAnimation(isVictory);
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
     }
 
     /// <summary>
@@ -206,14 +203,7 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         // a video still on screen would pay into a scene that is gone
         if (Video.IsOutstanding) return;
         leaving = true;
-        ReleasePause();
+        pause.Release();
         SceneManager.LoadScene("Home");
-    }
-
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
     }
 }

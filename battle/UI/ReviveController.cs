@@ -42,7 +42,8 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
 
     private Action? quit, askVideo;
     private Action<string>? onReward;
-    private bool holdsPause, answered;
+    private readonly PauseHold pause = new();
+    private bool answered;
     private int shownSeconds = int.MinValue;
     private Tween showTween;
 
@@ -69,10 +70,10 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
         if (quitButton.IsAlive()) quitButton!.OnClick.RemoveAllListeners();
         if (onReward != null) PublisherSdk.RewardedVideoRewarded.RemoveListener(onReward);
         Video.Cancel();
-        ReleasePause();
+        pause.Release();
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy() => pause.Release();
 
     public void ShowRevivePanel()
     {
@@ -87,11 +88,7 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
             revivePanelAnimation.LocalScale = new Vector3(0.6f, 0.6f, 1f);
             showTween = revivePanelAnimation.DoScale(Vector3.One, 0.4f).SetEase(Ease.OutBack).SetUnscaled().SetLink(SceneObject);
         }
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
     }
 
     protected override void Update()
@@ -128,7 +125,7 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     {
         timerActive = false;
         if (revivePanel.IsAlive()) revivePanel!.SetActive(false);
-        ReleasePause();
+        pause.Release();
         SceneObject.SetActive(false);
     }
 
@@ -147,12 +144,5 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
         HideRevivePanel();
         if (OnRevive == null) Log.Warning("ReviveController: no battle to revive.");
         else OnRevive();
-    }
-
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
     }
 }

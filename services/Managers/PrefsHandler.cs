@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Gatehold.Engine;
 using Gatehold.Engine.Storage;
@@ -420,17 +421,32 @@ public static class PrefsHandler
         return DateTime.MinValue;
     }
 
-    public static int GetDailyQuestID<TType>(TType type) where TType : struct, Enum => ReadCount(DailyQuestIdPrefix + type);
+    // a quest's keys, made once per value: every kill reports to every quest, and a key built from
+    // the prefix and the boxed value at each call was a new string each time
+    private static class QuestKeys<TType> where TType : struct, Enum
+    {
+        public static readonly ConcurrentDictionary<TType, string> Id = new(), Progress = new(), Claimed = new();
+    }
 
-    public static void SetDailyQuestID<TType>(TType type, int id) where TType : struct, Enum => Prefs.SetInt(DailyQuestIdPrefix + type, id);
+    private static string QuestKey<TType>(ConcurrentDictionary<TType, string> table, string prefix, TType type) where TType : struct, Enum
+    {
+        if (table.TryGetValue(type, out var key)) return key;
+        key = prefix + type;
+        table.TryAdd(type, key);
+        return key;
+    }
 
-    public static int GetDailyQuestProgress<TType>(TType type) where TType : struct, Enum => Prefs.GetInt(DailyQuestProgressPrefix + type);
+    public static int GetDailyQuestID<TType>(TType type) where TType : struct, Enum => ReadCount(QuestKey(QuestKeys<TType>.Id, DailyQuestIdPrefix, type));
 
-    public static void SetDailyQuestProgress<TType>(TType type, int progress) where TType : struct, Enum => Prefs.SetInt(DailyQuestProgressPrefix + type, progress);
+    public static void SetDailyQuestID<TType>(TType type, int id) where TType : struct, Enum => Prefs.SetInt(QuestKey(QuestKeys<TType>.Id, DailyQuestIdPrefix, type), id);
 
-    public static bool IsDailyQuestRewardClaimed<TType>(TType type) where TType : struct, Enum => ReadBool(DailyQuestRewardClaimedPrefix + type);
+    public static int GetDailyQuestProgress<TType>(TType type) where TType : struct, Enum => Prefs.GetInt(QuestKey(QuestKeys<TType>.Progress, DailyQuestProgressPrefix, type));
 
-    public static void SetDailyQuestRewardClaimed<TType>(TType type, bool collected) where TType : struct, Enum => WriteBool(DailyQuestRewardClaimedPrefix + type, collected);
+    public static void SetDailyQuestProgress<TType>(TType type, int progress) where TType : struct, Enum => Prefs.SetInt(QuestKey(QuestKeys<TType>.Progress, DailyQuestProgressPrefix, type), progress);
+
+    public static bool IsDailyQuestRewardClaimed<TType>(TType type) where TType : struct, Enum => ReadBool(QuestKey(QuestKeys<TType>.Claimed, DailyQuestRewardClaimedPrefix, type));
+
+    public static void SetDailyQuestRewardClaimed<TType>(TType type, bool collected) where TType : struct, Enum => WriteBool(QuestKey(QuestKeys<TType>.Claimed, DailyQuestRewardClaimedPrefix, type), collected);
 
     // Other
 

@@ -59,7 +59,7 @@ public sealed class SettingsController : Component
     public Action? EndBattle;
 
     private Action? onReturnToMenu, onMusic, onSfx, onHaptic, onPrivacy, onExit, onQuit, onCancel;
-    private bool holdsPause;
+    private readonly PauseHold pause = new();
     private UrlOpening? privacyOpening;
 
     public SwitchDisplay MusicDisplay { get; private set; }
@@ -73,7 +73,7 @@ public sealed class SettingsController : Component
     /// <summary>The privacy page could not be shown: the view tells the player so.</summary>
     public GameEvent PrivacyPolicyFailed { get; } = new();
 
-    public bool IsOpen => SceneObject.ActiveSelf && holdsPause;
+    public bool IsOpen => SceneObject.ActiveSelf && pause.IsHeld;
 
     protected override void Start()
     {
@@ -95,7 +95,7 @@ public sealed class SettingsController : Component
 
     protected override void OnDisable()
     {
-        ReleasePause();
+        pause.Release();
         // an answer that comes after the popup has closed is told to nobody
         privacyOpening = null;
     }
@@ -109,7 +109,7 @@ public sealed class SettingsController : Component
         if (failed) PrivacyPolicyFailed.Invoke();
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy() => pause.Release();
 
     public void ShowSettings()
     {
@@ -120,25 +120,15 @@ public sealed class SettingsController : Component
             SoundManager.Play(sounds.PopupSound, new SoundOptions { Track = SoundTrack.UI, Volume = PopupVolume, Id = sounds.PopupSoundID });
         SceneObject.SetActive(true);
         settingsAnimation?.Invoke();
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
     }
 
     public void CloseSettings()
     {
         SceneObject.SetActive(false);
-        ReleasePause();
+        pause.Release();
     }
 
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
-    }
 
     public void ShowSurePanel()
     {

@@ -22,6 +22,9 @@ public partial class DefenceManager
     public float slotGap = 1.6f;
     public readonly List<DefenceSlot> slots = new();
 
+    /// <summary>The battle's upgrade-card offers: one open at a time, pausing the battle.</summary>
+    public BuildingOfferCoordinator UpgradeOffers { get; } = new();
+
     private readonly List<DefenceSlot> free = new();
 
     partial void InitializeSlots() => CreateSlots();

@@ -179,8 +179,9 @@ internal sealed class DefenceFixture : IDisposable
     }
 
     /// <summary>Every projectile waits in its pool exactly once (none lost, none queued twice).</summary>
-    public void AssertProjectilesHome(int made = 48)
+    public void AssertProjectilesHome()
     {
+        int made = Pooler.GetPool<TowerProjectile>().initCount;
         var queue = Pooler.PoolDictionary[typeof(TowerProjectile)];
         Assert.Equal(0, ProjectilesInFlight);
         Assert.Equal(queue.Count, queue.Distinct().Count());

@@ -139,12 +139,12 @@ public sealed class InBattleUpgradeTests : IDisposable
     public void A_level_with_cards_pauses_for_one_offer_and_a_second_is_refused_while_it_is_open()
     {
         var offer = new HeldOffer();
-        Building.UpgradeOffers = offer;
+        f.Defence.UpgradeOffers.Panel = offer;
         var first = WithCardsAtLevel2();
         var second = f.Defence.CreateBuilding(first.Config)!;
 
         first.Upgrade();
-        Assert.True(Building.IsOfferOpen);
+        Assert.True(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(1, Time.PauseCount);
         second.Upgrade();
         Assert.Equal(2, second.InGameLevel); // the level is bought; only its offer is refused
@@ -154,7 +154,7 @@ public sealed class InBattleUpgradeTests : IDisposable
         f.Host.Step(3);
         offer.Release = true;
         f.Host.Step(2);
-        Assert.False(Building.IsOfferOpen);
+        Assert.False(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(0, Time.PauseCount);
         Assert.Equal(1, offer.Opened);
         Assert.Same(first, Assert.Single(offer.Targets));
@@ -166,24 +166,24 @@ public sealed class InBattleUpgradeTests : IDisposable
     {
         var tower = WithCardsAtLevel2();
         tower.Upgrade(); // no panel in this scene
-        Assert.False(Building.IsOfferOpen);
+        Assert.False(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(0, Time.PauseCount);
-        Building.UpgradeOffers = new HeldOffer();
+        f.Defence.UpgradeOffers.Panel = new HeldOffer();
         tower.Upgrade(); // level 3 lists no cards
-        Assert.False(Building.IsOfferOpen);
+        Assert.False(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(0, Time.PauseCount);
     }
 
     [Fact]
     public void An_open_offer_gives_its_pause_back_when_its_building_goes()
     {
-        Building.UpgradeOffers = new HeldOffer();
+        f.Defence.UpgradeOffers.Panel = new HeldOffer();
         var tower = WithCardsAtLevel2();
         tower.Upgrade();
         Assert.Equal(1, Time.PauseCount);
         SceneObject.Destroy(tower.SceneObject);
         f.Host.Step();
-        Assert.False(Building.IsOfferOpen);
+        Assert.False(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(0, Time.PauseCount);
     }
 

@@ -237,6 +237,6 @@ public sealed class ProjectileTests : IDisposable
         all.Clear();
         SceneManager.FindAll(all);
         Assert.Empty(all);
-        Assert.Equal(24, f.Pooler.WaitingCount<ImpactEffect>());
+        Assert.Equal(f.Pooler.GetPool<ImpactEffect>().initCount, f.Pooler.WaitingCount<ImpactEffect>());
     }
 }
