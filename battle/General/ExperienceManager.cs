@@ -95,19 +95,19 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
         var bar = ExperienceBar;
         if (bar.IsAlive())
         {
-            bar!.Set(CurrentExperience, 0, RequiredExperience, animate: false);
+            bar.Set(CurrentExperience, 0, RequiredExperience, animate: false);
             if (bar.ValueLabel.IsAlive() && (shownExperience != CurrentExperience || shownRequired != RequiredExperience))
             {
                 shownExperience = CurrentExperience;
                 shownRequired = RequiredExperience;
                 barText = BarLabel(CurrentExperience, RequiredExperience);
-                bar.ValueLabel!.Text = barText;
+                bar.ValueLabel.Text = barText;
             }
         }
         if (levelText.IsAlive() && shownLevel != CurrentLevel)
         {
             shownLevel = CurrentLevel;
-            levelText!.Text = "Lv " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            levelText.Text = "Lv " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
         }
     }
 

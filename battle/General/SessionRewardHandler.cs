@@ -53,8 +53,8 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
         if (manager.IsAlive())
         {
             foreach (var (key, handler) in subscribed)
-                if (manager!.OnRewardGain.TryGetValue(key, out var ev)) ev.RemoveListener(handler);
-            if (track != null) manager!.OnAnyRewardGain.RemoveListener(track);
+                if (manager.OnRewardGain.TryGetValue(key, out var ev)) ev.RemoveListener(handler);
+            if (track != null) manager.OnAnyRewardGain.RemoveListener(track);
         }
         subscribed.Clear();
         base.OnDestroy();
@@ -138,7 +138,7 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
 
     public void TrackReward(ZVSessionRewardSO card)
     {
-        int count = manager.IsAlive() ? manager!.CountOf(card) : 0;
+        int count = manager.IsAlive() ? manager.CountOf(card) : 0;
         AnalyticsManager.CustomCountEvent(card.HasKey("Special") ? "SpecialReward" : "Reward", card.Name, count);
     }
 

@@ -33,7 +33,7 @@ public sealed class BuildingUpgradeCard : ZVSessionRewardCard
         var reward = Reward;
         if (!AcceptsChoice || reward == null) return;
         AcceptsChoice = false;
-        if (Target.IsAlive()) Target!.GainSpecialUpgrade(reward);
+        if (Target.IsAlive()) Target.GainSpecialUpgrade(reward);
         else Log.Warning("BuildingUpgradeCard: the building to upgrade is gone.");
         OnSelect();
     }

@@ -74,10 +74,10 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     protected override void Start()
     {
         onContinue ??= OnContinueButtonClicked;
-        if (continueButton.IsAlive()) continueButton!.OnClick.AddListener(onContinue);
+        if (continueButton.IsAlive()) continueButton.OnClick.AddListener(onContinue);
         onDouble ??= () => { if (shown && !doubled && _softCurrencyAmount > 0) Video.Request(); };
-        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.OnClick.AddListener(onDouble);
-        if (doubleRewardsText.IsAlive()) doubleRewardsText!.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton.OnClick.AddListener(onDouble);
+        if (doubleRewardsText.IsAlive()) doubleRewardsText.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnEnable()
@@ -104,9 +104,9 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         }
         shown = true;
         if (levelText.IsAlive())
-            levelText!.Text = isSpecial ? "Special Level" : "Level " + ((long)PrefsHandler.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.Text = isSpecial ? "Special Level" : "Level " + ((long)PrefsHandler.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
         if (waveText.IsAlive())
-            waveText!.Text = isVictory
+            waveText.Text = isVictory
                 ? "All Waves Cleared!"
                 : "<color=#80F639>You Reached</color> Wave " + ReachedWave().ToString(CultureInfo.InvariantCulture);
 
@@ -116,8 +116,8 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
             if (isVictory) sounds.PlayById(sounds.WinSound, sounds.WinSoundID);
             else sounds.PlayById(sounds.LoseSound, sounds.LoseSoundID);
         }
-        if (victoryRibbon.IsAlive()) victoryRibbon!.Sprite = UIKit.Sprite(isVictory ? victoryRibbonSprite : defeatRibbonSprite);
-        if (victoryText.IsAlive()) victoryText!.Text = isVictory ? Victory : Defeat;
+        if (victoryRibbon.IsAlive()) victoryRibbon.Sprite = UIKit.Sprite(isVictory ? victoryRibbonSprite : defeatRibbonSprite);
+        if (victoryText.IsAlive()) victoryText.Text = isVictory ? Victory : Defeat;
 
         // rows of an earlier showing would stand beside the new ones
         foreach (var old in rows)
@@ -130,13 +130,13 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         _softCurrencyAmount = softCurrencyAmount;
         _experienceAmount = experienceAmount;
         _towerAmount = towerAmount;
-        if (doubleRewardsText.IsAlive()) doubleRewardsText!.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
+        if (doubleRewardsText.IsAlive()) doubleRewardsText.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
         // twice nothing is nothing: no video to watch for it
-        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.SceneObject.SetActive(_softCurrencyAmount > 0);
-        if (pressGuard.IsAlive()) pressGuard!.Arm();
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton.SceneObject.SetActive(_softCurrencyAmount > 0);
+        if (pressGuard.IsAlive()) pressGuard.Arm();
         SceneObject.SetActive(true);
 
-        if (fireworkParticle.IsAlive()) fireworkParticle!.SetActive(false);
+        if (fireworkParticle.IsAlive()) fireworkParticle.SetActive(false);
         PlayShowAnimation(isVictory);
         pause.Take();
     }
@@ -158,9 +158,9 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         if (rewardTemplate == null || rewardsParent == null || !rewardsParent.SceneObject.IsAlive()) return null;
         var row = rewardTemplate(rewardsParent!);
         rows.Add(row);
-        if (row.rewardImage.IsAlive()) row.rewardImage!.Sprite = UIKit.Sprite(icon);
+        if (row.rewardImage.IsAlive()) row.rewardImage.Sprite = UIKit.Sprite(icon);
         text = row.rewardAmount;
-        if (text.IsAlive()) text!.Text = "x" + amount.ToString(CultureInfo.InvariantCulture);
+        if (text.IsAlive()) text.Text = "x" + amount.ToString(CultureInfo.InvariantCulture);
         return row;
     }
 
@@ -169,13 +169,13 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         if (showTween.IsActive) showTween.Kill();
         if (panel == null || !panel.SceneObject.IsAlive())
         {
-            if (isVictory && fireworkParticle.IsAlive()) fireworkParticle!.SetActive(true);
+            if (isVictory && fireworkParticle.IsAlive()) fireworkParticle.SetActive(true);
             return;
         }
         panel.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         showTween = panel.DoScale(Vector3.One, 0.45f).SetEase(Ease.OutBack).SetUnscaled().SetLink(SceneObject);
         if (isVictory)
-            showTween.OnComplete(() => { if (fireworkParticle.IsAlive()) fireworkParticle!.SetActive(true); });
+            showTween.OnComplete(() => { if (fireworkParticle.IsAlive()) fireworkParticle.SetActive(true); });
     }
 
     /// <summary>The doubling video paid out: the soft currency counts twice, here and in what home will credit.</summary>
@@ -187,13 +187,13 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         long twice = 2L * _softCurrencyAmount;
         if (_softCurrencyText.IsAlive())
         {
-            _softCurrencyText!.Text = "x" + twice.ToString(CultureInfo.InvariantCulture);
+            _softCurrencyText.Text = "x" + twice.ToString(CultureInfo.InvariantCulture);
             _softCurrencyText.Color = new Color(0f, 1f, 0f, 1f);
         }
         if (_softCurrencyReward.IsAlive())
-            pulse = _softCurrencyReward!.Transform.DoScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetLink(_softCurrencyReward.SceneObject);
+            pulse = _softCurrencyReward.Transform.DoScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetLink(_softCurrencyReward.SceneObject);
         PrefsHandler.SetLastCollectedCurrency((int)System.Math.Clamp(twice, 0, int.MaxValue));
-        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.SceneObject.SetActive(false);
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton.SceneObject.SetActive(false);
         AnalyticsManager.CustomEvent("RV_RewardCollected", PublisherSdk.PlacementMultiplyReward);
     }
 

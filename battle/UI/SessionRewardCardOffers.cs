@@ -28,7 +28,7 @@ public sealed class SessionRewardCardOffers : ZVSessionRewardCardOffers<SessionR
         base.OnAwake();
         if (rewardedVideoButton.IsAlive())
         {
-            rewardedVideoButton!.SceneObject.SetActive(PrefsHandler.CurrentLevel >= 1);
+            rewardedVideoButton.SceneObject.SetActive(PrefsHandler.CurrentLevel >= 1);
             onRerollClick ??= () => { if (OffersShown) Video.Request(); };
             rewardedVideoButton.OnClick.AddListener(onRerollClick);
         }

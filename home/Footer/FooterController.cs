@@ -43,7 +43,7 @@ public sealed class FooterController : Component
                 button.Lock(true);
                 continue;
             }
-            if (button.ButtonText.IsAlive()) button.ButtonText!.Text = type.ToString();
+            if (button.ButtonText.IsAlive()) button.ButtonText.Text = type.ToString();
             var clicked = button;
             button.Button?.OnClick.AddListener(() => OnTab(clicked));
             CheckFooterLocked(button);
@@ -82,7 +82,7 @@ public sealed class FooterController : Component
         var nav = UIManager.Instance?.NavigationController;
         if (nav.IsAlive())
         {
-            nav!.ShowTowerCurrency(IsTab(clicked, HomeTab.Building));
+            nav.ShowTowerCurrency(IsTab(clicked, HomeTab.Building));
             nav.ShowSpecialCurrency(IsTab(clicked, HomeTab.Upgrade));
         }
         RearrangeFooterButtons();

@@ -18,7 +18,7 @@ public sealed class QuestRewardPayer : IQuestRewardPayer
         var ui = UIManager.Instance;
         if (ui.IsAlive())
         {
-            ui!.StartRoutine(ui.GainSoftCurrency(softCurrency));
+            ui.StartRoutine(ui.GainSoftCurrency(softCurrency));
             ui.StartRoutine(ui.GainExperience(experience));
         }
         else

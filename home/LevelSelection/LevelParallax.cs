@@ -63,7 +63,7 @@ public sealed class LevelParallax : Component
         layout = new OrnamentLayout(keys, levelPerOrnament);
         tileHeight = data.TileHeight;
         transitionHeight = data.TransitionHeight;
-        tileTotal = layout.TilesFor(LevelSelector!.LevelCount);
+        tileTotal = layout.TilesFor(LevelSelector.LevelCount);
     }
 
     /// <summary>The column position, in tiles, for the path's scroll position.</summary>

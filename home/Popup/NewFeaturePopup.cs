@@ -179,7 +179,7 @@ public sealed class NewFeaturePopup : ZVPopup
         }
         seq.OnComplete(() =>
         {
-            if (group.IsAlive()) group!.Interactable = true;
+            if (group.IsAlive()) group.Interactable = true;
         });
         return seq;
     }
@@ -194,7 +194,7 @@ public sealed class NewFeaturePopup : ZVPopup
         if (group != null) seq.Join(group.DoFade(0f, 0.4f).SetDelay(0.25f).SetEase(Ease.Linear));
         seq.OnComplete(() =>
         {
-            if (group.IsAlive()) group!.BlocksRaycasts = false;
+            if (group.IsAlive()) group.BlocksRaycasts = false;
         });
         return seq;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using Gatehold.Engine;
@@ -255,5 +256,5 @@ public class ObjectPooler : Singleton<ObjectPooler>
 
 internal static class PoolTransformExtensions
 {
-    public static bool IsAliveTransform(this Transform? t) => t != null && t.SceneObject.IsAlive();
+    public static bool IsAliveTransform([NotNullWhen(true)] this Transform? t) => t != null && t.SceneObject.IsAlive();
 }

@@ -47,16 +47,16 @@ public partial class Quest : Component
         ? 1f
         : System.Math.Clamp(PrefsHandler.GetDailyQuestProgress(_questType) / (float)_data.TargetAmount, 0f, 1f);
 
-    public string ButtonText => buttonLabel.IsAlive() ? buttonLabel!.Text : "";
+    public string ButtonText => buttonLabel.IsAlive() ? buttonLabel.Text : "";
 
     public void SetData(QuestType type, QuestMissionData data)
     {
         _questType = type;
         _data = data;
-        if (details.IsAlive()) details!.Text = data.Details;
+        if (details.IsAlive()) details.Text = data.Details;
         if (progressBar.IsAlive())
         {
-            progressBar!.TextValueMultiplier = data.TargetAmount;
+            progressBar.TextValueMultiplier = data.TargetAmount;
             progressBar.Set(0, 0, 1, animate: false);
         }
         SetReward();
@@ -67,8 +67,8 @@ public partial class Quest : Component
     {
         var reward = QuestManager.GetReward(_questType);
         if (reward == null) return;
-        if (softCurrencyReward.IsAlive()) softCurrencyReward!.Text = reward.GetReward(MissionReward.Type.SoftCurrency).ToString(CultureInfo.InvariantCulture);
-        if (experienceReward.IsAlive()) experienceReward!.Text = reward.GetReward(MissionReward.Type.Experience).ToString(CultureInfo.InvariantCulture);
+        if (softCurrencyReward.IsAlive()) softCurrencyReward.Text = reward.GetReward(MissionReward.Type.SoftCurrency).ToString(CultureInfo.InvariantCulture);
+        if (experienceReward.IsAlive()) experienceReward.Text = reward.GetReward(MissionReward.Type.Experience).ToString(CultureInfo.InvariantCulture);
     }
 
     public void Check()
@@ -78,7 +78,7 @@ public partial class Quest : Component
         bool claimed = IsClaimed;
         if (canvasGroup.IsAlive())
         {
-            canvasGroup!.Alpha = claimed ? 0.8f : 1f;
+            canvasGroup.Alpha = claimed ? 0.8f : 1f;
             canvasGroup.Interactable = !claimed;
         }
     }
@@ -87,10 +87,10 @@ public partial class Quest : Component
     {
         bool claimed = IsClaimed;
         bool completed = QuestManager.IsDailyQuestCompleted(_questType);
-        if (buttonImage.IsAlive()) buttonImage!.Sprite = claimed ? claimedButton : completed ? claimButton : goNowButton;
-        if (buttonLabel.IsAlive()) buttonLabel!.Text = claimed ? ClaimedText : completed ? ClaimText : GoNowText;
+        if (buttonImage.IsAlive()) buttonImage.Sprite = claimed ? claimedButton : completed ? claimButton : goNowButton;
+        if (buttonLabel.IsAlive()) buttonLabel.Text = claimed ? ClaimedText : completed ? ClaimText : GoNowText;
         if (!button.IsAlive()) return;
-        button!.OnClick.RemoveAllListeners();
+        button.OnClick.RemoveAllListeners();
         if (claimed) return;
         if (completed) button.OnClick.AddListener(CollectReward);
         else button.OnClick.AddListener(() => QuestManager.Instance?.ShowQuests(false));
@@ -100,8 +100,8 @@ public partial class Quest : Component
     {
         int max = System.Math.Max(1, maxValue);
         int v = System.Math.Clamp(value, 0, max);
-        if (progressBar.IsAlive()) progressBar!.Set(v / (float)max, 0f, 1f, animate: true);
-        if (progressBarImage.IsAlive()) progressBarImage!.Sprite = v >= max ? completedProgressSprite : progressSprite;
+        if (progressBar.IsAlive()) progressBar.Set(v / (float)max, 0f, 1f, animate: true);
+        if (progressBarImage.IsAlive()) progressBarImage.Sprite = v >= max ? completedProgressSprite : progressSprite;
     }
 
     /// <summary>Pays the reward once: the claim is stored with the credit, before any icon flies.</summary>

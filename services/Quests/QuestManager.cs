@@ -49,7 +49,7 @@ public sealed class QuestManager : Singleton<QuestManager>
         questsAnimation?.Invoke(show);
         if (canvasGroup.IsAlive())
         {
-            canvasGroup!.Interactable = show;
+            canvasGroup.Interactable = show;
             canvasGroup.BlocksRaycasts = show;
             canvasGroup.Alpha = show ? 1f : 0f;
         }
@@ -113,7 +113,7 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     public void CheckNotification()
     {
-        if (notification.IsAlive()) notification!.SceneObject.SetActive(HasAnyUnclaimedRewards());
+        if (notification.IsAlive()) notification.SceneObject.SetActive(HasAnyUnclaimedRewards());
     }
 
     /// <summary>The type's current mission; null when its list is empty.</summary>
@@ -160,7 +160,7 @@ public sealed class QuestManager : Singleton<QuestManager>
             if (PrefsHandler.CheckLastQuestTimeKey())
             {
                 var left = TimeLeft();
-                if (timeLeftText.IsAlive()) timeLeftText!.Text = HomeClock.FormatHoursMinutes(left);
+                if (timeLeftText.IsAlive()) timeLeftText.Text = HomeClock.FormatHoursMinutes(left);
                 // a period that ran out while the list is open starts the next one
                 if (left <= TimeSpan.Zero) CheckQuests();
                 double toNextMinute = left.TotalSeconds % 60.0;

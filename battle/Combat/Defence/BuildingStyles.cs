@@ -238,7 +238,7 @@ internal sealed class LaserTowerStyle : TowerStyle
             if (!AddBeam()) return;
         var beam = Beams[i];
         // a unit taken off the field is parked switched off: gone, for the beam
-        bool show = EngineObjectExtensions.IsAlive(unit) && unit!.SceneObject.ActiveInHierarchy;
+        bool show = EngineObjectExtensions.IsAlive(unit) && unit.SceneObject.ActiveInHierarchy;
         beam.Show(show);
         if (!show) return;
         if (CheckObstacle(unit!, out var obstacle, out var offset)) beam.SetEnd(obstacle!, new Vector3(offset, 0));

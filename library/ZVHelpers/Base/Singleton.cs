@@ -57,7 +57,7 @@ public abstract class Singleton<T> : Gatehold.Engine.Component where T : Gatehol
                 SceneObject.Destroy(SceneObject);
                 return;
             }
-            SceneObject.Destroy(instance!.SceneObject);
+            SceneObject.Destroy(instance.SceneObject);
             instance = self;
             OnAwake();
             return;
