@@ -96,6 +96,9 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>Defence slots that can be bought beyond the default ones (the tree sells exactly this many).</summary>
     public const int MaxExtraSlots = 2;
 
+    /// <summary>Defence slots every battle has before any is bought.</summary>
+    public const int DefaultSlotCount = 2;
+
     /// <summary>Extra defence slots bought, beyond the default ones; a stored count out of range reads clamped.</summary>
     public static int GetSlotCount() => System.Math.Clamp(PrefsHandler.GetUpgrade(UpgradeType.Slot), 0, MaxExtraSlots);
 

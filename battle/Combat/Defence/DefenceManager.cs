@@ -12,7 +12,7 @@ namespace _Core.Game.Combat.Defence;
 /// </summary>
 public partial class DefenceManager
 {
-    public const int DefaultSlotCount = 2;
+    public const int DefaultSlotCount = ConfigManager.DefaultSlotCount;
 
     /// <summary>Most slots bought beyond the default ones (the tree's Slot rows); a larger stored count is clamped.</summary>
     public const int MaxExtraSlots = ConfigManager.MaxExtraSlots;

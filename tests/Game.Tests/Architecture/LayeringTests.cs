@@ -27,6 +27,33 @@ public class LayeringTests
         Assert.True(found.Count == 0, $"{found.Count} references from {from} to {to}:{Environment.NewLine}{string.Join(Environment.NewLine, found)}");
     }
 
+    /// <summary>
+    /// A constant is copied into the code that uses it, so the metadata never shows it; reaching
+    /// one still takes the other part's namespace, which the sources show.
+    /// </summary>
+    [Theory]
+    [InlineData("battle", Home)]
+    [InlineData("home", Battle)]
+    [InlineData("services", Battle)]
+    [InlineData("services", Home)]
+    public void No_source_file_of_one_part_opens_the_other_s_namespace(string folder, string ns)
+    {
+        string root = RepositoryRoot();
+        var found = Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .Where(f => System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(f), $@"\b{System.Text.RegularExpressions.Regex.Escape(ns)}\b"))
+            .Select(f => Path.GetRelativePath(root, f))
+            .ToList();
+        Assert.True(found.Count == 0, $"{folder}/ names {ns}.* in: {string.Join(", ", found)}");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Gatehold.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The tests run outside the repository: no Gatehold.sln above " + AppContext.BaseDirectory);
+    }
+
     [Fact]
     public void The_reader_sees_what_a_scene_names()
     {
