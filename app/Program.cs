@@ -4,8 +4,8 @@ using _Core.Game;
 using _Core.General;
 using _Core.Home;
 using _Core.Others;
-using DataLoader = _Core.General.Data.DataLoader;
-using GameDataException = _Core.General.Data.DataException;
+using _Core.Content;
+using Gatehold.Bench;
 using Gatehold.Backend;
 using Gatehold.Backend.Audio;
 using Gatehold.Engine.Audio;
@@ -25,6 +25,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // --bench's fresh process for the cold level: headless, no window, nothing stored
+        if (args is [Gatehold.Bench.ColdLevel.ChildArgument]) return Gatehold.Bench.ColdLevel.RunChild();
         CommandLine options;
         try
         {
@@ -64,6 +66,14 @@ public static class Program
             {
                 if (DisplayCheck.HasDisplay())
                     window = new GameWindow(new GameWindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+                // the uploads go while the game data is still being read (the bench uploads later, itself)
+                if (window != null && !options.Bench && work.WaitForArt())
+                {
+                    window.Load(work.Atlas, work.Face(0), work.Face(1));
+                    // the cache files' and the painting's tens of megabytes are garbage now: give them back
+                    // before the scene is built on top of them, which lowers the game's peak memory
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
             }
             catch (Exception e)
             {
@@ -73,12 +83,6 @@ public static class Program
             work.Wait();
         }
         catch (DataException e)
-        {
-            window?.Dispose();
-            Console.Error.WriteLine("gatehold: " + e.Message);
-            return ExitUsage;
-        }
-        catch (GameDataException e)
         {
             window?.Dispose();
             Console.Error.WriteLine("gatehold: " + e.Message);
@@ -130,7 +134,7 @@ public static class Program
         {
             // the home screen's figures, then the battle's, drawn in this window at the end
             foreach (string line in HomeBench.Run()) Console.WriteLine(line);
-            return Bench.Run(options, window, work.Atlas, work.Face(0), work.Face(1), work.Sounds);
+            return WindowBench.Run(options, window, work.Atlas, work.Face(0), work.Face(1), work.Sounds);
         }
 
         // a folder or file that cannot be written still plays, on what it holds; the scenes say so
@@ -160,7 +164,7 @@ public static class Program
             SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
             SceneManager.Register(1, "Game", GameSceneBuilder.Build);
             SceneManager.Register(2, WidgetsSceneBuilder.SceneName, WidgetsSceneBuilder.Build);
-            window.Load(work.Atlas, work.Face(0), work.Face(1));
+            if (!window.Loaded) window.Load(work.Atlas, work.Face(0), work.Face(1));
             SoundManager.Initialize(work.Sounds, RaylibAudioOutput.Create());
             if (options.Debug)
                 window.Overlay = new Gatehold.Backend.Debug.ImGuiDebugPanel(

@@ -293,6 +293,132 @@ public sealed unsafe class FontPixels : IDisposable
         return taken;
     }
 
+    /// <summary>The face as the start-up cache keeps it: the glyph table, the packed atlas with its mipmaps and the outline page.</summary>
+    public byte[] ToCache()
+    {
+        if (font.Glyphs == null) throw new InvalidOperationException("These font pixels were already uploaded.");
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream))
+        {
+            w.Write(RequestedSize);
+            w.Write(font.BaseSize);
+            w.Write(font.GlyphCount);
+            w.Write(font.GlyphPadding);
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                w.Write(g.Value);
+                w.Write(g.OffsetX);
+                w.Write(g.OffsetY);
+                w.Write(g.AdvanceX);
+                WriteRect(w, font.Recs[i]);
+            }
+            w.Write(atlas.Width);
+            w.Write(atlas.Height);
+            w.Write(atlas.Mipmaps);
+            w.Write((int)atlas.Format);
+            int bytes = ImageBytes(atlas.Width, atlas.Height, atlas.Mipmaps, atlas.Format);
+            w.Write(bytes);
+            w.Write(new ReadOnlySpan<byte>(atlas.Data, bytes));
+            w.Write(outline != null);
+            if (outline != null)
+            {
+                w.Write(outline.Width);
+                w.Write(outline.Height);
+                w.Write(outline.MipCount);
+                w.Write(outline.MipChain.Length);
+                w.Write(outline.MipChain);
+                foreach (var box in outline.Boxes) WriteRect(w, box);
+            }
+        }
+        return stream.ToArray();
+    }
+
+    private static void WriteRect(BinaryWriter w, Rectangle r)
+    {
+        w.Write(r.X);
+        w.Write(r.Y);
+        w.Write(r.Width);
+        w.Write(r.Height);
+    }
+
+    private static Rectangle ReadRect(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+
+    // the packed atlases are gray and alpha: two bytes a texel over every level
+    private static int ImageBytes(int width, int height, int levels, PixelFormat format)
+    {
+        if (format != PixelFormat.UncompressedGrayAlpha || width < 1 || height < 1 || width > 8192 || height > 8192 || levels < 1 || levels > 14) return -1;
+        long total = 0;
+        for (int w = width, h = height, i = 0; i < levels; i++, w = System.Math.Max(1, w / 2), h = System.Math.Max(1, h / 2)) total += (long)w * h * 2;
+        return (int)total;
+    }
+
+    /// <summary>
+    /// A face back from its cache payload for <paramref name="path"/>, in Raylib's memory as
+    /// <see cref="GameFont.Prepare"/> leaves it; null when the payload does not read as one whole
+    /// (a count, size or length out of range, bytes missing or left over): the face is rasterized again then.
+    /// </summary>
+    public static FontPixels? FromCachePayload(string path, byte[] payload)
+    {
+        GlyphInfo* glyphs = null;
+        Rectangle* recs = null;
+        byte* pixels = null;
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(payload, writable: false));
+            int requested = r.ReadInt32(), baseSize = r.ReadInt32(), count = r.ReadInt32(), padding = r.ReadInt32();
+            if (baseSize < 8 || baseSize > 512 || count < 1 || count > 65536 || padding < 0 || padding > 64) return null;
+            glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+            recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            if (glyphs == null || recs == null) return null;
+            for (int i = 0; i < count; i++)
+            {
+                // no per-glyph image: only the packed atlas is kept
+                glyphs[i] = new GlyphInfo { Value = r.ReadInt32(), OffsetX = r.ReadInt32(), OffsetY = r.ReadInt32(), AdvanceX = r.ReadInt32() };
+                recs[i] = ReadRect(r);
+            }
+            int width = r.ReadInt32(), height = r.ReadInt32(), levels = r.ReadInt32();
+            var format = (PixelFormat)r.ReadInt32();
+            int bytes = r.ReadInt32();
+            if (bytes != ImageBytes(width, height, levels, format)) return null;
+            for (int i = 0; i < count; i++)
+            {
+                var rec = recs[i];
+                if (rec.X < 0 || rec.Y < 0 || rec.Width < 0 || rec.Height < 0 || rec.X + rec.Width > width || rec.Y + rec.Height > height) return null;
+            }
+            pixels = (byte*)Raylib.MemAlloc((uint)bytes);
+            if (pixels == null || r.Read(new Span<byte>(pixels, bytes)) != bytes) return null;
+            OutlinePage? outline = null;
+            if (r.ReadBoolean())
+            {
+                int ow = r.ReadInt32(), oh = r.ReadInt32(), olevels = r.ReadInt32(), olength = r.ReadInt32();
+                if (olength < 0 || olength > payload.Length) return null;
+                var chain = r.ReadBytes(olength);
+                var boxes = new Rectangle[count];
+                for (int i = 0; i < count; i++) boxes[i] = ReadRect(r);
+                outline = OutlinePage.FromParts(chain, olevels, ow, oh, boxes);
+                if (outline == null) return null;
+            }
+            if (r.BaseStream.Position != payload.Length) return null;
+            var face = new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = format };
+            glyphs = null;
+            recs = null;
+            pixels = null;
+            return new FontPixels(path, requested, face, image, outline);
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (glyphs != null) Raylib.MemFree(glyphs);
+            if (recs != null) Raylib.MemFree(recs);
+            if (pixels != null) Raylib.MemFree(pixels);
+        }
+    }
+
     /// <summary>Frees what was never uploaded.</summary>
     public void Dispose()
     {

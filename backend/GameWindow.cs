@@ -70,6 +70,8 @@ public sealed unsafe partial class GameWindow : IDisposable
         X11Errors.Install(input.X11Display);
         var clock = Stopwatch.StartNew();
         atlas = Upload(sprites);
+        // the texture has them now: tens of megabytes the game no longer needs
+        sprites.ReleasePixels();
         var atlasTime = clock.Elapsed;
 
         clock.Restart();
@@ -85,6 +87,9 @@ public sealed unsafe partial class GameWindow : IDisposable
         Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Size}² uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
                  $"font {regular.GlyphCount} glyphs at {regular.BaseSize} px in {fontTime.TotalMilliseconds:F0} ms.");
     }
+
+    /// <summary>True once <see cref="Load"/> has uploaded the art.</summary>
+    public bool Loaded => loaded;
 
     public DrawContext Draw { get; private set; } = null!;
 

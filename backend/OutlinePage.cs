@@ -11,21 +11,36 @@ namespace Gatehold.Backend;
 /// </summary>
 internal sealed unsafe class OutlinePage
 {
+    /// <summary>The page back from its cache form (see <see cref="FontPixels"/>); null when the sizes do not add up.</summary>
+    public static OutlinePage? FromParts(byte[] mipChain, int mipCount, int width, int height, Rectangle[] boxes)
+    {
+        if (width < 1 || height < 1 || width > 8192 || height > 8192 || mipCount != Gatehold.Engine.Painting.MipChain.Levels(width, height)) return null;
+        long length = 0;
+        for (int w = width, h = height, i = 0; i < mipCount; i++, w = System.Math.Max(1, w / 2), h = System.Math.Max(1, h / 2)) length += (long)w * h * 4;
+        if (mipChain.Length != length) return null;
+        foreach (var b in boxes)
+            if (b.X < 0 || b.Y < 0 || b.Width < 0 || b.Height < 0 || b.X + b.Width > width || b.Y + b.Height > height) return null;
+        return new OutlinePage(mipChain, mipCount, width, height, boxes);
+    }
+
     /// <summary>Distance measured round each glyph, in the font's pixels; outlines stay under it.</summary>
     public const float Spread = 12f;
 
     /// <summary>The margin round each glyph's box.</summary>
     public const int Pad = (int)Spread + 2;
 
-    private OutlinePage(byte[] rgba, int width, int height, Rectangle[] boxes)
+    private OutlinePage(byte[] mipChain, int mipCount, int width, int height, Rectangle[] boxes)
     {
-        Rgba = rgba;
+        MipChain = mipChain;
+        MipCount = mipCount;
         Width = width;
         Height = height;
         Boxes = boxes;
     }
 
-    public byte[] Rgba { get; }
+    /// <summary>The page and its mipmaps, made here so the upload only copies (see <see cref="Gatehold.Engine.Painting.MipChain"/>).</summary>
+    public byte[] MipChain { get; }
+    public int MipCount { get; }
     public int Width { get; }
     public int Height { get; }
 
@@ -103,7 +118,8 @@ internal sealed unsafe class OutlinePage
                 }
             }
         }
-        return new OutlinePage(page, pageW, pageH, boxes);
+        var chain = Gatehold.Engine.Painting.MipChain.Build(page, pageW, pageH, 4, out int levels);
+        return new OutlinePage(chain, levels, pageW, pageH, boxes);
     }
 
     /// <summary>Squared distance to the nearest zero along one line (lower envelope of parabolas).</summary>
@@ -138,9 +154,9 @@ internal sealed unsafe class OutlinePage
     public Texture2D Upload()
     {
         Texture2D texture;
-        fixed (byte* pixels = Rgba)
+        fixed (byte* pixels = MipChain)
         {
-            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = MipCount, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Id == 0)
@@ -148,7 +164,6 @@ internal sealed unsafe class OutlinePage
             Log.Warning("A font's outline page could not be uploaded; outlined text takes several passes.");
             return texture;
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

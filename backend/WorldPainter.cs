@@ -9,8 +9,6 @@ namespace Gatehold.Backend;
 /// </summary>
 public sealed class WorldPainter : IPainter
 {
-    public const string FlashProperty = "_FlashAmount";
-
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -72,7 +70,7 @@ public sealed class WorldPainter : IPainter
         if (flipX) pivot.X = 1 - pivot.X;
         if (flipY) pivot.Y = 1 - pivot.Y;
         var dest = new Rect(at.X - pivot.X * size.X, at.Y - pivot.Y * size.Y, size.X, size.Y);
-        float flash = sr.GetFloat(FlashProperty);
+        float flash = sr.Flash;
         if (sliced)
         {
             float borderScale = pixelsPerUnit / sprite.PixelsPerUnit * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));

@@ -394,7 +394,7 @@ public static class BattleScreens
         // a tutorial's lock-all must never leave the player stuck on this panel
         revive.ExemptFromLockAll = quit.ExemptFromLockAll = true;
         // a darker grey, so the white label reads
-        if (quit.TargetGraphic.IsAlive()) quit.TargetGraphic!.Color = new Color(0.58f, 0.62f, 0.68f, 1f);
+        if (quit.TargetGraphic.IsAlive()) quit.TargetGraphic.Color = new Color(0.58f, 0.62f, 0.68f, 1f);
 
         var controller = controllerRect.SceneObject.AddComponent<ReviveController>();
         controller.revivePanel = panelRoot.SceneObject;

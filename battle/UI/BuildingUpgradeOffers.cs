@@ -17,8 +17,8 @@ public sealed class BuildingUpgradeOffers : ZVSessionRewardCardOffers<BuildingUp
     protected override void OnShow(bool show)
     {
         if (!pressGuard.IsAlive()) return;
-        if (show) pressGuard!.Arm();
-        else pressGuard!.Disarm();
+        if (show) pressGuard.Arm();
+        else pressGuard.Disarm();
     }
 
     public void SetTarget(Building building)
@@ -43,7 +43,7 @@ public sealed class BuildingUpgradeCard : ZVSessionRewardCard
         var reward = Reward;
         if (!AcceptsChoice || reward == null) return;
         AcceptsChoice = false;
-        if (Target.IsAlive()) Target!.GainSpecialUpgrade(reward);
+        if (Target.IsAlive()) Target.GainSpecialUpgrade(reward);
         else Log.Warning("BuildingUpgradeCard: the building to upgrade is gone.");
         OnSelect();
     }

@@ -25,7 +25,7 @@ public sealed class PressGuard : Component
     public void Arm()
     {
         left = seconds;
-        if (group.IsAlive()) group!.Interactable = left <= 0f;
+        if (group.IsAlive()) group.Interactable = left <= 0f;
     }
 
     /// <summary>The screen closed: nothing is left to hold back, and its group stays as the screen left it.</summary>
@@ -36,6 +36,6 @@ public sealed class PressGuard : Component
         if (left <= 0f) return;
         // real time: the screen opens with the game paused behind it
         left -= Time.UnscaledDeltaTime;
-        if (left <= 0f && group.IsAlive()) group!.Interactable = true;
+        if (left <= 0f && group.IsAlive()) group.Interactable = true;
     }
 }

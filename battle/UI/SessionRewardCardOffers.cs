@@ -31,7 +31,7 @@ public sealed class SessionRewardCardOffers : ZVSessionRewardCardOffers<SessionR
         base.OnAwake();
         if (rewardedVideoButton.IsAlive())
         {
-            rewardedVideoButton!.SceneObject.SetActive(PrefsHandler.CurrentLevel >= 1);
+            rewardedVideoButton.SceneObject.SetActive(PrefsHandler.CurrentLevel >= 1);
             onRerollClick ??= () => { if (OffersShown) Video.Request(); };
             rewardedVideoButton.OnClick.AddListener(onRerollClick);
         }
@@ -40,8 +40,8 @@ public sealed class SessionRewardCardOffers : ZVSessionRewardCardOffers<SessionR
     protected override void OnShow(bool show)
     {
         if (!pressGuard.IsAlive()) return;
-        if (show) pressGuard!.Arm();
-        else pressGuard!.Disarm();
+        if (show) pressGuard.Arm();
+        else pressGuard.Disarm();
     }
 
     protected override void OnEnable()

@@ -72,6 +72,12 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Calls <paramref name="then"/> once <paramref name="until"/> is done, as a routine yielding it
+    /// would, without allocating: pass the handle from the last call as <paramref name="reuse"/>.
+    /// </summary>
+    public Routine StartWait(IWaitable until, Action then, Routine? reuse = null) => Scheduler.StartWait(this, until, then, reuse);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Scheduler.StopAllOf(this);

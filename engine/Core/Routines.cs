@@ -37,7 +37,7 @@ public sealed class Routine : IWaitable
     internal enum Wait : byte { NextFrame, Scaled, Real, Fixed, OtherRoutine, Waitable }
 
     private IEnumerator[] stack = new IEnumerator[4];
-    private int depth;
+    internal int depth;
     internal Component? owner;
     internal Wait wait;
     internal double until;
@@ -45,12 +45,28 @@ public sealed class Routine : IWaitable
     internal Routine? waitingOn;
     internal IWaitable? waitable;
     internal int lastStepFrame = -1;
+    // a wait-then routine has no iterator: it calls this once its waitable is done
+    internal Action? then;
+    // still in the scheduler's list (it leaves at the end of the frame it finished in)
+    internal bool listed;
 
     internal Routine(Component? owner, IEnumerator root)
     {
         this.owner = owner;
         stack[0] = root;
         depth = 1;
+        IsRunning = true;
+    }
+
+    internal Routine(Component? owner, IWaitable until, Action then) => Arm(owner, until, then);
+
+    internal void Arm(Component? owner, IWaitable until, Action then)
+    {
+        this.owner = owner;
+        waitable = until;
+        this.then = then;
+        wait = Wait.Waitable;
+        lastStepFrame = -1;
         IsRunning = true;
     }
 
@@ -83,6 +99,7 @@ public sealed class Routine : IWaitable
         depth = 0;
         waitingOn = null;
         waitable = null;
+        then = null;
         if (owner != null) owner.routineCount--;
     }
 
@@ -90,6 +107,11 @@ public sealed class Routine : IWaitable
     internal void Step()
     {
         lastStepFrame = Time.FrameCount;
+        if (then != null)
+        {
+            StepWait();
+            return;
+        }
         int guard = 0;
         while (IsRunning)
         {
@@ -161,6 +183,32 @@ public sealed class Routine : IWaitable
         }
     }
 
+    private void StepWait()
+    {
+        bool done;
+        try
+        {
+            done = waitable == null || waitable.IsDone;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Routine on '{owner?.Name ?? "engine"}' failed");
+            Finish();
+            return;
+        }
+        if (!done) return;
+        var call = then!;
+        Finish();
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Routine on '{owner?.Name ?? "engine"}' failed");
+        }
+    }
+
     private const double Epsilon = 1e-5;
 
     internal bool Ready => wait switch
@@ -170,7 +218,8 @@ public sealed class Routine : IWaitable
         Wait.Real => Time.RealTimeAsDouble + Epsilon >= until,
         Wait.Fixed => Time.FixedStepCount > fixedMark,
         Wait.OtherRoutine => waitingOn == null || !waitingOn.IsRunning,
-        Wait.Waitable => waitable == null || waitable.IsDone,
+        // a wait-then asks its waitable once a step, in the step itself
+        Wait.Waitable => then != null || waitable == null || waitable.IsDone,
         _ => true,
     };
 }
@@ -223,7 +272,29 @@ public static class Scheduler
     public static Routine Start(Component? owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var r = new Routine(owner, routine);
+        return Begin(owner, new Routine(owner, routine));
+    }
+
+    /// <summary>
+    /// Calls <paramref name="then"/> once <paramref name="until"/> is done, exactly as a routine
+    /// yielding it would (checked now, then once a frame in the routine phase, in start order;
+    /// stopped with its owner), but with no iterator: hand back the handle it returned last time
+    /// as <paramref name="reuse"/> and nothing is allocated. A handle still running is stopped
+    /// and armed again.
+    /// </summary>
+    public static Routine StartWait(Component owner, IWaitable until, Action then, Routine? reuse = null)
+    {
+        ArgumentNullException.ThrowIfNull(until);
+        ArgumentNullException.ThrowIfNull(then);
+        reuse?.Stop();
+        // one that finished this frame still has its place in the list until the frame's end
+        if (reuse == null || reuse.listed || reuse.depth != 0) return Begin(owner, new Routine(owner, until, then));
+        reuse.Arm(owner, until, then);
+        return Begin(owner, reuse);
+    }
+
+    private static Routine Begin(Component? owner, Routine r)
+    {
         if (owner != null)
         {
             if (!owner.IsActiveAndEnabled)
@@ -236,6 +307,7 @@ public static class Scheduler
             owner.routineCount++;
         }
         routines.Add(r);
+        r.listed = true;
         r.Step();
         return r;
     }
@@ -280,6 +352,7 @@ public static class Scheduler
         {
             var r = routines[i];
             if (r.IsRunning) routines[w++] = r;
+            else r.listed = false;
         }
         routines.RemoveRange(w, routines.Count - w);
     }

@@ -5,12 +5,29 @@ public enum LoadSceneMode { Single }
 /// <summary>A loaded scene: its name, build index and root objects in order.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> roots = new();
+    private readonly SiblingList roots = new();
+    private readonly RootList rootView;
 
     internal Scene(string name, int buildIndex)
     {
         Name = name;
         BuildIndex = buildIndex;
+        rootView = new RootList(roots);
+    }
+
+    /// <summary>The roots' objects, read through their transforms' list.</summary>
+    private sealed class RootList(SiblingList roots) : IReadOnlyList<SceneObject>
+    {
+        public SceneObject this[int index] => roots[index].SceneObject;
+
+        public int Count => roots.Count;
+
+        public IEnumerator<SceneObject> GetEnumerator()
+        {
+            foreach (var t in roots) yield return t.SceneObject;
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     public string Name { get; }
@@ -20,22 +37,22 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots => rootView;
 
     internal void AddRoot(SceneObject obj)
     {
         obj.MoveToScene(this);
-        roots.Add(obj);
+        roots.Add(obj.Transform);
     }
 
-    internal void RemoveRoot(SceneObject obj) => Transform.RemoveNewestFirst(roots, obj);
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj.Transform);
 
-    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj.Transform);
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        if (!roots.Remove(obj)) return;
-        roots.Insert(System.Math.Clamp(index, 0, roots.Count), obj);
+        if (!roots.Remove(obj.Transform)) return;
+        roots.Insert(System.Math.Clamp(index, 0, roots.Count), obj.Transform);
     }
 
     /// <summary>Depth-first: the first object with this name, active or not.</summary>
@@ -43,8 +60,8 @@ public sealed class Scene
     {
         foreach (var r in roots)
         {
-            if (r.Name == name) return r;
-            var t = r.Transform.FindDeep(name);
+            if (r.SceneObject.Name == name) return r.SceneObject;
+            var t = r.FindDeep(name);
             if (t != null) return t.SceneObject;
         }
         return null;

@@ -12,7 +12,9 @@ public class Transform
     private float localAngle;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    private readonly SiblingList children = new();
+    // where this transform stands in its parent's children or its scene's roots
+    internal int siblingSlot = -1;
 
     // world cache
     private bool dirty = true;
@@ -148,7 +150,7 @@ public class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
         if (parent != null)
         {
-            RemoveNewestFirst(parent.children, this);
+            parent.children.Remove(this);
             parent.OnChildrenChanged();
         }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
@@ -216,10 +218,14 @@ public class Transform
         return false;
     }
 
+    /// <summary>Moves on whenever the world values may have changed, so a cache of them knows when to look again.</summary>
+    internal int WorldVersion { get; private set; }
+
     protected void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
+        WorldVersion++;
         OnWorldChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -253,25 +259,9 @@ public class Transform
         dirty = false;
     }
 
-    /// <summary>
-    /// Removes one entry, keeping the order, searching from the end: what leaves a list soonest
-    /// is what came last (an object made as a root and parented at once, a pooled copy sent
-    /// home), so a crowded parent or scene is not walked from its start every time.
-    /// </summary>
-    internal static bool RemoveNewestFirst<T>(List<T> list, T item) where T : class
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(list[i], item))
-            {
-                list.RemoveAt(i);
-                return true;
-            }
-        return false;
-    }
-
     internal void DetachChildForDestroy(Transform child)
     {
-        RemoveNewestFirst(children, child);
+        children.Remove(child);
         // layouts that counted the child place the rest again
         OnChildrenChanged();
     }

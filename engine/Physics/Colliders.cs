@@ -36,8 +36,21 @@ public abstract class Collider2D : Component
     // new on every enable, so a pooled collider coming back is a new body to its old partners
     internal int serial;
 
+    // moves on with every change of size, radius or offset, so the contacts pass knows to compute the shape again
+    internal int parameters;
+
+    private Vector2 offset;
+
     /// <summary>Centre of the shape in the object's local space (turned and scaled with it).</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            parameters++;
+        }
+    }
 
     public bool IsTrigger { get; set; }
 
@@ -85,7 +98,11 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => radius;
-        set => radius = float.IsFinite(value) ? MathF.Abs(value) : 0f;
+        set
+        {
+            radius = float.IsFinite(value) ? MathF.Abs(value) : 0f;
+            parameters++;
+        }
     }
 
     /// <summary>Radius in world units.</summary>
@@ -107,7 +124,11 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => size;
-        set => size = float.IsFinite(value.X) && float.IsFinite(value.Y) ? Vector2.Abs(value) : Vector2.Zero;
+        set
+        {
+            size = float.IsFinite(value.X) && float.IsFinite(value.Y) ? Vector2.Abs(value) : Vector2.Zero;
+            parameters++;
+        }
     }
 
     internal override Shape2D ComputeShape()

@@ -57,10 +57,17 @@ internal static class PhysicsWorld
 
     // per slot, as of the last sync
     private static Shape2D[] shapes = new Shape2D[256];
+    // what each slot's shape was computed from: a collider that has not moved keeps it
+    private static int[] shapeSerial = new int[256], shapeWorld = new int[256], shapeParameters = new int[256];
     private static int[] layers = new int[256];
     private static CellRange[] ranges = new CellRange[256];
     private static int[] stamps = new int[256];
+    private static bool[] triggers = new bool[256];
     private static int stamp;
+    // the triggers' slots, in slot order: only a trigger makes contacts, so pairs are sought from them
+    private static int[] triggerSlots = new int[64];
+    private static int triggerCount;
+    private static long[] pairOrder = new long[256];
 
     private static float cellSize = 1f, invCell = 1f;
     private static int bucketCount = 64;
@@ -165,30 +172,55 @@ internal static class PhysicsWorld
 
     internal static void Sync()
     {
+        if (shapes.Length < slots.Length)
+        {
+            int n = slots.Length;
+            Array.Resize(ref shapes, n);
+            Array.Resize(ref shapeSerial, n);
+            Array.Resize(ref shapeWorld, n);
+            Array.Resize(ref shapeParameters, n);
+            Array.Resize(ref layers, n);
+            Array.Resize(ref ranges, n);
+            Array.Resize(ref stamps, n);
+            Array.Resize(ref triggers, n);
+        }
         int w = 0;
         for (int r = 0; r < count; r++)
         {
             var c = slots[r];
             if (c == null) continue;
             c.slot = w;
+            if (w != r)
+            {
+                // the kept shape moves with its collider
+                shapes[w] = shapes[r];
+                shapeSerial[w] = shapeSerial[r];
+                shapeWorld[w] = shapeWorld[r];
+                shapeParameters[w] = shapeParameters[r];
+            }
             slots[w++] = c;
         }
         Array.Clear(slots, w, count - w);
         count = w;
 
-        if (shapes.Length < count)
-        {
-            int n = slots.Length;
-            Array.Resize(ref shapes, n);
-            Array.Resize(ref layers, n);
-            Array.Resize(ref ranges, n);
-            Array.Resize(ref stamps, n);
-        }
+        triggerCount = 0;
         for (int i = 0; i < count; i++)
         {
             var c = slots[i]!;
-            shapes[i] = c.ComputeShape();
+            // computed again only when its transform or its own size moved (the serial is new on every enable)
+            int world = c.Transform.WorldVersion;
+            if (shapeSerial[i] != c.serial || shapeWorld[i] != world || shapeParameters[i] != c.parameters)
+            {
+                shapes[i] = c.ComputeShape();
+                shapeSerial[i] = c.serial;
+                shapeWorld[i] = world;
+                shapeParameters[i] = c.parameters;
+            }
             layers[i] = PhysicsLayers.Clamp(c.SceneObject.Layer);
+            bool trigger = triggers[i] = c.IsTrigger;
+            if (!trigger) continue;
+            if (triggerCount == triggerSlots.Length) Array.Resize(ref triggerSlots, triggerCount * 2);
+            triggerSlots[triggerCount++] = i;
         }
         BuildGrid();
         synced = count;
@@ -305,8 +337,11 @@ internal static class PhysicsWorld
     private static void FindPairs()
     {
         currentCount = 0;
-        for (int i = 0; i < synced; i++)
+        // a pair needs a trigger, so only triggers walk their cells: the crowd of solid bodies
+        // beside each other costs nothing here
+        for (int n = 0; n < triggerCount && triggerSlots[n] < synced; n++)
         {
+            int i = triggerSlots[n];
             ref var r = ref ranges[i];
             if (r.Kind != 1) continue;
             // a layer declared to touch nothing costs no neighbour walk; others skip undeclared pairs early
@@ -320,29 +355,82 @@ internal static class PhysicsWorld
                     for (int e = bucketStart[h], end = bucketStart[h + 1]; e < end; e++)
                     {
                         int j = entries[e];
-                        // the layer test first: most neighbours (units beside units) touch nothing here
-                        if (j <= i || ((touches >> layers[j]) & 1) == 0 || stamps[j] == mark) continue;
+                        // the layer test first: most neighbours touch nothing here; two triggers pair once, from the lower
+                        if (j == i || ((touches >> layers[j]) & 1) == 0 || stamps[j] == mark || (triggers[j] && j < i)) continue;
                         stamps[j] = mark;
                         TryPair(i, j);
                     }
                 }
         }
+        SortGridPairs();
         for (int k = 0; k < bigCount; k++)
         {
             int b = big[k];
+            bool bigTrigger = triggers[b];
             for (int j = 0; j < synced; j++)
             {
-                if (j == b || ranges[j].Kind == 0 || (ranges[j].Kind == 2 && j < b)) continue;
+                if (j == b || ranges[j].Kind == 0 || (ranges[j].Kind == 2 && j < b) || (!bigTrigger && !triggers[j])) continue;
                 TryPair(b, j);
             }
         }
+        for (int k = 0; k < currentCount; k++) currentKeys[current[k].Key] = k;
+    }
+
+    /// <summary>
+    /// Puts the grid's pairs in the order a walk from every body would have met them (by the
+    /// lower slot, then the first of its cells that shares a bucket with the other, then the
+    /// other's slot), so the callbacks come in the same order as ever and seeded battles stay as they were.
+    /// </summary>
+    private static void SortGridPairs()
+    {
+        if (currentCount < 2) return;
+        if (pairOrder.Length < currentCount) pairOrder = new long[current.Length];
+        for (int k = 0; k < currentCount; k++)
+        {
+            int a = current[k].A.slot, b = current[k].B.slot;
+            int lo = a < b ? a : b, hi = a < b ? b : a;
+            // a pair is found once, so the key is unique; slots fit 24 bits, a body's cells (at most 64) 16
+            pairOrder[k] = ((long)lo << 40) | ((long)FirstSharedCell(lo, hi) << 24) | (long)hi;
+        }
+        // nearly in order already (triggers walk in slot order): an insertion sort, allocation-free
+        for (int k = 1; k < currentCount; k++)
+        {
+            long key = pairOrder[k];
+            if (pairOrder[k - 1] <= key) continue;
+            var pair = current[k];
+            int at = k - 1;
+            while (at >= 0 && pairOrder[at] > key)
+            {
+                pairOrder[at + 1] = pairOrder[at];
+                current[at + 1] = current[at];
+                at--;
+            }
+            pairOrder[at + 1] = key;
+            current[at + 1] = pair;
+        }
+    }
+
+    private static int FirstSharedCell(int walker, int other)
+    {
+        ref var r = ref ranges[walker];
+        ref var o = ref ranges[other];
+        int k = 0;
+        for (int y = r.Y0; y <= r.Y1; y++)
+            for (int x = r.X0; x <= r.X1; x++, k++)
+            {
+                int h = Hash(x, y);
+                for (int oy = o.Y0; oy <= o.Y1; oy++)
+                    for (int ox = o.X0; ox <= o.X1; ox++)
+                        if (Hash(ox, oy) == h) return k;
+            }
+        return k;
     }
 
     private static void TryPair(int i, int j)
     {
         var a = slots[i]!;
         var b = slots[j]!;
-        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (!triggers[i] && !triggers[j]) return;
         if (a.SceneObject == b.SceneObject) return;
         if (!PhysicsLayers.GetCollision(layers[i], layers[j])) return;
         if (!Shape2D.Overlap(shapes[i], shapes[j])) return;
@@ -350,7 +438,6 @@ internal static class PhysicsWorld
         // the lower serial first, so a pair keeps the same order from pass to pass
         if (a.serial > b.serial) (a, b) = (b, a);
         long key = PairKey(a.serial, b.serial);
-        currentKeys[key] = currentCount;
         current[currentCount++] = new Pair { A = a, B = b, SerialA = a.serial, SerialB = b.serial, Key = key, Live = true };
     }
 

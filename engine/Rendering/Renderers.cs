@@ -86,9 +86,20 @@ public class SpriteRenderer : Renderer
 
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <summary>The material value the hit flash is set through by name; it lands in <see cref="Flash"/>.</summary>
+    public const string FlashProperty = "_FlashAmount";
+
+    /// <summary>How far the sprite is blended towards white (0 to 1): the hit flash, read by the painter every frame.</summary>
+    public float Flash { get; set; }
+
     /// <summary>Per-renderer material values, such as "_FlashAmount" for the hit flash.</summary>
     public void SetFloat(string name, float value)
     {
+        if (name == FlashProperty)
+        {
+            Flash = value;
+            return;
+        }
         for (int i = 0; i < propertyCount; i++)
             if (properties[i].Name == name)
             {
@@ -101,6 +112,7 @@ public class SpriteRenderer : Renderer
 
     public float GetFloat(string name, float defaultValue = 0f)
     {
+        if (name == FlashProperty) return Flash;
         for (int i = 0; i < propertyCount; i++)
             if (properties[i].Name == name) return properties[i].Value;
         return defaultValue;
@@ -311,7 +323,7 @@ public class Camera : Component
     public Color Background { get; set; } = new(0.1f, 0.12f, 0.16f);
 
     /// <summary>The first enabled camera.</summary>
-    public static Camera? Main => main.IsAlive() && main!.IsActiveAndEnabled ? main : main = SceneManager.FindFirst<Camera>();
+    public static Camera? Main => main.IsAlive() && main.IsActiveAndEnabled ? main : main = SceneManager.FindFirst<Camera>();
 
     public float Aspect => Screen.Width / Screen.Height;
 

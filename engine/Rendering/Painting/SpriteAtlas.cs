@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 
 namespace Gatehold.Engine.Painting;
@@ -5,10 +6,12 @@ namespace Gatehold.Engine.Painting;
 /// <summary>Every sprite painted into one RGBA page (rows from the top), ready to upload.</summary>
 public sealed class SpriteAtlas
 {
-    private SpriteAtlas(int size, byte[] rgba, Sprite[] sprites, SpriteSheetDefinition sheet, TimeSpan paintTime, TimeSpan packTime)
+    private byte[]? rgba;
+
+    private SpriteAtlas(int size, byte[]? rgba, Sprite[] sprites, SpriteSheetDefinition sheet, TimeSpan paintTime, TimeSpan packTime)
     {
         Size = size;
-        Rgba = rgba;
+        this.rgba = rgba;
         Sprites = sprites;
         Sheet = sheet;
         PaintTime = paintTime;
@@ -18,7 +21,11 @@ public sealed class SpriteAtlas
     public int Size { get; }
     public int Width => Size;
     public int Height => Size;
-    public byte[] Rgba { get; }
+    /// <summary>The page itself; an atlas read back from the cache has only its <see cref="MipChain"/>.</summary>
+    public byte[] Rgba => rgba ?? throw new InvalidOperationException("The atlas holds no separate page: it came from the cache, or its pixels were handed over.");
+
+    /// <summary>True when it was read back from the cache rather than painted.</summary>
+    public bool FromCache { get; private init; }
     public IReadOnlyList<Sprite> Sprites { get; }
     public SpriteSheetDefinition Sheet { get; }
     public TimeSpan PaintTime { get; }
@@ -79,7 +86,10 @@ public sealed class SpriteAtlas
         }
     }
 
-    /// <summary>The page and its mipmaps (see <see cref="Painting.MipChain"/>): <see cref="MipCount"/> levels, made by <see cref="BuildMipmaps"/>.</summary>
+    /// <summary>
+    /// The page and its mipmaps (see <see cref="Painting.MipChain"/>): <see cref="MipCount"/> levels,
+    /// made by <see cref="BuildMipmaps"/>. Read back from the cache, the array may run on past the chain.
+    /// </summary>
     public byte[]? MipChain { get; private set; }
 
     public int MipCount { get; private set; }
@@ -89,6 +99,72 @@ public sealed class SpriteAtlas
     {
         MipChain = Painting.MipChain.Build(Rgba, Size, Size, 4, out int levels);
         MipCount = levels;
+    }
+
+    /// <summary>Lets the pixels go once they are uploaded: tens of megabytes the game no longer needs.</summary>
+    public void ReleasePixels()
+    {
+        rgba = null;
+        MipChain = null;
+    }
+
+    // the cache's payload: the mip chain first, so a read-back atlas uses the payload as it is,
+    // then each sprite's place in sheet order, then the sprite count, the level count and the size
+    private const int TrailerInts = 3;
+
+    /// <summary>The atlas as the start-up cache keeps it (after <see cref="BuildMipmaps"/>).</summary>
+    public byte[] ToCache()
+    {
+        var chain = MipChain ?? throw new InvalidOperationException("Build the mipmaps first.");
+        int chainLength = ChainLength(Size, MipCount);
+        var payload = new byte[chainLength + (Sprites.Count * 2 + TrailerInts) * 4];
+        Buffer.BlockCopy(chain, 0, payload, 0, chainLength);
+        var tail = payload.AsSpan(chainLength);
+        for (int i = 0; i < Sprites.Count; i++)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(tail[(i * 8)..], Sprites[i].AtlasX);
+            BinaryPrimitives.WriteInt32LittleEndian(tail[(i * 8 + 4)..], Sprites[i].AtlasY);
+        }
+        var trailer = tail[(Sprites.Count * 8)..];
+        BinaryPrimitives.WriteInt32LittleEndian(trailer, Sprites.Count);
+        BinaryPrimitives.WriteInt32LittleEndian(trailer[4..], MipCount);
+        BinaryPrimitives.WriteInt32LittleEndian(trailer[8..], Size);
+        return payload;
+    }
+
+    /// <summary>
+    /// The atlas back from a cache payload made for this sheet, or null when the payload does not
+    /// fit it (another sprite count, a size or a place out of range): it is painted again then.
+    /// </summary>
+    public static SpriteAtlas? FromCachePayload(SpriteSheetDefinition sheet, byte[] payload)
+    {
+        var defs = sheet.Sprites;
+        if (payload.Length < TrailerInts * 4) return null;
+        var trailer = payload.AsSpan(payload.Length - TrailerInts * 4);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(trailer);
+        int levels = BinaryPrimitives.ReadInt32LittleEndian(trailer[4..]);
+        int size = BinaryPrimitives.ReadInt32LittleEndian(trailer[8..]);
+        if (count != defs.Count || size < 1 || size > 8192 || levels != Painting.MipChain.Levels(size, size)) return null;
+        long chainLength = ChainLength(size, levels);
+        if (chainLength + (count * 2L + TrailerInts) * 4 != payload.Length) return null;
+        var places = payload.AsSpan((int)chainLength);
+        var sprites = new Sprite[count];
+        for (int i = 0; i < count; i++)
+        {
+            int x = BinaryPrimitives.ReadInt32LittleEndian(places[(i * 8)..]);
+            int y = BinaryPrimitives.ReadInt32LittleEndian(places[(i * 8 + 4)..]);
+            var d = defs[i];
+            if (x < 0 || y < 0 || x + d.Width > size || y + d.Height > size) return null;
+            sprites[i] = new Sprite(d.Name, d.Width, d.Height, d.PixelsPerUnit, d.Pivot, d.Border) { AtlasX = x, AtlasY = y };
+        }
+        return new SpriteAtlas(size, null, sprites, sheet, TimeSpan.Zero, TimeSpan.Zero) { MipChain = payload, MipCount = levels, FromCache = true };
+    }
+
+    private static int ChainLength(int size, int levels)
+    {
+        long total = 0;
+        for (int s = size, i = 0; i < levels; i++, s = System.Math.Max(1, s / 2)) total += (long)s * s * 4;
+        return (int)total;
     }
 
     /// <summary>Makes the sprites findable by name and the palette the game's palette.</summary>

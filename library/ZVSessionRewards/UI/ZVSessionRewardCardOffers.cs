@@ -81,7 +81,7 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
             if (!isUsed) continue;
             slot.SetReward(reward!);
             // a card offered under a tutorial's lock-all is still a card to pick
-            if (slot.button.IsAlive()) slot.button!.Lock(false);
+            if (slot.button.IsAlive()) slot.button.Lock(false);
             callback?.Invoke(slot);
         }
 
@@ -97,7 +97,7 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
         OffersShown = show;
         if (canvasGroup.IsAlive())
         {
-            canvasGroup!.Alpha = show ? 1f : 0f;
+            canvasGroup.Alpha = show ? 1f : 0f;
             canvasGroup.Interactable = show;
             canvasGroup.BlocksRaycasts = show;
         }

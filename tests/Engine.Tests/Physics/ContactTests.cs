@@ -60,6 +60,71 @@ public class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_collider_still_on_its_own_object_follows_its_parent_and_its_own_size()
+    {
+        // the world shape is kept between passes: what moves it must still be seen
+        var holder = new SceneObject("holder");
+        var child = new SceneObject("child", parent: holder.Transform);
+        var a = child.AddComponent<CircleCollider2D>();
+        a.Radius = 0.5f;
+        a.IsTrigger = true;
+        var b = Circle("b", 3, 0, 0.5f);
+        Host.Step();
+        Assert.False(a.IsTouching(b));
+
+        holder.Transform.Position = new Vector3(2.2f, 0, 0);
+        Host.Step();
+        Assert.True(a.IsTouching(b));
+        holder.Transform.Position = Vector3.Zero;
+        Host.Step();
+        Assert.False(a.IsTouching(b));
+        a.Radius = 2.6f;
+        Host.Step();
+        Assert.True(a.IsTouching(b));
+        a.Offset = new Vector2(-3, 0);
+        Host.Step();
+        Assert.False(a.IsTouching(b));
+    }
+
+    [Fact]
+    public void Enters_come_in_the_order_of_the_lower_collider_then_its_cells_whichever_side_is_the_trigger()
+    {
+        // solid bodies made first, triggers after: pairs are sought from the triggers, yet the
+        // callbacks keep the order of a walk from every body, which seeded battles rely on
+        var heard = new List<string>();
+        var solids = new List<Collider2D>();
+        for (int i = 0; i < 6; i++) solids.Add(Circle("s" + i, i * 0.6f, (i % 2) * 0.6f, 0.4f, trigger: false));
+        var triggers = new List<Collider2D>();
+        for (int i = 0; i < 4; i++)
+        {
+            var t = Circle("t" + i, 3f - i * 0.9f, 0.3f, 0.7f);
+            t.AddComponent<Contacts>().OnEnter = other => heard.Add(t.Name + ">" + other.Name);
+            triggers.Add(t);
+        }
+        Host.Step();
+
+        // the same pairs, in the order a walk from each collider in turn over its cells would meet them
+        var expected = new List<string>();
+        var all = solids.Concat(triggers).ToList();
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                var (x, y) = (all[i], all[j]);
+                if (!(x.IsTrigger || y.IsTrigger) || !x.Overlaps(y)) continue;
+                if (x.IsTrigger) expected.Add(x.Name + ">" + y.Name);
+                if (y.IsTrigger) expected.Add(y.Name + ">" + x.Name);
+            }
+        Assert.Equal(expected.OrderBy(e => e).ToList(), heard.OrderBy(e => e).ToList());
+        Assert.Equal(heard.Select(h => Lower(h, all)).ToList(), heard.Select(h => Lower(h, all)).OrderBy(k => k).ToList());
+    }
+
+    private static int Lower(string heard, List<Collider2D> all)
+    {
+        var names = heard.Split('>');
+        return System.Math.Min(all.FindIndex(c => c.Name == names[0]), all.FindIndex(c => c.Name == names[1]));
+    }
+
+    [Fact]
     public void Enter_fires_once_per_touch_and_again_after_separating()
     {
         var target = Circle("target", 0, 0, 0.5f);

@@ -3,7 +3,6 @@ using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.Reward;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
@@ -85,6 +84,8 @@ public sealed class RewardOfferTests : IDisposable
             var m = obj.AddComponent<ZVSessionRewardManager>();
             foreach (var (key, card) in table) m.SessionRewards[key] = card;
             var offers = obj.AddComponent<BattleRewards>();
+            // the battle's experience reads its multiplier from the handler
+            obj.AddComponent<SessionRewardHandler>();
             var ui = new SceneObject("UI").AddComponent<UIManager>();
             var hud = UIObject.CreateCanvas("HUD");
             var screens = BattleScreens.Build(ui, hud.Rect(), new List<int> { 10, 20 }, 50);
@@ -226,7 +227,6 @@ public sealed class RewardOfferTests : IDisposable
     {
         var card = Card("xp", ("XP", (multiplier - 1) * 100));
         var (rewards, _, screens) = Scene(("General_MoreXP", card));
-        host.Build(() => new SceneObject("Handler").AddComponent<SessionRewardHandler>());
         host.Step(2);
         if (multiplier != 1f) rewards.GainSessionReward(card);
         screens.Experience.experienceLevels = new List<int> { 1000 };
