@@ -76,14 +76,25 @@ public static partial class GameSceneBuilder
         defence.Gate = gate;
 
         BuildDefenceRow(new GameSceneParts(defence, defenceObject.Transform, hudCanvas.Transform, pools, gate));
-        BattleRewardsSetup.Build(_Core.General.Data.GameData.Current ?? new _Core.General.Data.GameData(), manager, hud, hudCanvas.RectTransform);
+        BattleRewardsSetup.Build(GameData.Current ?? new GameData(), manager, hud, hudCanvas.RectTransform);
 
         SceneServices.Build();
+        BattleFlow.Screen = BattleTutorialScreen.Instance;
         var settings = SettingsPopup.Create(inBattle: true);
         // leaving from the settings is a defeat: the end screen pays what was earned and goes home
         settings.Controller.EndBattle = static () => GameManager.Instance?.EndGame(false);
         // the first-play tutorial keeps the gear shut while it asks for a card
         hud.SettingsButton = settings.SettingsButton;
+
+        // what the battle's code reads without asking whether it is there
+        SceneServices.Require<ConfigManager>(scene);
+        SceneServices.Require<SoundConfig>(scene);
+        SceneServices.Require<HapticConfig>(scene);
+        SceneServices.Require<GameManager>(scene);
+        SceneServices.Require<SessionRewardHandler>(scene);
+        SceneServices.Require<Zorvik.ZVSessionRewards.ZVSessionRewardManager>(scene);
+        SceneServices.Require<UnitManager>(scene);
+        SceneServices.Require<DefenceManager>(scene);
     }
 
     /// <summary>Attaches the slot row and its pools; filled in by the defence row's part.</summary>

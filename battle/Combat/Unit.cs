@@ -33,7 +33,7 @@ public sealed partial class Unit : Component, ITargetable
 
     public UnitConfig Config = null!;
     public IUnitOwner? Owner;
-    public Stats CurrentStats = new();
+    public UnitStats CurrentStats = new();
     public float CurrentHealth;
     public ITargetable? CurrentTarget;
     public float CurrentTargetDistance = UnknownDistance;
@@ -72,7 +72,7 @@ public sealed partial class Unit : Component, ITargetable
         indicators = new UnitIndicators(this);
         blast = new UnitDeathBlast(this);
         // every behaviour up front: a pooled unit may come back as any kind
-        for (int i = 0; i < attacks.Length; i++) attacks[i] = UnitAttack.Create(this, (Stats.CombatBehavior)i);
+        for (int i = 0; i < attacks.Length; i++) attacks[i] = UnitAttack.Create(this, (CombatBehavior)i);
     }
 
     // ---- ITargetable
@@ -95,9 +95,9 @@ public sealed partial class Unit : Component, ITargetable
 
     public bool IsMaxHealth => CurrentHealth >= CurrentStats.Health;
 
-    public bool IsRanged => Config.Stats.Behavior == Stats.CombatBehavior.Ranged;
+    public bool IsRanged => Config.Stats.Behavior == CombatBehavior.Ranged;
 
-    public bool IsDashing => attacks[(int)Stats.CombatBehavior.Dash] is { IsBusy: true };
+    public bool IsDashing => attacks[(int)CombatBehavior.Dash] is { IsBusy: true };
 
     public IReadOnlyList<StatModifier> StatModifiers => modifiers.All;
 
@@ -144,7 +144,7 @@ public sealed partial class Unit : Component, ITargetable
     }
 
     // the unit's own copy, written over in place: a pooled unit keeps its record
-    private static void CopyStats(Stats from, Stats to)
+    private static void CopyStats(UnitStats from, UnitStats to)
     {
         to.Health = from.Health;
         to.DamageTakenModifier = from.DamageTakenModifier;
@@ -156,7 +156,7 @@ public sealed partial class Unit : Component, ITargetable
         to.MovementSpeed = from.MovementSpeed;
     }
 
-    private UnitAttack AttackFor(Stats.CombatBehavior behavior)
+    private UnitAttack AttackFor(CombatBehavior behavior)
     {
         int i = (int)behavior;
         if ((uint)i >= (uint)attacks.Length) return UnitAttack.Create(this, behavior);
@@ -166,10 +166,8 @@ public sealed partial class Unit : Component, ITargetable
     private void ApplyDifficultyMultiplier()
     {
         if (!IsEnemy) return;
-        var config = ConfigManager.Instance;
-        if (config == null) return;
-        CurrentStats.Health = Config.Stats.Health * config.GetHealthMultiplier();
-        CurrentStats.Damage = Config.Stats.Damage * config.GetDamageMultiplier();
+        CurrentStats.Health = Config.Stats.Health * ConfigManager.GetHealthMultiplier();
+        CurrentStats.Damage = Config.Stats.Damage * ConfigManager.GetDamageMultiplier();
     }
 
     /// <summary>A deployer's unit takes its stats from its kind's, scaled by the deployer's.</summary>
@@ -284,7 +282,7 @@ public sealed partial class Unit : Component, ITargetable
 
     public void StopDash()
     {
-        attacks[(int)Stats.CombatBehavior.Dash]?.Stop();
+        attacks[(int)CombatBehavior.Dash]?.Stop();
         DamageCollider?.SceneObject.SetActive(false);
     }
 

@@ -24,16 +24,16 @@ internal abstract class UnitAttack
     public virtual bool IsBusy => false;
 
     /// <summary>The behaviour of the kind this object was made for.</summary>
-    public Unit.Stats.CombatBehavior Behavior { get; private set; }
+    public CombatBehavior Behavior { get; private set; }
 
-    public static UnitAttack Create(Unit unit, Unit.Stats.CombatBehavior behavior)
+    public static UnitAttack Create(Unit unit, CombatBehavior behavior)
     {
         UnitAttack made = behavior switch
         {
-            Unit.Stats.CombatBehavior.Melee => new MeleeAttack(unit),
-            Unit.Stats.CombatBehavior.Ranged => new RangedAttack(unit),
-            Unit.Stats.CombatBehavior.Explode => new ExplodeAttack(unit),
-            Unit.Stats.CombatBehavior.Dash => new DashAttack(unit),
+            CombatBehavior.Melee => new MeleeAttack(unit),
+            CombatBehavior.Ranged => new RangedAttack(unit),
+            CombatBehavior.Explode => new ExplodeAttack(unit),
+            CombatBehavior.Dash => new DashAttack(unit),
             _ => new PlainAttack(unit),
         };
         made.Behavior = behavior;

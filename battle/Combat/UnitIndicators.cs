@@ -24,15 +24,13 @@ internal sealed class UnitIndicators
 
     public void Damage(float amount)
     {
-        var config = ConfigManager.Instance;
-        if (config == null) return;
+        var config = GameData.Require().Config;
         Pop(amount, config.DamageTakenIndicatorMinMaxSize, config.DefaultDamageColor);
     }
 
     public void Heal(float amount)
     {
-        var config = ConfigManager.Instance;
-        if (config == null) return;
+        var config = GameData.Require().Config;
         Pop(amount, config.HealIndicatorMinMaxSize, config.HealColor);
     }
 
@@ -48,6 +46,8 @@ internal sealed class UnitIndicators
 
     private void Pop(float amount, Vector2 sizes, Color colour)
     {
+        // a bare test world leaves the numbers out
+        if (!Zorvik.ZVObjectPooler.ObjectPooler.HasPool<ValueIndicator>()) return;
         var indicator = ValueIndicator.GetFromPool();
         if (indicator == null) return;
         var j = Rng.InsideUnitCircle();

@@ -44,17 +44,22 @@ public abstract class TimedLookEffect<TSelf, TKey> : PoolingBehaviour<TSelf>
 }
 
 /// <summary>The hit flash of a melee or dash attack.</summary>
-public partial class ATKMeleeEffect : TimedLookEffect<ATKMeleeEffect, ATKMeleeEffect.Type>
+public partial class ATKMeleeEffect : TimedLookEffect<ATKMeleeEffect, MeleeEffectType>
 {
 }
 
 /// <summary>The puff where a unit comes onto the field.</summary>
 public partial class SpawnEffect : TimedLookEffect<SpawnEffect, SpawnEffect.Type>
 {
+    public enum Type
+    {
+        Ally = 0,
+        Enemy = 1,
+    }
 }
 
 /// <summary>The particles where a unit dies.</summary>
-public partial class UnitDieEffect : TimedLookEffect<UnitDieEffect, UnitDieEffect.Type>
+public partial class UnitDieEffect : TimedLookEffect<UnitDieEffect, DieEffectType>
 {
 }
 
@@ -80,9 +85,9 @@ public sealed class UnitExplosionEffect : PoolingBehaviour<UnitExplosionEffect>
 public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
 {
     public EffectDictionary effects = new();
-    private Type _type;
+    private RangedEffectType _type;
 
-    public void Set(Type type, Vector3 position)
+    public void Set(RangedEffectType type, Vector3 position)
     {
         _type = type;
         if (effects.TryGetValue(type, out var look) && look?.Projectile != null) look.Projectile.SetActive(true);
@@ -221,7 +226,7 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
         public ParticleSystem? Impact;
     }
 
-    public sealed class EffectDictionary : SerializedDictionary<Type, Effect>
+    public sealed class EffectDictionary : SerializedDictionary<RangedEffectType, Effect>
     {
     }
 }

@@ -51,23 +51,23 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     public bool IsOpen => timerActive && !answered;
 
     /// <summary>The panel is up and waiting for an answer.</summary>
-    public bool IsShown => revivePanel.IsAlive() && revivePanel!.ActiveSelf && !answered;
+    public bool IsShown => revivePanel.IsAlive() && revivePanel.ActiveSelf && !answered;
 
     protected override void OnEnable()
     {
         totalReviveTime = reviveTime;
         quit ??= Quit;
         askVideo ??= () => { if (IsShown) Video.Request(); };
-        if (quitButton.IsAlive()) quitButton!.OnClick.AddListener(quit);
-        if (reviveButton.IsAlive()) reviveButton!.OnClick.AddListener(askVideo);
+        if (quitButton.IsAlive()) quitButton.OnClick.AddListener(quit);
+        if (reviveButton.IsAlive()) reviveButton.OnClick.AddListener(askVideo);
         onReward ??= OnReward;
         PublisherSdk.RewardedVideoRewarded.AddListener(onReward);
     }
 
     protected override void OnDisable()
     {
-        if (reviveButton.IsAlive()) reviveButton!.OnClick.RemoveAllListeners();
-        if (quitButton.IsAlive()) quitButton!.OnClick.RemoveAllListeners();
+        if (reviveButton.IsAlive()) reviveButton.OnClick.RemoveAllListeners();
+        if (quitButton.IsAlive()) quitButton.OnClick.RemoveAllListeners();
         if (onReward != null) PublisherSdk.RewardedVideoRewarded.RemoveListener(onReward);
         Video.Cancel();
         pause.Release();
@@ -78,8 +78,8 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     public void ShowRevivePanel()
     {
         if (answered || timerActive) return;
-        if (revivePanel.IsAlive()) revivePanel!.SetActive(true);
-        if (pressGuard.IsAlive()) pressGuard!.Arm();
+        if (revivePanel.IsAlive()) revivePanel.SetActive(true);
+        if (pressGuard.IsAlive()) pressGuard.Arm();
         timerActive = true;
         TimerUpdate(reviveTime);
         if (revivePanelAnimation != null && revivePanelAnimation.SceneObject.IsAlive())
@@ -102,12 +102,12 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
 
     public void TimerUpdate(float t)
     {
-        if (reviveTimerFill.IsAlive()) reviveTimerFill!.FillAmount = totalReviveTime > 0 ? System.Math.Clamp(t / totalReviveTime, 0f, 1f) : 0f;
+        if (reviveTimerFill.IsAlive()) reviveTimerFill.FillAmount = totalReviveTime > 0 ? System.Math.Clamp(t / totalReviveTime, 0f, 1f) : 0f;
         int seconds = (int)System.Math.Max(0f, t);
         if (reviveTimerText.IsAlive() && seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            reviveTimerText!.Text = seconds.ToString(CultureInfo.CurrentCulture);
+            reviveTimerText.Text = seconds.ToString(CultureInfo.CurrentCulture);
         }
     }
 
@@ -124,7 +124,7 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     public void HideRevivePanel()
     {
         timerActive = false;
-        if (revivePanel.IsAlive()) revivePanel!.SetActive(false);
+        if (revivePanel.IsAlive()) revivePanel.SetActive(false);
         pause.Release();
         SceneObject.SetActive(false);
     }

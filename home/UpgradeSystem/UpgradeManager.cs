@@ -220,7 +220,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     public IEnumerator Generate()
     {
         while (ObjectPooler.Instance is not { IsInitialized: true }) yield return null;
-        if (nodePools != null) ObjectPooler.Instance!.AddPools(nodePools);
+        if (nodePools != null) ObjectPooler.Instance.AddPools(nodePools);
         ExtendRows();
         yield return null;
         Layout();

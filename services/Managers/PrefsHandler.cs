@@ -1,21 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Storage;
 using Zorvik.ZVHelpers.Extensions;
 
 namespace _Core.General.Managers;
-
-/// <summary>What the stored progress needs to know of the loaded data for its resets.</summary>
-public interface IProgressCatalogue
-{
-    /// <summary>Every building kind's ID, in data order.</summary>
-    IReadOnlyList<string> BuildingIds { get; }
-
-    /// <summary>Every reward-card key.</summary>
-    IReadOnlyList<string> CardKeys { get; }
-}
 
 /// <summary>
 /// Every piece of progress that survives a restart, one stored key each, read with its default
@@ -30,11 +19,14 @@ public static class PrefsHandler
         public IReadOnlyList<string> CardKeys => Array.Empty<string>();
     }
 
-    private static IProgressCatalogue catalogue = new EmptyCatalogue();
+    private static readonly IProgressCatalogue Empty = new EmptyCatalogue();
+
+    // set by tests; otherwise the installed data's
+    private static IProgressCatalogue? catalogue;
 
     static PrefsHandler() => EngineStatics.Register(() =>
     {
-        catalogue = new EmptyCatalogue();
+        catalogue = null;
         OnSoftCurrencyChanged.RemoveAllListeners();
         OnSlotCurrencyChanged.RemoveAllListeners();
         OnTowerCurrencySpent.RemoveAllListeners();
@@ -43,11 +35,11 @@ public static class PrefsHandler
         warnedKeys.Clear();
     });
 
-    /// <summary>Installed by the data loader; the resets walk its buildings and cards.</summary>
+    /// <summary>The installed data unless one is set; the resets walk its buildings and cards.</summary>
     public static IProgressCatalogue Catalogue
     {
-        get => catalogue;
-        set => catalogue = value ?? new EmptyCatalogue();
+        get => catalogue ?? GameData.Current ?? Empty;
+        set => catalogue = value;
     }
 
     // Raised after the key is written, with the new stored value.
@@ -324,7 +316,7 @@ public static class PrefsHandler
     {
         SetUpgradeLevel(0);
         foreach (var type in Enum.GetValues<UpgradeType>()) SetUpgrade(type, 0);
-        foreach (var id in catalogue.BuildingIds) SetBuildingUpgradeLevel(id, 0);
+        foreach (var id in Catalogue.BuildingIds) SetBuildingUpgradeLevel(id, 0);
     }
 
     // Reward cards
@@ -335,7 +327,7 @@ public static class PrefsHandler
 
     public static void SetAllCardsSeen(bool seen)
     {
-        foreach (var key in catalogue.CardKeys) SetCardSeen(key, seen);
+        foreach (var key in Catalogue.CardKeys) SetCardSeen(key, seen);
     }
 
     // Popups and battle options

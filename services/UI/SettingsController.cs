@@ -113,8 +113,8 @@ public sealed class SettingsController : Component
 
     public void ShowSettings()
     {
-        if (privacyPolicyButton.IsAlive()) privacyPolicyButton!.SceneObject.SetActive(!inGameSettings);
-        if (returnToMenuButton.IsAlive()) returnToMenuButton!.SceneObject.SetActive(inGameSettings);
+        if (privacyPolicyButton.IsAlive()) privacyPolicyButton.SceneObject.SetActive(!inGameSettings);
+        if (returnToMenuButton.IsAlive()) returnToMenuButton.SceneObject.SetActive(inGameSettings);
         var sounds = SoundConfig.Instance;
         if (sounds != null)
             SoundManager.Play(sounds.PopupSound, new SoundOptions { Track = SoundTrack.UI, Volume = PopupVolume, Id = sounds.PopupSoundID });
@@ -132,12 +132,12 @@ public sealed class SettingsController : Component
 
     public void ShowSurePanel()
     {
-        if (surePanel.IsAlive()) surePanel!.SetActive(true);
+        if (surePanel.IsAlive()) surePanel.SetActive(true);
         sureAnimation?.Invoke();
-        if (settingsPanel.IsAlive()) settingsPanel!.Transform.LocalScale = Vector3.Zero;
+        if (settingsPanel.IsAlive()) settingsPanel.Transform.LocalScale = Vector3.Zero;
         onQuit ??= ReturnToMenu;
         onCancel ??= CancelSure;
-        if (quitButton.IsAlive()) quitButton!.OnClick.RemoveAllListeners();
+        if (quitButton.IsAlive()) quitButton.OnClick.RemoveAllListeners();
         Bind(quitButton, onQuit);
         // bound once however often the panel opens, so one tap cancels once
         Bind(continueButton, onCancel);
@@ -146,10 +146,10 @@ public sealed class SettingsController : Component
 
     private void CancelSure()
     {
-        if (surePanel.IsAlive()) surePanel!.Transform.LocalScale = Vector3.One;
+        if (surePanel.IsAlive()) surePanel.Transform.LocalScale = Vector3.One;
         settingsAnimation?.Invoke();
-        if (settingsPanel.IsAlive()) settingsPanel!.Transform.LocalScale = Vector3.One;
-        if (surePanel.IsAlive()) surePanel!.SetActive(false);
+        if (settingsPanel.IsAlive()) settingsPanel.Transform.LocalScale = Vector3.One;
+        if (surePanel.IsAlive()) surePanel.SetActive(false);
     }
 
     /// <summary>Confirmed: the popup closes first, then the battle ends as lost.</summary>
@@ -157,10 +157,10 @@ public sealed class SettingsController : Component
     {
         if (surePanel.IsAlive())
         {
-            surePanel!.Transform.LocalScale = Vector3.One;
+            surePanel.Transform.LocalScale = Vector3.One;
             surePanel.SetActive(false);
         }
-        if (settingsPanel.IsAlive()) settingsPanel!.Transform.LocalScale = Vector3.One;
+        if (settingsPanel.IsAlive()) settingsPanel.Transform.LocalScale = Vector3.One;
         CloseSettings();
         if (EndBattle == null) Log.Warning("SettingsController: no battle to end.");
         else EndBattle();
@@ -254,7 +254,7 @@ public sealed class SettingsController : Component
     private static void Bind(Button? button, Action action)
     {
         if (!button.IsAlive()) return;
-        button!.OnClick.RemoveListener(action);
+        button.OnClick.RemoveListener(action);
         button.OnClick.AddListener(action);
     }
 }

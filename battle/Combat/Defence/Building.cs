@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Core.Game.Effects;
 using _Core.Game.General;
+using _Core.General.Managers;
 using Gatehold.Engine;
 using Zorvik.ZVSessionRewards;
 
@@ -31,7 +32,7 @@ public partial class Building : Component, IUnitOwner
 
     public BuildingConfig Config { get; private set; } = null!;
     public int InGameLevel { get; private set; } = 1;
-    public Stats? CurrentStats { get; private set; }
+    public BuildingStats? CurrentStats { get; private set; }
 
     private float _cooldown;
     private float _duration;

@@ -45,7 +45,7 @@ internal sealed class DeployerStyle : BuildingStyle
     public override void Act()
     {
         Deploy();
-        if (Building.SpecialUpgrades.TryGetValue(Building.SpecialUpgrade.DoubleSpawnChance, out var chance) && Rng.Value < chance.Value / 100f)
+        if (Building.SpecialUpgrades.TryGetValue(SpecialUpgrade.DoubleSpawnChance, out var chance) && Rng.Value < chance.Value / 100f)
             Deploy();
         Building.Transform.DoPunchScale(new Vector3(0.05f, 0.05f, 0.05f), 0.2f, 10, 1f).SetLink(Building.SceneObject);
     }
@@ -83,7 +83,7 @@ internal class TowerStyle : BuildingStyle
         for (int i = 0; i < Targets.Count; i++) Targets[i] = null;
     }
 
-    private Building.TowerStats Stats => Building.CurrentTowerStats!;
+    private TowerStats Stats => Building.CurrentTowerStats!;
 
     public sealed override void Act()
     {
@@ -111,7 +111,7 @@ internal class TowerStyle : BuildingStyle
     {
         var manager = UnitManager.Instance;
         if (manager == null) return null;
-        bool heal = Building.Config.Target == Building.TargetUnit.Ally;
+        bool heal = Building.Config.Target == TargetUnit.Ally;
         var candidates = heal ? manager.ActiveAllies : manager.ActiveEnemies;
         var gate = GatePosition();
         float range = Stats.Range;
@@ -180,17 +180,17 @@ internal class TowerStyle : BuildingStyle
     protected void ApplyTowerAction(Unit unit, float stacked)
     {
         float amount = (1f + stacked) * Stats.Power;
-        if (Building.Config.Target == Building.TargetUnit.Ally) unit.Heal(amount);
+        if (Building.Config.Target == TargetUnit.Ally) unit.Heal(amount);
         else unit.TakeDamage(amount, null);
         ApplyEffect(unit);
     }
 
-    private static readonly (Building.SpecialUpgrade Value, Building.SpecialUpgrade Duration, string Stat)[] UnitEffects =
+    private static readonly (SpecialUpgrade Value, SpecialUpgrade Duration, string Stat)[] UnitEffects =
     {
-        (Building.SpecialUpgrade.U_ModifyDMG, Building.SpecialUpgrade.U_ModifyDMGDuration, "Damage"),
-        (Building.SpecialUpgrade.U_ModifySpeed, Building.SpecialUpgrade.U_ModifySpeedDuration, "MovementSpeed"),
-        (Building.SpecialUpgrade.U_ModifyDMGTaken, Building.SpecialUpgrade.U_ModifyDMGTakenDuration, "DamageTakenModifier"),
-        (Building.SpecialUpgrade.U_ModifyATKSpeed, Building.SpecialUpgrade.U_ModifyATKSpeedDuration, "AttackSpeed"),
+        (SpecialUpgrade.U_ModifyDMG, SpecialUpgrade.U_ModifyDMGDuration, "Damage"),
+        (SpecialUpgrade.U_ModifySpeed, SpecialUpgrade.U_ModifySpeedDuration, "MovementSpeed"),
+        (SpecialUpgrade.U_ModifyDMGTaken, SpecialUpgrade.U_ModifyDMGTakenDuration, "DamageTakenModifier"),
+        (SpecialUpgrade.U_ModifyATKSpeed, SpecialUpgrade.U_ModifyATKSpeedDuration, "AttackSpeed"),
     };
 
     private void ApplyEffect(Unit unit)
@@ -238,7 +238,7 @@ internal sealed class LaserTowerStyle : TowerStyle
             if (!AddBeam()) return;
         var beam = Beams[i];
         // a unit taken off the field is parked switched off: gone, for the beam
-        bool show = EngineObjectExtensions.IsAlive(unit) && unit!.SceneObject.ActiveInHierarchy;
+        bool show = EngineObjectExtensions.IsAlive(unit) && unit.SceneObject.ActiveInHierarchy;
         beam.Show(show);
         if (!show) return;
         if (CheckObstacle(unit!, out var obstacle, out var offset)) beam.SetEnd(obstacle!, new Vector3(offset, 0));

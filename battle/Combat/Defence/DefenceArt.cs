@@ -163,7 +163,7 @@ public static class DefenceArt
         embers.Gravity = new Vector2(0, 1.2f);
         embers.SortingOrder = BuildingOrder + 5;
         group.particleSystems = new ParticleSystem?[] { embers };
-        charge.effects.Add(BuildingChargeEffect.Type.Default, group);
+        charge.effects.Add(ChargeEffectType.Default, group);
         groupObject.SetActive(false);
         glow.SetActive(false);
         building.chargeEffect = charge;
@@ -214,8 +214,8 @@ public static class DefenceArt
         line.Enabled = false;
         var laser = root.AddComponent<LaserEffect>();
         laser.lineRenderer = line;
-        laser.effects.Add(LaserEffect.Type.ATK, Beam(root, "ATK", "red", "orangeLight"));
-        laser.effects.Add(LaserEffect.Type.Heal, Beam(root, "Heal", "green", "greenLight"));
+        laser.effects.Add(LaserType.ATK, Beam(root, "ATK", "red", "orangeLight"));
+        laser.effects.Add(LaserType.Heal, Beam(root, "Heal", "green", "greenLight"));
         return root;
     }
 

@@ -2,7 +2,6 @@ using _Core.Game;
 using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
-using _Core.General.Data;
 using _Core.Others;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
@@ -32,8 +31,8 @@ public sealed class BenchBattleTests
             Assert.All(row, s => Assert.NotNull(s.Building));
             var kinds = row.Select(s => s.Building!.Config).ToList();
             Assert.Contains(kinds, k => k.IsProjectile);
-            Assert.Contains(kinds, k => k.IsLaser && k.Target == Building.TargetUnit.Enemy);
-            Assert.Contains(kinds, k => k.IsLaser && k.Target == Building.TargetUnit.Ally);
+            Assert.Contains(kinds, k => k.IsLaser && k.Target == TargetUnit.Enemy);
+            Assert.Contains(kinds, k => k.IsLaser && k.Target == TargetUnit.Ally);
             Assert.Contains(kinds, k => k.IsDeployer);
 
             Assert.InRange(bench.Enemies, BattleBench.EnemyTarget - 10, BattleBench.EnemyTarget);

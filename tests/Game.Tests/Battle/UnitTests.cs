@@ -17,7 +17,7 @@ internal sealed class FakeOwner : IUnitOwner
     public float SessionUnitHPMultiplier { get; set; } = 1f;
     public float SessionUnitPowerMultiplier { get; set; } = 1f;
     public float SessionUnitFrequencyDivider { get; set; } = 1f;
-    public Building.DeployerStats? CurrentDeployerStats { get; set; } = new();
+    public DeployerStats? CurrentDeployerStats { get; set; } = new();
 }
 
 public sealed class UnitTargetTests : IDisposable
