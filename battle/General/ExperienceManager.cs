@@ -107,7 +107,7 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
         if (levelText.IsAlive() && shownLevel != CurrentLevel)
         {
             shownLevel = CurrentLevel;
-            levelText.Text = "Lv " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            levelText.Text = LevelLabel(CurrentLevel);
         }
     }
 
@@ -120,11 +120,24 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
         if (required != barTextsFor)
         {
             barTextsFor = required;
-            barTexts = new string?[System.Math.Clamp(required + 1, 1, 16384)];
+            // the texts of the last level are of no more use; their room is kept for the next
+            int size = System.Math.Clamp(required + 1, 1, 16384);
+            if (barTexts.Length < size) barTexts = new string?[size];
+            else Array.Clear(barTexts);
         }
         if ((uint)current < (uint)barTexts.Length)
             return barTexts[current] ??= current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
         return current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // each level's "Lv n" is written once for the whole run
+    private static readonly string?[] levelTexts = new string?[256];
+
+    private static string LevelLabel(int level)
+    {
+        if ((uint)level < (uint)levelTexts.Length)
+            return levelTexts[level] ??= "Lv " + level.ToString(CultureInfo.InvariantCulture);
+        return "Lv " + level.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The bar's label text as last written.</summary>

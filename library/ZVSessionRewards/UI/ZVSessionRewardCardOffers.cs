@@ -18,6 +18,7 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
     // counts the choices, so every offer waiting on the panel sees the one that ends it even when
     // another offer starts in the same frame
     private int _selections;
+    private bool warnedEmpty;
     private Action? selectedHandler;
 
     public bool OffersShown { get; private set; }
@@ -66,7 +67,9 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
             if (rewards![i] != null && cards[i].IsAlive()) used++;
         if (used == 0)
         {
-            Log.Warning($"{GetType().Name}: an offer with no card to show ends at once.");
+            // said once: a battle with no card slots would say it at every level-up
+            if (!warnedEmpty) Log.Warning($"{GetType().Name}: an offer with no card to show ends at once.");
+            warnedEmpty = true;
             yield break;
         }
 
