@@ -37,6 +37,9 @@ public partial class LaserEffect : PoolingBehaviour<LaserEffect>
     private float phase;
     private float baseWidth = -1f;
     private Action? hideIfStillHidden;
+    // the fade's delay, re-armed on the same handle: a hide starts no new routine
+    private Routine? hideWait;
+    private HideDelayWait? hideTimer;
 
     public bool IsShown => _show;
 
@@ -98,7 +101,21 @@ public partial class LaserEffect : PoolingBehaviour<LaserEffect>
             _hideCoroutine = null;
             if (!_show) Show(false);
         };
-        _hideCoroutine = StartRoutine(CoroutineHelper.DoAfterSeconds(HideDelay, hideIfStillHidden));
+        // the shared handle when it is free; a wait still out (the beam was shown again without
+        // Show()) runs on to its end with a timer of its own
+        if (hideWait is not { IsRunning: true })
+        {
+            hideTimer ??= new HideDelayWait();
+            hideTimer.Restart();
+            hideWait = StartWait(hideTimer, hideIfStillHidden, hideWait);
+            _hideCoroutine = hideWait;
+        }
+        else
+        {
+            var timer = new HideDelayWait();
+            timer.Restart();
+            _hideCoroutine = StartWait(timer, hideIfStillHidden);
+        }
     }
 
     public void SetEnd(Transform end, Vector3 offset)
@@ -131,5 +148,29 @@ public partial class LaserEffect : PoolingBehaviour<LaserEffect>
     {
         if (_origin != null && _origin.ActiveSelf != on) _origin.SetActive(on);
         if (_impact != null && _impact.ActiveSelf != on) _impact.SetActive(on);
+    }
+
+    // counts the delay as a routine waiting the seconds out would: checked once at the start,
+    // then once a frame after adding that frame's time
+    private sealed class HideDelayWait : IWaitable
+    {
+        private float elapsed;
+        private bool started;
+
+        public void Restart()
+        {
+            elapsed = 0f;
+            started = false;
+        }
+
+        public bool IsDone
+        {
+            get
+            {
+                if (started) elapsed += Time.DeltaTime;
+                started = true;
+                return !(elapsed < HideDelay);
+            }
+        }
     }
 }

@@ -213,5 +213,24 @@ public sealed class TowerTests : IDisposable
         beam.Show(true);
         f.Host.StepSeconds(0.5f);
         Assert.True(beam.LineVisible);
+
+        // the fade lands on the frame where the frames' times first add up to the delay, and
+        // hiding again and again starts nothing new once warm
+        beam.Show();
+        beam.Hide();
+        int frames = 0;
+        while (beam.LineVisible && frames < 100) { f.Host.Step(); frames++; }
+        Assert.Equal(FadeFrames, frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            beam.Show();
+            f.Host.Step();
+            beam.Hide();
+            f.Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private const int FadeFrames = 4;
 }
