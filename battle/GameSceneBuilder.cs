@@ -65,6 +65,8 @@ public static partial class GameSceneBuilder
         manager.combat = combat.Transform;
 
         var pools = Pools();
+        // shots' flights and hit flashes come in bursts of a hundred and more
+        Gatehold.Engine.Tweening.Tweens.Reserve(256, 32);
 
         var hudCanvas = UIObject.CreateCanvas("HUD", HudOrder);
         var hud = hudCanvas.SceneObject.AddComponent<UIManager>();

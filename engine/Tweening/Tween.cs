@@ -271,6 +271,12 @@ public static class Tweens
     /// <summary>Active root tweens and sequences (nested tweens count with their sequence).</summary>
     public static int ActiveCount => TweenManager.ActiveCount;
 
+    /// <summary>
+    /// Keeps at least this many idle tweens and sequences pooled, made now: a scene that knows its
+    /// busiest moments sizes the pools as it is built instead of growing them in play.
+    /// </summary>
+    public static void Reserve(int tweens, int sequences = 0) => TweenManager.Reserve(tweens, sequences);
+
     public static void PauseAll() => TweenManager.SetAllPlaying(false);
 
     public static void PlayAll() => TweenManager.SetAllPlaying(true);

@@ -68,6 +68,13 @@ internal sealed class TweenManager : IFrameSystem
 
     internal static int NextShakeSeed() => ++shakeSeed;
 
+    /// <summary>Fills the pools up to these counts, so a burst of tweens later makes none.</summary>
+    internal static void Reserve(int tweeners, int sequences)
+    {
+        while (tweenerPool.Count < tweeners) tweenerPool.Push(new Tweener());
+        while (sequencePool.Count < sequences) sequencePool.Push(new SequenceCore());
+    }
+
     internal static Tweener NewTweener()
     {
         var t = tweenerPool.Count > 0 ? tweenerPool.Pop() : new Tweener();
