@@ -72,10 +72,10 @@ public sealed class BenchBattleTests
 
             Assert.True(bench.Spawned - spawned > 20, $"{bench.Spawned - spawned} spawns");
             Assert.True(GameManager.Instance!.EnemiesKilled - killed > 20, "too few kills");
-            // what is left is about 45 bytes a frame (some 2,000 before units were pooled): a climbing
-            // coin counter writes each new value as a new string (a label takes only strings), and
-            // the level-up offers start their routines
-            Assert.True(bytes / 300.0 < 64, $"{bytes / 300.0:F1} bytes a frame");
+            // what is left is about 25 bytes a frame (some 2,000 before units were pooled): a climbing
+            // coin counter and the experience bar write each new value as a new string (a label
+            // takes only strings), and the level-up offers start their routines
+            Assert.True(bytes / 300.0 < 32, $"{bytes / 300.0:F1} bytes a frame");
         }
         finally
         {
