@@ -36,6 +36,9 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     public RectTransform? panel;
     public SceneObject? fireworkParticle;
 
+    /// <summary>Where Continue stands under the double button, and where it stands when there is none.</summary>
+    public Vector2 continueWithDouble, continueAlone;
+
     /// <summary>Keeps a late tap meant for the revive panel (whose Revive button stood here) off this screen's buttons.</summary>
     public PressGuard? pressGuard;
 
@@ -132,7 +135,7 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         _towerAmount = towerAmount;
         if (doubleRewardsText.IsAlive()) doubleRewardsText.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
         // twice nothing is nothing: no video to watch for it
-        if (doubleRewardsButton.IsAlive()) doubleRewardsButton.SceneObject.SetActive(_softCurrencyAmount > 0);
+        ShowDoubleButton(_softCurrencyAmount > 0);
         if (pressGuard.IsAlive()) pressGuard.Arm();
         SceneObject.SetActive(true);
 
@@ -193,8 +196,15 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         if (_softCurrencyReward.IsAlive())
             pulse = _softCurrencyReward.Transform.DoScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetLink(_softCurrencyReward.SceneObject);
         PrefsHandler.SetLastCollectedCurrency((int)System.Math.Clamp(twice, 0, int.MaxValue));
-        if (doubleRewardsButton.IsAlive()) doubleRewardsButton.SceneObject.SetActive(false);
+        ShowDoubleButton(false);
         AnalyticsManager.CustomEvent("RV_RewardCollected", PublisherSdk.PlacementMultiplyReward);
+    }
+
+    /// <summary>Without the double button Continue moves up into the room below the rewards, so no hole is left where it stood.</summary>
+    private void ShowDoubleButton(bool show)
+    {
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton.SceneObject.SetActive(show);
+        if (continueButton.IsAlive()) continueButton.Rect().AnchoredPosition = show ? continueWithDouble : continueAlone;
     }
 
     public void OnContinueButtonClicked()

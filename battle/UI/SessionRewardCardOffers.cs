@@ -15,6 +15,9 @@ public sealed class SessionRewardCardOffers : ZVSessionRewardCardOffers<SessionR
 {
     public ZVButton? rewardedVideoButton;
 
+    /// <summary>The cards rise under a player still tapping the field (a level-up comes on its own).</summary>
+    public PressGuard? pressGuard;
+
     /// <summary>What a paid reroll does (the director's reroll).</summary>
     public Action? ReRoll { get; set; }
 
@@ -32,6 +35,13 @@ public sealed class SessionRewardCardOffers : ZVSessionRewardCardOffers<SessionR
             onRerollClick ??= () => { if (OffersShown) Video.Request(); };
             rewardedVideoButton.OnClick.AddListener(onRerollClick);
         }
+    }
+
+    protected override void OnShow(bool show)
+    {
+        if (!pressGuard.IsAlive()) return;
+        if (show) pressGuard.Arm();
+        else pressGuard.Disarm();
     }
 
     protected override void OnEnable()

@@ -97,6 +97,13 @@ public sealed class RewardOfferTests : IDisposable
         return parts;
     }
 
+    /// <summary>The player looks at the cards first (a panel takes no press as it rises), then taps one.</summary>
+    private void Pick(SessionRewardCardOffers panel, int card)
+    {
+        host.StepSeconds(0.6f);
+        host.ClickUI(panel.cards[card].SceneObject);
+    }
+
     private static ZVSessionRewardSO?[] Shown(SessionRewardCardOffers panel) =>
         panel.cards.Where(c => c.SceneObject.ActiveSelf).Select(c => c.Reward).ToArray();
 
@@ -117,7 +124,7 @@ public sealed class RewardOfferTests : IDisposable
         Assert.True(Time.IsPaused);
         Assert.True(offers.Offers.IsInitialOffer);
 
-        host.ClickUI(screens.Offers.cards[1].SceneObject);
+        Pick(screens.Offers, 1);
         Assert.False(routine.IsRunning);
         Assert.False(Time.IsPaused);
         Assert.Equal(1, rewards.CountOf(cannon));
@@ -133,7 +140,7 @@ public sealed class RewardOfferTests : IDisposable
         offers.ReRollOffers();
         offers.ReRollOffers(); // a second reroll stops the first one's routine
         Assert.True(Time.PauseCount == 2, $"pauses held: {Time.PauseCount}");
-        host.ClickUI(screens.Offers.cards[0].SceneObject);
+        Pick(screens.Offers, 0);
         Assert.False(opening.IsRunning);
         Assert.Equal(0, Time.PauseCount);
         Assert.Equal(1, cards.Sum(rewards.CountOf));
@@ -168,12 +175,37 @@ public sealed class RewardOfferTests : IDisposable
         Assert.True(screens.Offers.OffersShown);
         Assert.Equal(1, xp.PendingOffers);
 
-        host.ClickUI(screens.Offers.cards[0].SceneObject);
+        Pick(screens.Offers, 0);
         Assert.True(screens.Offers.OffersShown); // the second offer follows
-        host.ClickUI(screens.Offers.cards[0].SceneObject);
+        Pick(screens.Offers, 0);
         Assert.False(screens.Offers.OffersShown);
         Assert.False(Time.IsPaused);
         Assert.Equal(2, cards.Sum(rewards.CountOf));
+    }
+
+    [Fact]
+    public void A_level_up_offer_rising_under_a_tapping_player_takes_no_card_until_it_has_been_seen()
+    {
+        var cards = Enumerable.Range(0, 4).Select(i => Card("c" + i)).ToArray();
+        var (rewards, _, screens) = Scene(cards.Select((c, i) => ("K" + i, c)).ToArray());
+        screens.Experience.GainExperience(10);
+        Assert.True(screens.Offers.OffersShown);
+        var middle = HostUIExtensions.ScreenCenter(screens.Offers.cards[1].SceneObject);
+
+        // the taps meant for the field go on as the cards rise under them
+        for (int i = 0; i < 4; i++)
+        {
+            host.Click(middle);
+            host.StepSeconds(0.1f);
+        }
+        Assert.True(screens.Offers.OffersShown);
+        Assert.Equal(0, cards.Sum(rewards.CountOf));
+
+        host.StepSeconds(0.2f);
+        host.Click(middle);
+        Assert.False(screens.Offers.OffersShown);
+        Assert.Equal(1, cards.Sum(rewards.CountOf));
+        Assert.False(Time.IsPaused);
     }
 
     [Fact]
