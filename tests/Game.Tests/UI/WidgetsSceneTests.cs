@@ -61,13 +61,27 @@ public sealed class WidgetsSceneTests : IDisposable
         // nothing in the gallery relays itself out or allocates once it stands
         int rebuilds = LayoutRebuilder.RebuildCount;
         host.Step(30);
+        // each frame's bytes, so a failure names its moments and which half (the frame or the draw list) allocated
+        const int Frames = 120;
+        var stepBytes = new long[Frames];
+        var collectBytes = new long[Frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < Frames; i++)
         {
+            long atStep = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            long atCollect = GC.GetAllocatedBytesForCurrentThread();
             UIRenderer.Collect(list);
+            stepBytes[i] = atCollect - atStep;
+            collectBytes[i] = GC.GetAllocatedBytesForCurrentThread() - atCollect;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (allocated != 0)
+        {
+            var where = Enumerable.Range(0, Frames).Where(i => stepBytes[i] != 0 || collectBytes[i] != 0).Take(8)
+                .Select(i => $"frame {i}: {stepBytes[i]} bytes in the step, {collectBytes[i]} in the draw list");
+            Assert.Fail($"{allocated} bytes allocated over {Frames} still frames; {string.Join("; ", where)}");
+        }
         Assert.Equal(rebuilds, LayoutRebuilder.RebuildCount);
 
         // the list scrolls with the wheel over it
