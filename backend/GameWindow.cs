@@ -37,6 +37,7 @@ public sealed unsafe partial class GameWindow : IDisposable
     private GameFont regular = null!;
     private GameFont bold = null!;
     private BatchShaders? shaders;
+    private RenderBatch* frameBatch;
     private InputFeeder input = null!;
     private bool disposed, loaded;
     private readonly TimeSpan windowTime;
@@ -81,7 +82,8 @@ public sealed unsafe partial class GameWindow : IDisposable
         var fontTime = clock.Elapsed;
 
         shaders = BatchShaders.Load(GameFont.OutlineSpread);
-        Draw = new DrawContext(atlas, regular, bold, shaders);
+        frameBatch = DrawContext.LoadFrameBatch(shaders);
+        Draw = new DrawContext(atlas, regular, bold, shaders, frameBatch);
         Painters.Add(World, PaintOrder.World);
         Painters.Add(UI, PaintOrder.UI);
         Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Size}² uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
@@ -266,6 +268,8 @@ public sealed unsafe partial class GameWindow : IDisposable
         Overlay = null;
         input?.Dispose();
         shaders?.Dispose();
+        DrawContext.UnloadFrameBatch(frameBatch);
+        frameBatch = null;
         regular?.Dispose();
         bold?.Dispose();
         if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
