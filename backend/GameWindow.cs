@@ -84,7 +84,7 @@ public sealed unsafe partial class GameWindow : IDisposable
         Draw = new DrawContext(atlas, regular, bold, shaders);
         Painters.Add(World, PaintOrder.World);
         Painters.Add(UI, PaintOrder.UI);
-        Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Size}² uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
+        Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Width}×{sprites.Height} uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
                  $"font {regular.GlyphCount} glyphs at {regular.BaseSize} px in {fontTime.TotalMilliseconds:F0} ms.");
     }
 
