@@ -4,9 +4,8 @@ using _Core.Game;
 using _Core.General;
 using _Core.Home;
 using _Core.Others;
+using _Core.Content;
 using Gatehold.Bench;
-using DataLoader = _Core.General.Data.DataLoader;
-using GameDataException = _Core.General.Data.DataException;
 using Gatehold.Backend;
 using Gatehold.Backend.Audio;
 using Gatehold.Engine.Audio;
@@ -84,12 +83,6 @@ public static class Program
             work.Wait();
         }
         catch (DataException e)
-        {
-            window?.Dispose();
-            Console.Error.WriteLine("gatehold: " + e.Message);
-            return ExitUsage;
-        }
-        catch (GameDataException e)
         {
             window?.Dispose();
             Console.Error.WriteLine("gatehold: " + e.Message);

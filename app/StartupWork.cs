@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using _Core.General.Data;
 using Gatehold.Backend;
 using Gatehold.Engine;
 using Gatehold.Engine.Audio;
 using Gatehold.Engine.Painting;
 using Gatehold.Engine.Platform;
+using _Core.Content;
 using DataException = Gatehold.Engine.Data.DataException;
 
 namespace Gatehold;

@@ -74,8 +74,9 @@ public static class BattleArtBuilder
         trail.StartColor = Pal("skyLight").WithAlpha(0.7f);
         trail.ColorOverLifetime = new Gradient((0f, Color.White), (1f, Color.White.WithAlpha(0f)));
         trail.SortingOrder = 950;
+        trail.Reserve();
         trail.SceneObject.SetActive(false);
-        unit.trails[Unit.TrailType.Dash] = trail.SceneObject;
+        unit.trails[TrailType.Dash] = trail.SceneObject;
         return root;
     });
 
@@ -98,6 +99,8 @@ public static class BattleArtBuilder
         fx.StartColor = ColorRange.Between(a, b);
         fx.ColorOverLifetime = new Gradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
         fx.SortingOrder = order;
+        // made with the copy, so a pooled effect's first play allocates nothing mid-battle
+        fx.Reserve();
         fx.SceneObject.SetActive(false);
         return fx;
     }
@@ -109,7 +112,7 @@ public static class BattleArtBuilder
         foreach (var (name, light, mid) in Looks)
         {
             var look = Burst(root.Transform, name, "spark", Pal(light), Color.White, 6, 2.2f, 0.32f, 0.3f, 1700);
-            effect.effects[Enum.Parse<ATKMeleeEffect.Type>(name)] = look.SceneObject;
+            effect.effects[Enum.Parse<MeleeEffectType>(name)] = look.SceneObject;
         }
         return root;
     });
@@ -124,7 +127,7 @@ public static class BattleArtBuilder
             shot.Color = Pal(light);
             shot.SceneObject.SetActive(false);
             var impact = Burst(root.Transform, name + " Impact", "spark", Pal(light), Pal(mid), 5, 1.6f, 0.26f, 0.25f, 1700);
-            effect.effects[Enum.Parse<ATKRangedEffect.Type>(name)] = new ATKRangedEffect.Effect { Projectile = shot.SceneObject, Impact = impact };
+            effect.effects[Enum.Parse<RangedEffectType>(name)] = new ATKRangedEffect.Effect { Projectile = shot.SceneObject, Impact = impact };
         }
         return root;
     });
@@ -146,7 +149,7 @@ public static class BattleArtBuilder
         {
             var look = Burst(root.Transform, name, "particle_soft", Pal(light), Pal("greyLight"), 12, 2.0f, 0.55f, 0.55f, 1600);
             look.Gravity = new Vector2(0, 1.5f);
-            effect.effects[Enum.Parse<UnitDieEffect.Type>(name)] = look.SceneObject;
+            effect.effects[Enum.Parse<DieEffectType>(name)] = look.SceneObject;
         }
         return root;
     });
@@ -175,10 +178,7 @@ public static class BattleArtBuilder
     /// <summary>The scenery levels may name: blockers that walking units step around.</summary>
     public static IEnumerable<Template> LevelTemplates()
     {
-        yield return Blocker("Rock Middle", "rock", 0.55f, new Vector2(0f, 2.2f), new Vector2(0.6f, 0.3f));
-        yield return Blocker("Rock Left", "rock", 0.55f, new Vector2(-2.3f, 0.2f), new Vector2(-0.6f, 0.3f));
-        yield return Blocker("Rock Right", "rock", 0.55f, new Vector2(2.3f, -1.4f), new Vector2(0.6f, 0.3f));
-        yield return Blocker("Pond", "pond", 0.8f, new Vector2(-1.6f, 4.2f), new Vector2(-0.8f, 0.4f));
+        foreach (var piece in LevelScenery.All) yield return Blocker(piece.Name, piece.Sprite, piece.Radius, piece.At, piece.Away);
     }
 
     private static Template Blocker(string name, string sprite, float radius, Vector2 at, Vector2 away) => new(name, () =>

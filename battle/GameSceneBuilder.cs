@@ -76,14 +76,25 @@ public static partial class GameSceneBuilder
         defence.Gate = gate;
 
         BuildDefenceRow(new GameSceneParts(defence, defenceObject.Transform, hudCanvas.Transform, pools, gate));
-        BattleRewardsSetup.Build(_Core.General.Data.GameData.Current ?? new _Core.General.Data.GameData(), manager, hud, hudCanvas.RectTransform);
+        BattleRewardsSetup.Build(GameData.Current ?? new GameData(), manager, hud, hudCanvas.RectTransform);
 
         SceneServices.Build();
+        BattleFlow.Screen = BattleTutorialScreen.Instance;
         var settings = SettingsPopup.Create(inBattle: true);
         // leaving from the settings is a defeat: the end screen pays what was earned and goes home
         settings.Controller.EndBattle = static () => GameManager.Instance?.EndGame(false);
         // the first-play tutorial keeps the gear shut while it asks for a card
         hud.SettingsButton = settings.SettingsButton;
+
+        // what the battle's code reads without asking whether it is there
+        SceneServices.Require<ConfigManager>(scene);
+        SceneServices.Require<SoundConfig>(scene);
+        SceneServices.Require<HapticConfig>(scene);
+        SceneServices.Require<GameManager>(scene);
+        SceneServices.Require<SessionRewardHandler>(scene);
+        SceneServices.Require<Zorvik.ZVSessionRewards.ZVSessionRewardManager>(scene);
+        SceneServices.Require<UnitManager>(scene);
+        SceneServices.Require<DefenceManager>(scene);
     }
 
     /// <summary>Attaches the slot row and its pools; filled in by the defence row's part.</summary>
@@ -112,12 +123,14 @@ public static partial class GameSceneBuilder
     {
         var pooler = new SceneObject("ObjectPooler").AddComponent<ObjectPooler>();
         var list = new ObjectPoolsSO();
-        list.pools.Add(Pool.Of<ATKMeleeEffect>(BattleArtBuilder.MeleeEffectTemplate(), 8));
-        list.pools.Add(Pool.Of<ATKRangedEffect>(BattleArtBuilder.RangedEffectTemplate(), 8));
+        // sized for the busiest battle (a full row, hundreds of enemies): a pool that grows mid-battle
+        // makes a whole object tree in the frame it runs dry
+        list.pools.Add(Pool.Of<ATKMeleeEffect>(BattleArtBuilder.MeleeEffectTemplate(), 288));
+        list.pools.Add(Pool.Of<ATKRangedEffect>(BattleArtBuilder.RangedEffectTemplate(), 128));
         list.pools.Add(Pool.Of<SpawnEffect>(BattleArtBuilder.SpawnEffectTemplate(), 8));
-        list.pools.Add(Pool.Of<UnitDieEffect>(BattleArtBuilder.DieEffectTemplate(), 8));
-        list.pools.Add(Pool.Of<UnitExplosionEffect>(BattleArtBuilder.ExplosionEffectTemplate(), 2));
-        list.pools.Add(Pool.Of<ValueIndicator>(ValueIndicator.CreateTemplate(sortingOrder: 2000), 16));
+        list.pools.Add(Pool.Of<UnitDieEffect>(BattleArtBuilder.DieEffectTemplate(), 160));
+        list.pools.Add(Pool.Of<UnitExplosionEffect>(BattleArtBuilder.ExplosionEffectTemplate(), 32));
+        list.pools.Add(Pool.Of<ValueIndicator>(ValueIndicator.CreateTemplate(sortingOrder: 2000), 1024));
         pooler.PoolsCollection.Add(list);
         return list;
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
@@ -63,8 +62,8 @@ public sealed class BattleBench : Component
 
         foreach (var id in RowAfterOpening) defence.CreateBuilding(id);
         // one arrow tower in a row of four: enough extra arrows that several hundred are in flight
-        var projectileCard = Card((Building.SpecialUpgrade.ExtraProjectile, 14));
-        var beamCard = Card((Building.SpecialUpgrade.ExtraTarget, 3));
+        var projectileCard = Card((SpecialUpgrade.ExtraProjectile, 14));
+        var beamCard = Card((SpecialUpgrade.ExtraTarget, 3));
         for (int i = 0; i < defence.slots.Count; i++)
         {
             var b = defence.slots[i].Building;
@@ -106,7 +105,7 @@ public sealed class BattleBench : Component
             var card = cards[i];
             if (!card.IsAlive() || !card.SceneObject.ActiveSelf || card.Reward == null) continue;
             first ??= card;
-            if (building != null && _Core.Game.Reward.RewardOfferRules.PlacedBuildingId(card.Reward) == building)
+            if (building != null && RewardOfferRules.PlacedBuildingId(card.Reward) == building)
             {
                 card.Select();
                 return;
@@ -115,7 +114,7 @@ public sealed class BattleBench : Component
         first?.Select();
     }
 
-    private static ZVSessionRewardSO Card(params (Building.SpecialUpgrade Key, float Value)[] values)
+    private static ZVSessionRewardSO Card(params (SpecialUpgrade Key, float Value)[] values)
     {
         var card = new ZVSessionRewardSO { Name = "bench" };
         foreach (var (key, value) in values) card.Values.Add(key.ToString(), new ZVSessionRewardValue { ConstantValue = value });

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using _Core.Game;
 using _Core.Game.General;
-using _Core.General.Data;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;

@@ -351,6 +351,6 @@ internal sealed class ScrollAtStart : Component
     {
         if (!View.IsAlive()) return;
         Canvas.ForceUpdateCanvases();
-        View!.VerticalNormalizedPosition = Position;
+        View.VerticalNormalizedPosition = Position;
     }
 }

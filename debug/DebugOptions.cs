@@ -9,7 +9,7 @@ using Gatehold.Engine.Debug;
 using Gatehold.Engine.Storage;
 using Zorvik.ZVSessionRewards;
 using Zorvik.ZVUI;
-using KeyCode = _Core.Game.General.SessionRewardHandler.KeyCode;
+using KeyCode = _Core.Content.RewardKey;
 
 namespace _Core.Others;
 
@@ -288,7 +288,7 @@ public sealed class DebugOptions
     [DebugCategory("Wave Export"), DebugName("Export All Wave Data To CSV")]
     public void ExportAllWaveData()
     {
-        exporter.waveDataList = _Core.General.Data.GameData.Current is { } data ? data.Waves.ToList() : new();
+        exporter.waveDataList = GameData.Current is { } data ? data.Waves.ToList() : new();
         var (path, error) = exporter.Export();
         LastExport = error != null ? "failed: " + error : "written to " + path;
         if (error != null) Log.Warning("Wave data export failed: " + error);

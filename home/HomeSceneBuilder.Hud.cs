@@ -48,13 +48,13 @@ public static partial class HomeSceneBuilder
 
     }
 
-    private static readonly (FooterController.Type Type, string Icon)[] Tabs =
+    private static readonly (HomeTab Type, string Icon)[] Tabs =
     {
-        (FooterController.Type.Shop, "coin"),
-        (FooterController.Type.Building, "tower"),
-        (FooterController.Type.Home, "icon_home"),
-        (FooterController.Type.Event, "star"),
-        (FooterController.Type.Upgrade, "icon_power"),
+        (HomeTab.Shop, "coin"),
+        (HomeTab.Building, "tower"),
+        (HomeTab.Home, "icon_home"),
+        (HomeTab.Event, "star"),
+        (HomeTab.Upgrade, "icon_power"),
     };
 
     /// <summary>How far the footer's plank reaches below the screen, past its rounded lower rim.</summary>
@@ -115,9 +115,9 @@ public static partial class HomeSceneBuilder
 
             fb.Screen = type switch
             {
-                FooterController.Type.Home => homeScreen,
-                FooterController.Type.Upgrade => upgradeScreen,
-                FooterController.Type.Building => buildingScreen,
+                HomeTab.Home => homeScreen,
+                HomeTab.Upgrade => upgradeScreen,
+                HomeTab.Building => buildingScreen,
                 _ => null,
             };
             if (home.TabUnlocks.TryGetValue(type, out int unlocksAt)) fb.UnlocksAt = unlocksAt;

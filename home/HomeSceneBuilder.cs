@@ -1,6 +1,5 @@
 using System.Numerics;
 using _Core.General;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.Quests;
 using _Core.General.UI;
@@ -32,6 +31,8 @@ public static partial class HomeSceneBuilder
     {
         SceneArt.MainCamera("sky", new Color(0.54f, 0.82f, 0.96f));
         var parts = SceneServices.Build();
+        HomeFlow.Screen = HomeTutorialScreen.Instance;
+        Quest.Payer = QuestRewardPayer.Instance;
         if (ConfigManager.Instance == null) new SceneObject("ConfigManager").AddComponent<ConfigManager>();
         var settings = SettingsPopup.Create(inBattle: false);
         var data = GameData.Require();
@@ -74,6 +75,14 @@ public static partial class HomeSceneBuilder
         BuildIconPool();
 
         HomeTabs.BuildHomePopups(root, ui);
+
+        // what the home screen's code reads without asking whether it is there
+        SceneServices.Require<ConfigManager>(scene);
+        SceneServices.Require<SoundConfig>(scene);
+        SceneServices.Require<HapticConfig>(scene);
+        SceneServices.Require<XPManager>(scene);
+        SceneServices.Require<UIManager>(scene);
+        SceneServices.Require<QuestManager>(scene);
     }
 
     private static RectTransform TabScreen(RectTransform root, string name)

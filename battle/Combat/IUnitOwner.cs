@@ -31,5 +31,5 @@ public interface IUnitOwner
     float SessionUnitFrequencyDivider { get; }
 
     /// <summary>The deployer's stats in force (unit power and health factors).</summary>
-    Building.DeployerStats? CurrentDeployerStats { get; }
+    DeployerStats? CurrentDeployerStats { get; }
 }

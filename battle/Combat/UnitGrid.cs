@@ -65,38 +65,71 @@ internal sealed class UnitGrid
         for (int i = count; i < entries.Length && entries[i] != null; i++) entries[i] = null!;
     }
 
+    /// <summary>Most buckets a search looks at; a wider one looks at every unit instead.</summary>
+    public const int MaxBuckets = 64;
+
+    /// <summary>
+    /// The buckets of the cells within <paramref name="radius"/> of <paramref name="at"/>, each once
+    /// in row order, written to <paramref name="buckets"/> (at least <see cref="MaxBuckets"/> long);
+    /// -1 when the radius spans so many cells that every unit (<see cref="AllUnits"/>) is cheaper.
+    /// A candidate counts when its point when the grid was built is within
+    /// <paramref name="reachSq"/> (squared) of <paramref name="at"/>: the caller measures again from where it stands now.
+    /// </summary>
+    public int Buckets(Vector2 at, float radius, Span<int> buckets, out float reachSq)
+    {
+        // a little slack: units moved a step since the grid was built
+        float reach = radius + Slack;
+        reachSq = reach * reach;
+        if (count == 0) return 0;
+        int x0 = Cell(at.X - reach), x1 = Cell(at.X + reach);
+        int y0 = Cell(at.Y - reach), y1 = Cell(at.Y + reach);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxBuckets)
+        {
+            reachSq = float.PositiveInfinity;
+            return -1;
+        }
+        int n = 0;
+        for (int cy = y0; cy <= y1; cy++)
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                // a bucket two cells share is walked from its first cell
+                int b = Hash(cx, cy);
+                if (!buckets[..n].Contains(b)) buckets[n++] = b;
+            }
+        return n;
+    }
+
+    /// <summary>The units of one bucket, in spawn order, and where each stood when the grid was built.</summary>
+    public ReadOnlySpan<Unit> UnitsIn(int bucket) => entries.AsSpan(start[bucket], start[bucket + 1] - start[bucket]);
+
+    public ReadOnlySpan<Vector2> PointsIn(int bucket) => points.AsSpan(start[bucket], start[bucket + 1] - start[bucket]);
+
+    /// <summary>Every bucketed unit, bucket by bucket, and its point.</summary>
+    public ReadOnlySpan<Unit> AllUnits => entries.AsSpan(0, count);
+
+    public ReadOnlySpan<Vector2> AllPoints => points.AsSpan(0, count);
+
     /// <summary>
     /// Adds to <paramref name="into"/> every bucketed unit that stood within
     /// <paramref name="radius"/> of <paramref name="at"/> when the grid was built (the caller
-    /// measures again from where they stand now).
+    /// measures again from where they stand now), in the order <see cref="Buckets"/> walks them.
     /// </summary>
     public void Candidates(Vector2 at, float radius, List<Unit> into)
     {
         into.Clear();
-        if (count == 0) return;
-        // a little slack: units moved a step since the grid was built
-        float reach = radius + Slack;
-        float reachSq = reach * reach;
-        int x0 = Cell(at.X - reach), x1 = Cell(at.X + reach);
-        int y0 = Cell(at.Y - reach), y1 = Cell(at.Y + reach);
-        // a radius many cells wide would walk the table over and over; all units are cheaper then
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > 64)
+        Span<int> buckets = stackalloc int[MaxBuckets];
+        int n = Buckets(at, radius, buckets, out float reachSq);
+        if (n < 0)
         {
-            for (int i = 0; i < count; i++) into.Add(entries[i]);
+            foreach (var u in AllUnits) into.Add(u);
             return;
         }
-        // each cell's bucket once, in row order; a bucket two cells share is walked from its first cell
-        Span<int> buckets = stackalloc int[64];
-        int cells = 0;
-        for (int cy = y0; cy <= y1; cy++)
-            for (int cx = x0; cx <= x1; cx++)
-                buckets[cells++] = Hash(cx, cy);
-        for (int c = 0; c < cells; c++)
+        for (int c = 0; c < n; c++)
         {
-            int b = buckets[c];
-            if (buckets[..c].Contains(b)) continue;
-            for (int i = start[b]; i < start[b + 1]; i++)
-                if (Vector2.DistanceSquared(points[i], at) <= reachSq) into.Add(entries[i]);
+            var units = UnitsIn(buckets[c]);
+            var points = PointsIn(buckets[c]);
+            for (int i = 0; i < units.Length; i++)
+                if (Vector2.DistanceSquared(points[i], at) <= reachSq) into.Add(units[i]);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Core.Game.General;
 using Gatehold.Engine;
+using Gatehold.Engine.Tweening;
 using Zorvik.ZVHelpers.Base;
 
 namespace _Core.Game.Combat;
@@ -8,6 +9,8 @@ namespace _Core.Game.Combat;
 /// <summary>
 /// The battle's unit registry: copies units from the template, keeps the active lists by faction,
 /// steps every unit once per frame in spawn order and removes the dead at the end of its step.
+/// A removed unit is not destroyed but parked, switched off, for a later spawn to take: a busy
+/// battle spawns and kills every frame, and a copy of the template is a whole object tree.
 /// </summary>
 public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
 {
@@ -36,7 +39,14 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
     private const float NeighbourCell = 0.7f;
 
     private readonly HashSet<Unit> despawning = new();
+    // oldest first: a unit parked less than this long ago may still be followed or remembered by
+    // a projectile in flight or a tower, which must see it as gone, not as the next spawn
+    private readonly Queue<(Unit Unit, float Since)> parked = new();
+    private const float ParkedQuarantine = 5f;
     private bool walking;
+
+    /// <summary>Units taken off the field and waiting, switched off, for a spawn.</summary>
+    public int ParkedCount => parked.Count;
 
     protected override void OnEnable() => BattleSteps.Register(this, BattleSteps.UnitsOrder);
 
@@ -44,7 +54,7 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
 
     public Unit Spawn(UnitConfig config, Vector3 spawnPoint)
     {
-        var unit = UnitReference.Instantiate<Unit>(CombatArea);
+        var unit = TakeParked() ?? UnitReference.Instantiate<Unit>(CombatArea);
         unit.Setup(config);
         unit.Transform.Position = spawnPoint;
         ActiveUnits.Add(unit);
@@ -114,9 +124,33 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
         {
             var unit = UnitsWillDespawn[i];
             unit.StopDash();
-            SceneObject.Destroy(unit.SceneObject);
+            Park(unit);
         }
         UnitsWillDespawn.Clear();
         despawning.Clear();
+    }
+
+    private void Park(Unit unit)
+    {
+        var obj = unit.SceneObject;
+        if (!obj.IsAlive()) return;
+        // what the unit started on itself (a trail's return, a dash) ends with it
+        Tween.KillAll(unit);
+        obj.SetActive(false);
+        parked.Enqueue((unit, Time.TimeSinceStart));
+    }
+
+    private Unit? TakeParked()
+    {
+        while (parked.Count > 0)
+        {
+            var (unit, since) = parked.Peek();
+            if (unit.SceneObject.IsAlive() && Time.TimeSinceStart - since < ParkedQuarantine) return null;
+            parked.Dequeue();
+            if (!unit.SceneObject.IsAlive()) continue;
+            unit.SceneObject.SetActive(true);
+            return unit;
+        }
+        return null;
     }
 }

@@ -8,7 +8,7 @@ namespace _Core.Game.Effects;
 /// <summary>The glow on a building that charges stack damage; its emission grows with the charge.</summary>
 public partial class BuildingChargeEffect : Component
 {
-    public sealed class EffectDictionary : SerializedDictionary<Type, ParticleSystemGroup>
+    public sealed class EffectDictionary : SerializedDictionary<ChargeEffectType, ParticleSystemGroup>
     {
     }
 
@@ -21,7 +21,7 @@ public partial class BuildingChargeEffect : Component
     /// <summary>Whether a glow variant was found; without one the glow is never shown.</summary>
     public bool HasGroup => _activeGroup != null;
 
-    public void Set(Type type)
+    public void Set(ChargeEffectType type)
     {
         if (!effects.TryGetValue(type, out var group) || group == null) return;
         _activeGroup = group;

@@ -8,16 +8,12 @@ namespace _Core.Game.Effects;
 public partial class ImpactEffect : PoolingBehaviour<ImpactEffect>
 {
     /// <summary>The bursts data may name, with their colours (palette names) and how many sparks they throw.</summary>
-    public static readonly IReadOnlyDictionary<string, (string Light, string Dark, int Sparks, float Size)> Kinds =
-        new Dictionary<string, (string, string, int, float)>(StringComparer.Ordinal)
-        {
-            ["spark"] = ("goldLight", "gold", 6, 0.9f),
-            ["zap"] = ("blueLight", "white", 8, 1f),
-            ["splash"] = ("skyLight", "blue", 10, 1.3f),
-            ["pop"] = ("white", "greyLight", 10, 1.2f),
-        };
+    public static IReadOnlyDictionary<string, (string Light, string Dark, int Sparks, float Size)> Kinds => ImpactKinds.All;
 
     public const float Lifetime = 0.45f;
+
+    /// <summary>The most sparks a burst of any kind throws.</summary>
+    public const int MostSparks = 10;
 
     public ParticleSystem particles = null!;
     public SpriteRenderer flash = null!;

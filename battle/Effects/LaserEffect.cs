@@ -18,7 +18,7 @@ public partial class LaserEffect : PoolingBehaviour<LaserEffect>
         public SceneObject? Impact;
     }
 
-    public sealed class EffectDictionary : SerializedDictionary<Type, Effect>
+    public sealed class EffectDictionary : SerializedDictionary<LaserType, Effect>
     {
     }
 
@@ -48,7 +48,7 @@ public partial class LaserEffect : PoolingBehaviour<LaserEffect>
 
     public float Speed => speed;
 
-    public void Setup(Transform start, Type type, Vector3 offset)
+    public void Setup(Transform start, LaserType type, Vector3 offset)
     {
         _start = start;
         _offset = offset;

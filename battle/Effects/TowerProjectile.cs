@@ -37,13 +37,14 @@ public partial class TowerProjectile : PoolingBehaviour<TowerProjectile>, ITrigg
     private TowerProjectileConfig _config = null!;
     private Func<ITargetable, bool>? _onHit;
     private int _bounceCount;
-    private readonly HashSet<Transform> _targets = new();
+    // sized with the copy: a pooled shot's first flight must not grow them mid-battle
+    private readonly HashSet<Transform> _targets = new(8);
     private Building _owner = null!;
     private bool _isCharged;
     private int _projectileOnKillCount;
 
     // units this flight has hit: a unit is hit once, whether the sweep or the contacts pass found it
-    private readonly HashSet<Transform> _hit = new();
+    private readonly HashSet<Transform> _hit = new(8);
     private bool flying;
     private bool sentOnFromKill;
     private static readonly Collider2D[] sweepResults = new Collider2D[32];
@@ -121,7 +122,8 @@ public partial class TowerProjectile : PoolingBehaviour<TowerProjectile>, ITrigg
             ReturnHome();
             return;
         }
-        if (_targetTransform != null && _targetTransform.SceneObject.IsAlive()) _targetPosition = _targetTransform.Position;
+        // a unit taken off the field is parked switched off: the shot flies on to where it was
+        if (_targetTransform != null && _targetTransform.SceneObject.IsAlive() && _targetTransform.SceneObject.ActiveInHierarchy) _targetPosition = _targetTransform.Position;
 
         float speed = _config.Speed;
         float step = speed > 0 && float.IsFinite(speed) ? speed * dt : 0f;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;
@@ -45,17 +44,22 @@ public abstract class TimedLookEffect<TSelf, TKey> : PoolingBehaviour<TSelf>
 }
 
 /// <summary>The hit flash of a melee or dash attack.</summary>
-public partial class ATKMeleeEffect : TimedLookEffect<ATKMeleeEffect, ATKMeleeEffect.Type>
+public partial class ATKMeleeEffect : TimedLookEffect<ATKMeleeEffect, MeleeEffectType>
 {
 }
 
 /// <summary>The puff where a unit comes onto the field.</summary>
 public partial class SpawnEffect : TimedLookEffect<SpawnEffect, SpawnEffect.Type>
 {
+    public enum Type
+    {
+        Ally = 0,
+        Enemy = 1,
+    }
 }
 
 /// <summary>The particles where a unit dies.</summary>
-public partial class UnitDieEffect : TimedLookEffect<UnitDieEffect, UnitDieEffect.Type>
+public partial class UnitDieEffect : TimedLookEffect<UnitDieEffect, DieEffectType>
 {
 }
 
@@ -81,9 +85,9 @@ public sealed class UnitExplosionEffect : PoolingBehaviour<UnitExplosionEffect>
 public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
 {
     public EffectDictionary effects = new();
-    private Type _type;
+    private RangedEffectType _type;
 
-    public void Set(Type type, Vector3 position)
+    public void Set(RangedEffectType type, Vector3 position)
     {
         _type = type;
         if (effects.TryGetValue(type, out var look) && look?.Projectile != null) look.Projectile.SetActive(true);
@@ -151,7 +155,8 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
     private void SetFlight(float p)
     {
         flightProgress = p;
-        if (flightTarget != null && flightTarget.SceneObject.IsAlive()) flightPoint = flightTarget.Position;
+        // a unit taken off the field is parked switched off: the shot ends where it last was
+        if (flightTarget != null && flightTarget.SceneObject.IsAlive() && flightTarget.SceneObject.ActiveInHierarchy) flightPoint = flightTarget.Position;
         Transform.Position = flightStart * (1f - p) + flightPoint * p;
     }
 
@@ -166,25 +171,46 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
         look.Projectile?.SetActive(false);
         look.Impact.SceneObject.SetActive(true);
         look.Impact.Play();
-        StartRoutine(ReturnAfterImpact(look.Impact));
+        impact = look.Impact;
+        impactStarted = false;
+        impactWaited = 0f;
+        impactFrame = Time.FrameCount;
+        StepImpact();
     }
 
-    private IEnumerator ReturnAfterImpact(ParticleSystem impact)
+    // the wait for the impact to play out, stepped once a frame: a field, not a routine per shot
+    private ParticleSystem? impact;
+    private bool impactStarted;
+    private float impactWaited;
+    private int impactFrame;
+
+    protected override void LateUpdate()
     {
-        // an impact that never starts must not keep the shot out of its pool for good
-        float waited = 0f;
-        while (!impact.IsPlaying && waited < 1f)
+        if (impact != null && impactFrame != Time.FrameCount) StepImpact();
+    }
+
+    private void StepImpact()
+    {
+        var playing = impact!;
+        if (!impactStarted)
         {
-            waited += Time.DeltaTime;
-            yield return null;
+            // an impact that never starts must not keep the shot out of its pool for good
+            if (!playing.IsPlaying && impactWaited < 1f)
+            {
+                impactWaited += Time.DeltaTime;
+                return;
+            }
+            impactStarted = true;
         }
-        while (impact.IsPlaying) yield return null;
+        if (playing.IsPlaying) return;
+        impact = null;
         AddToPool();
     }
 
     public override void OnAddToPool()
     {
         base.OnAddToPool();
+        impact = null;
         foreach (var look in effects.Values)
         {
             if (look == null) continue;
@@ -200,7 +226,7 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
         public ParticleSystem? Impact;
     }
 
-    public sealed class EffectDictionary : SerializedDictionary<Type, Effect>
+    public sealed class EffectDictionary : SerializedDictionary<RangedEffectType, Effect>
     {
     }
 }

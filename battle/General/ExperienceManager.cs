@@ -42,7 +42,7 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
 
     public void GainExperience(int amount)
     {
-        float multiplier = SessionRewardHandler.Instance?.XPMultiplier ?? 1f;
+        float multiplier = SessionRewardHandler.Require().XPMultiplier;
         float gained = MathF.Round(multiplier * amount, MidpointRounding.ToEven);
         long sum = (long)CurrentExperience + (long)System.Math.Clamp(gained, int.MinValue, int.MaxValue);
         CurrentExperience = (int)System.Math.Clamp(sum, 0, int.MaxValue);
@@ -95,19 +95,19 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
         var bar = ExperienceBar;
         if (bar.IsAlive())
         {
-            bar!.Set(CurrentExperience, 0, RequiredExperience, animate: false);
+            bar.Set(CurrentExperience, 0, RequiredExperience, animate: false);
             if (bar.ValueLabel.IsAlive() && (shownExperience != CurrentExperience || shownRequired != RequiredExperience))
             {
                 shownExperience = CurrentExperience;
                 shownRequired = RequiredExperience;
                 barText = BarLabel(CurrentExperience, RequiredExperience);
-                bar.ValueLabel!.Text = barText;
+                bar.ValueLabel.Text = barText;
             }
         }
         if (levelText.IsAlive() && shownLevel != CurrentLevel)
         {
             shownLevel = CurrentLevel;
-            levelText!.Text = "Lv " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            levelText.Text = "Lv " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
         if (required != barTextsFor)
         {
             barTextsFor = required;
-            barTexts = new string?[System.Math.Clamp(required + 1, 1, 1024)];
+            barTexts = new string?[System.Math.Clamp(required + 1, 1, 16384)];
         }
         if ((uint)current < (uint)barTexts.Length)
             return barTexts[current] ??= current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);

@@ -103,7 +103,7 @@ public sealed class GameManager : Singleton<GameManager>
         PrefsHandler.SetCollectedExperience(0);
 
         // the daily stage's request is taken here once, so the next ordinary battle plays the path's level
-        var bonus = ConfigManager.Instance?.TakeBonusStage();
+        var bonus = ConfigManager.Require().TakeBonusStage();
         IsBonusStage = bonus != null;
         CurrentLevel = bonus ?? ConfigManager.GetCurrentLevel();
         RewardOffers?.SetProgress(PrefsHandler.ReachedLevel, CurrentWave);
@@ -174,8 +174,8 @@ public sealed class GameManager : Singleton<GameManager>
             if (CurrentWave < CurrentLevel.Waves.Count)
             {
                 yield return SpawnWave();
-                collectedSoftCurrency += ConfigManager.Instance?.SoftCurrencyPerWave ?? 0;
-                collectedTower += ConfigManager.Instance?.TowerCurrencyPerWave ?? 0;
+                collectedSoftCurrency += GameData.Require().Config.SoftCurrencyPerWave;
+                collectedTower += GameData.Require().Config.TowerCurrencyPerWave;
                 PrefsHandler.SetLastCollectedCurrency(System.Math.Max(0, collectedSoftCurrency));
                 PrefsHandler.SetLastCollectedTowerCurrency(System.Math.Max(0, collectedTower));
                 CurrentWave++;

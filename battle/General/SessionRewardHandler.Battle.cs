@@ -21,7 +21,7 @@ public sealed partial class SessionRewardHandler
             Log.Warning("SessionRewardHandler: no defence row to place " + id + " in.");
             return;
         }
-        var config = ConfigManager.Instance?.GetBuildingById(id);
+        var config = GameData.Require().FindBuilding(id);
         if (config == null)
         {
             Log.Warning($"SessionRewardHandler: there is no building \"{id}\"; the card places nothing.");
@@ -48,18 +48,18 @@ public sealed partial class SessionRewardHandler
             var building = slot.IsAlive() ? slot.Building : null;
             if (!building.IsAlive()) continue;
             bool affected = (!needsTower && !needsDeployer)
-                || (needsTower && building!.IsTower && Matches(building.Config.ID, 'T', (int)tower!))
-                || (needsDeployer && building!.IsDeployer && Matches(building.Config.ID, 'D', (int)deployer!));
+                || (needsTower && building.IsTower && Matches(building.Config.ID, 'T', (int)tower!))
+                || (needsDeployer && building.IsDeployer && Matches(building.Config.ID, 'D', (int)deployer!));
             if (!affected) continue;
             float step = amount / 100f;
             switch (stat)
             {
-                case SessionStat.Power: building!.SessionPowerMultiplier += step; break;
-                case SessionStat.Frequency: building!.SessionFrequencyDivider += step; break;
-                case SessionStat.Range: building!.SessionRangeMultiplier += step; break;
-                case SessionStat.Cooldown: building!.SessionCooldownDivider += step; break;
+                case SessionStat.Power: building.SessionPowerMultiplier += step; break;
+                case SessionStat.Frequency: building.SessionFrequencyDivider += step; break;
+                case SessionStat.Range: building.SessionRangeMultiplier += step; break;
+                case SessionStat.Cooldown: building.SessionCooldownDivider += step; break;
             }
-            building!.RecalculateStats();
+            building.RecalculateStats();
         }
     }
 
@@ -73,7 +73,7 @@ public sealed partial class SessionRewardHandler
         foreach (var slot in defence.slots)
         {
             var building = slot.IsAlive() ? slot.Building : null;
-            if (!building.IsAlive() || !building!.IsDeployer || !Matches(building.Config.ID, 'D', target)) continue;
+            if (!building.IsAlive() || !building.IsDeployer || !Matches(building.Config.ID, 'D', target)) continue;
             float step = amountValue.Value / 100f;
             switch (stat)
             {

@@ -1,6 +1,5 @@
 using System.Collections;
 using _Core.General.Managers;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Zorvik.ZVHelpers.Base;
 using Zorvik.ZVHelpers.Methods;
@@ -54,8 +53,8 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
         if (manager.IsAlive())
         {
             foreach (var (key, handler) in subscribed)
-                if (manager!.OnRewardGain.TryGetValue(key, out var ev)) ev.RemoveListener(handler);
-            if (track != null) manager!.OnAnyRewardGain.RemoveListener(track);
+                if (manager.OnRewardGain.TryGetValue(key, out var ev)) ev.RemoveListener(handler);
+            if (track != null) manager.OnAnyRewardGain.RemoveListener(track);
         }
         subscribed.Clear();
         base.OnDestroy();
@@ -78,29 +77,29 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
         }
     }
 
-    private Action<int, Values> HandlerOf(KeyCode code) => code switch
+    private Action<int, Values> HandlerOf(RewardKey code) => code switch
     {
-        KeyCode.General_MoreCoin => (n, v) => { if (TryValue(v, "Coin", out float x)) CoinMultiplier = 1f + x * n / 100f; },
-        KeyCode.General_MoreXP => (n, v) => { if (TryValue(v, "XP", out float x)) XPMultiplier = 1f + x * n / 100f; },
-        KeyCode.General_MoreDMGToNear => (n, v) => { if (TryValue(v, "DMG", out float x)) DamageToNearMultiplier = 1f + x * n / 100f; },
-        KeyCode.Unit_Dodge => (n, v) => { if (TryValue(v, "Dodge", out float x)) UnitDodgeChance = x * n / 100f; },
-        KeyCode.Unit_Explode => (n, v) => { if (TryValue(v, "HPDMG", out float x)) UnitExplodeDamageMultiplier = 1f + x * n / 100f; },
-        >= KeyCode.Building_VanguardHQ and <= KeyCode.Building_SamurAIHQ => (n, v) => NewBuilding(v),
-        KeyCode.Gate_HP => (n, v) => { if (TryValue(v, "HP", out float x)) GateHealth(x); },
-        KeyCode.Gate_HPRegen => (n, v) => { if (TryValue(v, "Regen", out float x)) GateRegen(x); },
-        KeyCode.Gate_ReflectDMG => (n, v) => GateReflect(),
-        KeyCode.LaserCanon_Power or KeyCode.Turret_Power or KeyCode.WaveEmitter_Power or KeyCode.ZapTower_Power
-            or KeyCode.RepairBay_Power => (n, v) => BuildingStat(v, "Power", SessionStat.Power),
-        KeyCode.LaserCanon_Frequency or KeyCode.Turret_Frequency or KeyCode.RepairBay_Frequency
-            or KeyCode.KamikazeHQ_Frequency => (n, v) => BuildingStat(v, "Frequency", SessionStat.Frequency),
-        KeyCode.LaserCanon_Range or KeyCode.Turret_Range or KeyCode.WaveEmitter_Range or KeyCode.RepairBay_Range
-            or KeyCode.GunnerHQ_UnitRange => (n, v) => BuildingStat(v, "Range", SessionStat.Range),
-        KeyCode.LaserCanon_CooldownReduction or KeyCode.ZapTower_CooldownReduction
-            or KeyCode.RepairBay_CooldownReduction => (n, v) => BuildingStat(v, "CDReduction", SessionStat.Cooldown),
-        KeyCode.VanguardHQ_UnitHP or KeyCode.KamikazeHQ_UnitHP or KeyCode.SamurAIHQ_UnitHP => (n, v) => UnitStat(v, "UnitHP", SessionStat.UnitHP),
-        KeyCode.VanguardHQ_UnitFrequency => (n, v) => UnitStat(v, "UnitFrequency", SessionStat.UnitFrequency),
-        KeyCode.GunnerHQ_UnitPower or KeyCode.SamurAIHQ_UnitPower => (n, v) => UnitStat(v, "UnitPower", SessionStat.UnitPower),
-        KeyCode.GunnerHQ_UnitRicochet => (n, v) => UnitStat(v, "UnitRicochet", SessionStat.Ricochet),
+        RewardKey.General_MoreCoin => (n, v) => { if (TryValue(v, "Coin", out float x)) CoinMultiplier = 1f + x * n / 100f; },
+        RewardKey.General_MoreXP => (n, v) => { if (TryValue(v, "XP", out float x)) XPMultiplier = 1f + x * n / 100f; },
+        RewardKey.General_MoreDMGToNear => (n, v) => { if (TryValue(v, "DMG", out float x)) DamageToNearMultiplier = 1f + x * n / 100f; },
+        RewardKey.Unit_Dodge => (n, v) => { if (TryValue(v, "Dodge", out float x)) UnitDodgeChance = x * n / 100f; },
+        RewardKey.Unit_Explode => (n, v) => { if (TryValue(v, "HPDMG", out float x)) UnitExplodeDamageMultiplier = 1f + x * n / 100f; },
+        >= RewardKey.Building_VanguardHQ and <= RewardKey.Building_SamurAIHQ => (n, v) => NewBuilding(v),
+        RewardKey.Gate_HP => (n, v) => { if (TryValue(v, "HP", out float x)) GateHealth(x); },
+        RewardKey.Gate_HPRegen => (n, v) => { if (TryValue(v, "Regen", out float x)) GateRegen(x); },
+        RewardKey.Gate_ReflectDMG => (n, v) => GateReflect(),
+        RewardKey.LaserCanon_Power or RewardKey.Turret_Power or RewardKey.WaveEmitter_Power or RewardKey.ZapTower_Power
+            or RewardKey.RepairBay_Power => (n, v) => BuildingStat(v, "Power", SessionStat.Power),
+        RewardKey.LaserCanon_Frequency or RewardKey.Turret_Frequency or RewardKey.RepairBay_Frequency
+            or RewardKey.KamikazeHQ_Frequency => (n, v) => BuildingStat(v, "Frequency", SessionStat.Frequency),
+        RewardKey.LaserCanon_Range or RewardKey.Turret_Range or RewardKey.WaveEmitter_Range or RewardKey.RepairBay_Range
+            or RewardKey.GunnerHQ_UnitRange => (n, v) => BuildingStat(v, "Range", SessionStat.Range),
+        RewardKey.LaserCanon_CooldownReduction or RewardKey.ZapTower_CooldownReduction
+            or RewardKey.RepairBay_CooldownReduction => (n, v) => BuildingStat(v, "CDReduction", SessionStat.Cooldown),
+        RewardKey.VanguardHQ_UnitHP or RewardKey.KamikazeHQ_UnitHP or RewardKey.SamurAIHQ_UnitHP => (n, v) => UnitStat(v, "UnitHP", SessionStat.UnitHP),
+        RewardKey.VanguardHQ_UnitFrequency => (n, v) => UnitStat(v, "UnitFrequency", SessionStat.UnitFrequency),
+        RewardKey.GunnerHQ_UnitPower or RewardKey.SamurAIHQ_UnitPower => (n, v) => UnitStat(v, "UnitPower", SessionStat.UnitPower),
+        RewardKey.GunnerHQ_UnitRicochet => (n, v) => UnitStat(v, "UnitRicochet", SessionStat.Ricochet),
         _ => static (n, v) => { },
     };
 
@@ -135,11 +134,11 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
         return 0f;
     }
 
-    private static bool GameDataReady => _Core.General.Data.GameData.Current != null;
+    private static bool GameDataReady => GameData.Current != null;
 
     public void TrackReward(ZVSessionRewardSO card)
     {
-        int count = manager.IsAlive() ? manager!.CountOf(card) : 0;
+        int count = manager.IsAlive() ? manager.CountOf(card) : 0;
         AnalyticsManager.CustomCountEvent(card.HasKey("Special") ? "SpecialReward" : "Reward", card.Name, count);
     }
 
@@ -150,22 +149,22 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
         string? key = rewards != null && rewards.TryGetKey(card, out var k) ? k : null;
         var (valueName, suffix) = key switch
         {
-            nameof(KeyCode.Gate_HP) => ("HP", " Gate HP"),
-            nameof(KeyCode.Gate_HPRegen) => ("Regen", " Gate HP Regen"),
-            nameof(KeyCode.Gate_ReflectDMG) => (null, "Gate Reflect DMG"),
-            nameof(KeyCode.General_MoreCoin) => ("Coin", " More Blue Chips"),
-            nameof(KeyCode.General_MoreXP) => ("XP", " More XP"),
-            nameof(KeyCode.General_MoreDMGToNear) => ("DMG", " More DMG to Nearby"),
-            nameof(KeyCode.LaserCanon_Frequency) => ("Frequency", " Laser ATK Speed"),
-            nameof(KeyCode.LaserCanon_Power) => ("Power", " Laser DMG"),
-            nameof(KeyCode.RepairBay_Power) => ("Power", " Repair Heal"),
-            nameof(KeyCode.RepairBay_Frequency) => ("Frequency", " Repair Speed"),
-            nameof(KeyCode.Unit_Dodge) => ("Dodge", " Unit Dodge"),
-            nameof(KeyCode.VanguardHQ_UnitHP) => ("UnitHP", " Vanguard HP"),
-            nameof(KeyCode.GunnerHQ_UnitPower) => ("UnitPower", " Gunner DMG"),
+            nameof(RewardKey.Gate_HP) => ("HP", " Gate HP"),
+            nameof(RewardKey.Gate_HPRegen) => ("Regen", " Gate HP Regen"),
+            nameof(RewardKey.Gate_ReflectDMG) => (null, "Gate Reflect DMG"),
+            nameof(RewardKey.General_MoreCoin) => ("Coin", " More Blue Chips"),
+            nameof(RewardKey.General_MoreXP) => ("XP", " More XP"),
+            nameof(RewardKey.General_MoreDMGToNear) => ("DMG", " More DMG to Nearby"),
+            nameof(RewardKey.LaserCanon_Frequency) => ("Frequency", " Laser ATK Speed"),
+            nameof(RewardKey.LaserCanon_Power) => ("Power", " Laser DMG"),
+            nameof(RewardKey.RepairBay_Power) => ("Power", " Repair Heal"),
+            nameof(RewardKey.RepairBay_Frequency) => ("Frequency", " Repair Speed"),
+            nameof(RewardKey.Unit_Dodge) => ("Dodge", " Unit Dodge"),
+            nameof(RewardKey.VanguardHQ_UnitHP) => ("UnitHP", " Vanguard HP"),
+            nameof(RewardKey.GunnerHQ_UnitPower) => ("UnitPower", " Gunner DMG"),
             _ => ((string?)"", (string?)null),
         };
-        if (key == nameof(KeyCode.Gate_ReflectDMG)) return suffix!;
+        if (key == nameof(RewardKey.Gate_ReflectDMG)) return suffix!;
         // a card without the value its line needs falls back on its name rather than failing
         if (suffix != null && valueName != null && card.TryGetValue(valueName, out var value) && value != null)
             return value.TextValue + suffix;

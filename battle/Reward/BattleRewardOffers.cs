@@ -50,7 +50,7 @@ public sealed class BattleRewardOffers
         }
         int count = PrefsHandler.SessionRewardOfferCount;
         var offers = manager.PickRewards(count, static c => c.HasKey("Initial"));
-        var newBuilding = RewardOfferRules.NewBuildingAt(ConfigManager.Instance?.BuildingList ?? Array.Empty<BuildingConfig>(), PrefsHandler.CurrentLevel);
+        var newBuilding = RewardOfferRules.NewBuildingAt(GameData.Require().BuildingList, PrefsHandler.CurrentLevel);
         if (newBuilding != null && count >= 1)
         {
             var pick = manager.PickRewards(1, c => RewardOfferRules.PlacesNewBuilding(c, newBuilding));

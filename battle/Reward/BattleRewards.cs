@@ -26,7 +26,7 @@ public sealed class BattleRewards : Component, IRewardOffers
         foreach (var slot in defence.slots)
         {
             var building = slot.IsAlive() ? slot.Building : null;
-            slotContents.Add(building.IsAlive() ? building!.Config : null);
+            slotContents.Add(building.IsAlive() ? building.Config : null);
         }
         return slotContents;
     }

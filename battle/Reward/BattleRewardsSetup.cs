@@ -1,7 +1,6 @@
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.UI;
 using Gatehold.Engine;
 using Gatehold.Engine.UI;
@@ -36,9 +35,10 @@ public static class BattleRewardsSetup
         screens.Wheel.Filter = offers.PossibleRewardFilter;
         screens.Revive.OnQuit = static () => GameManager.Instance?.EndGame(false);
         screens.Revive.OnRevive = static () => GameManager.Instance?.Revive();
-        screens.EndGame.CurrentWave = static () => GameManager.Instance?.CurrentWave ?? 0;
-        screens.EndGame.WaveCount = static () => GameManager.Instance?.WaveCount ?? 0;
-        Building.UpgradeOffers = screens.Upgrades;
+        screens.EndGame.CurrentWave = static () => GameManager.Require().CurrentWave;
+        screens.EndGame.WaveCount = static () => GameManager.Require().WaveCount;
+        var defence = DefenceManager.Instance;
+        if (defence != null) defence.UpgradeOffers.Panel = screens.Upgrades;
         return new Parts(manager, offers, screens);
     }
 }

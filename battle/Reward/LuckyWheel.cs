@@ -39,7 +39,8 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
     public SceneObject? hint;
 
     private Action? close;
-    private bool holdsPause, opened, closed, spokeLine;
+    private readonly PauseHold pause = new();
+    private bool opened, closed, spokeLine;
 
     public bool IsOpen => opened && !closed;
 
@@ -67,18 +68,14 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         opened = true;
         // the director may have had the narrator introduce the wheel: that line goes with it
         var narrator = Narrator.Instance;
-        spokeLine |= narrator != null && narrator.speech.IsAlive() && narrator.speech!.SceneObject.ActiveSelf;
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
-        if (luckyWheel.IsAlive()) luckyWheel!.SetActive(true);
-        if (gainedRewardParent.IsAlive()) gainedRewardParent!.SetActive(false);
+        spokeLine |= narrator != null && narrator.speech.IsAlive() && narrator.speech.SceneObject.ActiveSelf;
+        pause.Take();
+        if (luckyWheel.IsAlive()) luckyWheel.SetActive(true);
+        if (gainedRewardParent.IsAlive()) gainedRewardParent.SetActive(false);
         ShowHint(false);
         if (blackBackground.IsAlive())
         {
-            blackBackground!.Interactable = false;
+            blackBackground.Interactable = false;
             blackBackground.SceneObject.SetActive(true);
             close ??= Close;
             blackBackground.OnClick.RemoveListener(close);
@@ -105,17 +102,17 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
     public void ShowFinalRewards()
     {
         CreateReward();
-        if (gainedRewardParent.IsAlive()) gainedRewardParent!.SetActive(true);
-        if (luckyWheelController.IsAlive()) luckyWheelController!.SceneObject.SetActive(false);
+        if (gainedRewardParent.IsAlive()) gainedRewardParent.SetActive(true);
+        if (luckyWheelController.IsAlive()) luckyWheelController.SceneObject.SetActive(false);
         ShowHint(true);
-        if (blackBackground.IsAlive()) blackBackground!.Interactable = true;
+        if (blackBackground.IsAlive()) blackBackground.Interactable = true;
         IsShowingResults = true;
     }
 
     private void ShowHint(bool show)
     {
         // the label alone sits inside the hint's own object: switching only the label left the hint hidden
-        var target = hint.IsAlive() ? hint : hintText.IsAlive() ? hintText!.SceneObject : null;
+        var target = hint.IsAlive() ? hint : hintText.IsAlive() ? hintText.SceneObject : null;
         target?.SetActive(show);
     }
 
@@ -129,7 +126,7 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         if (rewardTemplate == null || !gainedRewardParent.IsAlive()) return;
         for (int i = 0; i < gainedRewards.Length; i++)
         {
-            var reward = rewardTemplate(gainedRewardParent!.Transform);
+            var reward = rewardTemplate(gainedRewardParent.Transform);
             if (!reward.IsAlive())
             {
                 Log.Warning(i == 0 ? "Reward component is null" : "New reward component is null");
@@ -146,10 +143,10 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
         closed = true;
         if (blackBackground.IsAlive())
         {
-            blackBackground!.Interactable = false;
+            blackBackground.Interactable = false;
             if (close != null) blackBackground.OnClick.RemoveListener(close);
         }
-        ReleasePause();
+        pause.Release();
         var manager = ZVSessionRewardManager.Instance;
         foreach (var card in gainedRewards)
         {
@@ -159,22 +156,15 @@ public sealed class LuckyWheelManager : Singleton<LuckyWheelManager>, _Core.Game
             catch (Exception e) { Log.Exception(e, $"Lucky wheel: gaining \"{card.Name}\""); }
         }
         if (spokeLine) Narrator.HideSpeech();
-        if (luckyWheel.IsAlive()) luckyWheel!.SetActive(false);
+        if (luckyWheel.IsAlive()) luckyWheel.SetActive(false);
     }
 
-    protected override void OnDisable() => ReleasePause();
+    protected override void OnDisable() => pause.Release();
 
     protected override void OnDestroy()
     {
-        ReleasePause();
+        pause.Release();
         base.OnDestroy();
-    }
-
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
     }
 }
 
@@ -270,14 +260,14 @@ public sealed class LuckyWheelElement : Component
             return;
         }
         var sprite = card != null && Sprites.TryGet(card.Image, out var s) ? s : null;
-        rewardImage!.Sprite = sprite;
+        rewardImage.Sprite = sprite;
         // an empty slot shows its bare background rather than a blank square
         rewardImage.Enabled = card != null;
     }
 
     public void SelectThis()
     {
-        if (rewardBackground.IsAlive()) rewardBackground!.Sprite = Sprites.TryGet(selectedBackground, out var s) ? s : null;
+        if (rewardBackground.IsAlive()) rewardBackground.Sprite = Sprites.TryGet(selectedBackground, out var s) ? s : null;
         LuckyWheelManager.Instance?.AddReward(sessionReward);
     }
 
@@ -290,7 +280,7 @@ public sealed class LuckyWheelElement : Component
             Log.Warning("Reward Background is not assigned");
             yield break;
         }
-        var remembered = back!.Sprite;
+        var remembered = back.Sprite;
         if (Sprites.TryGet(rollBackground, out var roll)) back.Sprite = roll;
         Tween.KillAll(back.Transform);
         back.Transform.DoScale(1.05f, 0.15f).SetEase(Ease.OutBack).SetUnscaled().SetLink(SceneObject)

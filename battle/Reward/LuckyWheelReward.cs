@@ -23,18 +23,18 @@ public sealed class LuckyWheelReward : Component
             Log.Warning("Reward is null");
             return;
         }
-        if (title.IsAlive()) title!.Text = card.DisplayName;
-        if (description.IsAlive()) description!.Text = card.Details();
-        if (rewardIcon.IsAlive()) rewardIcon!.Sprite = SpriteOf(card.Image);
+        if (title.IsAlive()) title.Text = card.DisplayName;
+        if (description.IsAlive()) description.Text = card.Details();
+        if (rewardIcon.IsAlive()) rewardIcon.Sprite = SpriteOf(card.Image);
         if (card.HasKey("NeedsSlot"))
         {
-            if (backgroundImage.IsAlive()) backgroundImage!.Sprite = SpriteOf(towerBackground);
-            if (towerRibbon.IsAlive()) towerRibbon!.SetActive(true);
+            if (backgroundImage.IsAlive()) backgroundImage.Sprite = SpriteOf(towerBackground);
+            if (towerRibbon.IsAlive()) towerRibbon.SetActive(true);
         }
         else if (card.HasKey("Style_Epic"))
         {
-            if (backgroundImage.IsAlive()) backgroundImage!.Sprite = SpriteOf(epicBackground);
-            if (epicRibbon.IsAlive()) epicRibbon!.SetActive(true);
+            if (backgroundImage.IsAlive()) backgroundImage.Sprite = SpriteOf(epicBackground);
+            if (epicRibbon.IsAlive()) epicRibbon.SetActive(true);
         }
         int n = ZVSessionRewardManager.Instance?.CountOf(card) ?? 0;
         for (int i = 0; i < stars.Length; i++)

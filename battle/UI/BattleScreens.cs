@@ -113,6 +113,7 @@ public static class BattleScreens
         offers.canvasGroup = group;
         offers.cards = cards;
         offers.rewardedVideoButton = reroll;
+        offers.pressGuard = Guard(root, group);
         return offers;
     }
 
@@ -125,6 +126,7 @@ public static class BattleScreens
         var offers = canvas.SceneObject.AddComponent<BuildingUpgradeOffers>();
         offers.canvasGroup = group;
         offers.cards = cards;
+        offers.pressGuard = Guard(canvas.Rect(), group);
         return offers;
     }
 
@@ -392,7 +394,7 @@ public static class BattleScreens
         // a tutorial's lock-all must never leave the player stuck on this panel
         revive.ExemptFromLockAll = quit.ExemptFromLockAll = true;
         // a darker grey, so the white label reads
-        if (quit.TargetGraphic.IsAlive()) quit.TargetGraphic!.Color = new Color(0.58f, 0.62f, 0.68f, 1f);
+        if (quit.TargetGraphic.IsAlive()) quit.TargetGraphic.Color = new Color(0.58f, 0.62f, 0.68f, 1f);
 
         var controller = controllerRect.SceneObject.AddComponent<ReviveController>();
         controller.revivePanel = panelRoot.SceneObject;
@@ -463,7 +465,8 @@ public static class BattleScreens
         UIKit.Label(doubleCaption, "Watch a video to double your coins", 32, Colour("woodDark", UIKit.Ink), bold: false);
         doubleCaption.SetParent(doubleButton.Transform, keepWorld: true);
 
-        var continueButton = ButtonFactory.Build(panel, "Continue", ButtonStyle.Green, new Vector2(0, -380), new Vector2(440, 150));
+        var continueAt = new Vector2(0, -380);
+        var continueButton = ButtonFactory.Build(panel, "Continue", ButtonStyle.Green, continueAt, new Vector2(440, 150));
         doubleButton.ExemptFromLockAll = continueButton.ExemptFromLockAll = true;
 
         var end = root.SceneObject.AddComponent<EndGameController>();
@@ -475,6 +478,9 @@ public static class BattleScreens
         end.victoryText = result;
         end.doubleRewardsText = doubleText;
         end.continueButton = continueButton;
+        end.continueWithDouble = continueAt;
+        // alone, midway between the rewards and the panel's foot
+        end.continueAlone = new Vector2(0, -300);
         end.doubleRewardsButton = doubleButton;
         end.panel = panel;
         end.fireworkParticle = fireworks.SceneObject;
@@ -501,10 +507,10 @@ public static class BattleScreens
         return row;
     });
 
-    private static PressGuard Guard(RectTransform screen)
+    private static PressGuard Guard(RectTransform screen, CanvasGroup? group = null)
     {
         var guard = screen.SceneObject.AddComponent<PressGuard>();
-        guard.group = screen.SceneObject.AddComponent<CanvasGroup>();
+        guard.group = group ?? screen.SceneObject.AddComponent<CanvasGroup>();
         return guard;
     }
 

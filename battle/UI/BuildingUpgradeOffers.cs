@@ -11,6 +11,16 @@ public sealed class BuildingUpgradeOffers : ZVSessionRewardCardOffers<BuildingUp
 {
     public Building? Target { get; private set; }
 
+    /// <summary>The cards rise where the building's upgrade button was just tapped: a second tap must not pick one.</summary>
+    public PressGuard? pressGuard;
+
+    protected override void OnShow(bool show)
+    {
+        if (!pressGuard.IsAlive()) return;
+        if (show) pressGuard.Arm();
+        else pressGuard.Disarm();
+    }
+
     public void SetTarget(Building building)
     {
         Target = building;
@@ -33,7 +43,7 @@ public sealed class BuildingUpgradeCard : ZVSessionRewardCard
         var reward = Reward;
         if (!AcceptsChoice || reward == null) return;
         AcceptsChoice = false;
-        if (Target.IsAlive()) Target!.GainSpecialUpgrade(reward);
+        if (Target.IsAlive()) Target.GainSpecialUpgrade(reward);
         else Log.Warning("BuildingUpgradeCard: the building to upgrade is gone.");
         OnSelect();
     }

@@ -36,6 +36,9 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     public RectTransform? panel;
     public SceneObject? fireworkParticle;
 
+    /// <summary>Where Continue stands under the double button, and where it stands when there is none.</summary>
+    public Vector2 continueWithDouble, continueAlone;
+
     /// <summary>Keeps a late tap meant for the revive panel (whose Revive button stood here) off this screen's buttons.</summary>
     public PressGuard? pressGuard;
 
@@ -57,7 +60,8 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     private readonly List<RewardRow> rows = new();
     private Action<string>? onReward;
     private Action? onContinue, onDouble;
-    private bool holdsPause, shown, doubled, leaving;
+    private readonly PauseHold pause = new();
+    private bool shown, doubled, leaving;
     private Tween showTween, pulse;
 
     public bool IsShown => shown;
@@ -73,10 +77,10 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     protected override void Start()
     {
         onContinue ??= OnContinueButtonClicked;
-        if (continueButton.IsAlive()) continueButton!.OnClick.AddListener(onContinue);
+        if (continueButton.IsAlive()) continueButton.OnClick.AddListener(onContinue);
         onDouble ??= () => { if (shown && !doubled && _softCurrencyAmount > 0) Video.Request(); };
-        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.OnClick.AddListener(onDouble);
-        if (doubleRewardsText.IsAlive()) doubleRewardsText!.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton.OnClick.AddListener(onDouble);
+        if (doubleRewardsText.IsAlive()) doubleRewardsText.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnEnable()
@@ -89,10 +93,10 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
     {
         if (onReward != null) PublisherSdk.RewardedVideoRewarded.RemoveListener(onReward);
         Video.Cancel();
-        ReleasePause();
+        pause.Release();
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy() => pause.Release();
 
     public void ShowEndGame(bool isVictory, int softCurrencyAmount, int experienceAmount, int towerAmount, bool isSpecial)
     {
@@ -103,9 +107,9 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         }
         shown = true;
         if (levelText.IsAlive())
-            levelText!.Text = isSpecial ? "Special Level" : "Level " + ((long)PrefsHandler.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.Text = isSpecial ? "Special Level" : "Level " + ((long)PrefsHandler.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
         if (waveText.IsAlive())
-            waveText!.Text = isVictory
+            waveText.Text = isVictory
                 ? "All Waves Cleared!"
                 : "<color=#80F639>You Reached</color> Wave " + ReachedWave().ToString(CultureInfo.InvariantCulture);
 
@@ -115,8 +119,8 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
             if (isVictory) sounds.PlayById(sounds.WinSound, sounds.WinSoundID);
             else sounds.PlayById(sounds.LoseSound, sounds.LoseSoundID);
         }
-        if (victoryRibbon.IsAlive()) victoryRibbon!.Sprite = UIKit.Sprite(isVictory ? victoryRibbonSprite : defeatRibbonSprite);
-        if (victoryText.IsAlive()) victoryText!.Text = isVictory ? Victory : Defeat;
+        if (victoryRibbon.IsAlive()) victoryRibbon.Sprite = UIKit.Sprite(isVictory ? victoryRibbonSprite : defeatRibbonSprite);
+        if (victoryText.IsAlive()) victoryText.Text = isVictory ? Victory : Defeat;
 
         // rows of an earlier showing would stand beside the new ones
         foreach (var old in rows)
@@ -129,19 +133,15 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         _softCurrencyAmount = softCurrencyAmount;
         _experienceAmount = experienceAmount;
         _towerAmount = towerAmount;
-        if (doubleRewardsText.IsAlive()) doubleRewardsText!.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
+        if (doubleRewardsText.IsAlive()) doubleRewardsText.Text = (2L * _softCurrencyAmount).ToString(CultureInfo.InvariantCulture);
         // twice nothing is nothing: no video to watch for it
-        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.SceneObject.SetActive(_softCurrencyAmount > 0);
-        if (pressGuard.IsAlive()) pressGuard!.Arm();
+        ShowDoubleButton(_softCurrencyAmount > 0);
+        if (pressGuard.IsAlive()) pressGuard.Arm();
         SceneObject.SetActive(true);
 
-        if (fireworkParticle.IsAlive()) fireworkParticle!.SetActive(false);
+        if (fireworkParticle.IsAlive()) fireworkParticle.SetActive(false);
         PlayShowAnimation(isVictory);
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
     }
 
     /// <summary>
@@ -161,9 +161,9 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         if (rewardTemplate == null || rewardsParent == null || !rewardsParent.SceneObject.IsAlive()) return null;
         var row = rewardTemplate(rewardsParent!);
         rows.Add(row);
-        if (row.rewardImage.IsAlive()) row.rewardImage!.Sprite = UIKit.Sprite(icon);
+        if (row.rewardImage.IsAlive()) row.rewardImage.Sprite = UIKit.Sprite(icon);
         text = row.rewardAmount;
-        if (text.IsAlive()) text!.Text = "x" + amount.ToString(CultureInfo.InvariantCulture);
+        if (text.IsAlive()) text.Text = "x" + amount.ToString(CultureInfo.InvariantCulture);
         return row;
     }
 
@@ -172,13 +172,13 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         if (showTween.IsActive) showTween.Kill();
         if (panel == null || !panel.SceneObject.IsAlive())
         {
-            if (isVictory && fireworkParticle.IsAlive()) fireworkParticle!.SetActive(true);
+            if (isVictory && fireworkParticle.IsAlive()) fireworkParticle.SetActive(true);
             return;
         }
         panel.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         showTween = panel.DoScale(Vector3.One, 0.45f).SetEase(Ease.OutBack).SetUnscaled().SetLink(SceneObject);
         if (isVictory)
-            showTween.OnComplete(() => { if (fireworkParticle.IsAlive()) fireworkParticle!.SetActive(true); });
+            showTween.OnComplete(() => { if (fireworkParticle.IsAlive()) fireworkParticle.SetActive(true); });
     }
 
     /// <summary>The doubling video paid out: the soft currency counts twice, here and in what home will credit.</summary>
@@ -190,14 +190,21 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         long twice = 2L * _softCurrencyAmount;
         if (_softCurrencyText.IsAlive())
         {
-            _softCurrencyText!.Text = "x" + twice.ToString(CultureInfo.InvariantCulture);
+            _softCurrencyText.Text = "x" + twice.ToString(CultureInfo.InvariantCulture);
             _softCurrencyText.Color = new Color(0f, 1f, 0f, 1f);
         }
         if (_softCurrencyReward.IsAlive())
-            pulse = _softCurrencyReward!.Transform.DoScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetLink(_softCurrencyReward.SceneObject);
+            pulse = _softCurrencyReward.Transform.DoScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetLink(_softCurrencyReward.SceneObject);
         PrefsHandler.SetLastCollectedCurrency((int)System.Math.Clamp(twice, 0, int.MaxValue));
-        if (doubleRewardsButton.IsAlive()) doubleRewardsButton!.SceneObject.SetActive(false);
+        ShowDoubleButton(false);
         AnalyticsManager.CustomEvent("RV_RewardCollected", PublisherSdk.PlacementMultiplyReward);
+    }
+
+    /// <summary>Without the double button Continue moves up into the room below the rewards, so no hole is left where it stood.</summary>
+    private void ShowDoubleButton(bool show)
+    {
+        if (doubleRewardsButton.IsAlive()) doubleRewardsButton.SceneObject.SetActive(show);
+        if (continueButton.IsAlive()) continueButton.Rect().AnchoredPosition = show ? continueWithDouble : continueAlone;
     }
 
     public void OnContinueButtonClicked()
@@ -206,14 +213,7 @@ public sealed class EndGameController : Component, _Core.Game.General.IEndGameSc
         // a video still on screen would pay into a scene that is gone
         if (Video.IsOutstanding) return;
         leaving = true;
-        ReleasePause();
+        pause.Release();
         SceneManager.LoadScene("Home");
-    }
-
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
     }
 }

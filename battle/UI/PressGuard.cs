@@ -4,9 +4,10 @@ using Gatehold.Engine.UI;
 namespace _Core.Game.UI;
 
 /// <summary>
-/// A screen that opens on its own (the Gate's fall, the revive running out) opens under a pointer
-/// that was aimed at what stood there before: for a moment after it opens it takes no press, so a
-/// late tap meant for the last screen cannot start a video on this one.
+/// A screen that opens on its own (the Gate's fall, the revive running out, a level-up's cards)
+/// opens under a pointer that was aimed at what stood there before: for a moment after it opens it
+/// takes no press, so a late tap meant for the last screen cannot start a video or pick a card
+/// unseen on this one.
 /// </summary>
 public sealed class PressGuard : Component
 {
@@ -24,14 +25,17 @@ public sealed class PressGuard : Component
     public void Arm()
     {
         left = seconds;
-        if (group.IsAlive()) group!.Interactable = left <= 0f;
+        if (group.IsAlive()) group.Interactable = left <= 0f;
     }
+
+    /// <summary>The screen closed: nothing is left to hold back, and its group stays as the screen left it.</summary>
+    public void Disarm() => left = 0f;
 
     protected override void Update()
     {
         if (left <= 0f) return;
         // real time: the screen opens with the game paused behind it
         left -= Time.UnscaledDeltaTime;
-        if (left <= 0f && group.IsAlive()) group!.Interactable = true;
+        if (left <= 0f && group.IsAlive()) group.Interactable = true;
     }
 }

@@ -42,7 +42,8 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
 
     private Action? quit, askVideo;
     private Action<string>? onReward;
-    private bool holdsPause, answered;
+    private readonly PauseHold pause = new();
+    private bool answered;
     private int shownSeconds = int.MinValue;
     private Tween showTween;
 
@@ -50,35 +51,35 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     public bool IsOpen => timerActive && !answered;
 
     /// <summary>The panel is up and waiting for an answer.</summary>
-    public bool IsShown => revivePanel.IsAlive() && revivePanel!.ActiveSelf && !answered;
+    public bool IsShown => revivePanel.IsAlive() && revivePanel.ActiveSelf && !answered;
 
     protected override void OnEnable()
     {
         totalReviveTime = reviveTime;
         quit ??= Quit;
         askVideo ??= () => { if (IsShown) Video.Request(); };
-        if (quitButton.IsAlive()) quitButton!.OnClick.AddListener(quit);
-        if (reviveButton.IsAlive()) reviveButton!.OnClick.AddListener(askVideo);
+        if (quitButton.IsAlive()) quitButton.OnClick.AddListener(quit);
+        if (reviveButton.IsAlive()) reviveButton.OnClick.AddListener(askVideo);
         onReward ??= OnReward;
         PublisherSdk.RewardedVideoRewarded.AddListener(onReward);
     }
 
     protected override void OnDisable()
     {
-        if (reviveButton.IsAlive()) reviveButton!.OnClick.RemoveAllListeners();
-        if (quitButton.IsAlive()) quitButton!.OnClick.RemoveAllListeners();
+        if (reviveButton.IsAlive()) reviveButton.OnClick.RemoveAllListeners();
+        if (quitButton.IsAlive()) quitButton.OnClick.RemoveAllListeners();
         if (onReward != null) PublisherSdk.RewardedVideoRewarded.RemoveListener(onReward);
         Video.Cancel();
-        ReleasePause();
+        pause.Release();
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy() => pause.Release();
 
     public void ShowRevivePanel()
     {
         if (answered || timerActive) return;
-        if (revivePanel.IsAlive()) revivePanel!.SetActive(true);
-        if (pressGuard.IsAlive()) pressGuard!.Arm();
+        if (revivePanel.IsAlive()) revivePanel.SetActive(true);
+        if (pressGuard.IsAlive()) pressGuard.Arm();
         timerActive = true;
         TimerUpdate(reviveTime);
         if (revivePanelAnimation != null && revivePanelAnimation.SceneObject.IsAlive())
@@ -87,11 +88,7 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
             revivePanelAnimation.LocalScale = new Vector3(0.6f, 0.6f, 1f);
             showTween = revivePanelAnimation.DoScale(Vector3.One, 0.4f).SetEase(Ease.OutBack).SetUnscaled().SetLink(SceneObject);
         }
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
     }
 
     protected override void Update()
@@ -105,12 +102,12 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
 
     public void TimerUpdate(float t)
     {
-        if (reviveTimerFill.IsAlive()) reviveTimerFill!.FillAmount = totalReviveTime > 0 ? System.Math.Clamp(t / totalReviveTime, 0f, 1f) : 0f;
+        if (reviveTimerFill.IsAlive()) reviveTimerFill.FillAmount = totalReviveTime > 0 ? System.Math.Clamp(t / totalReviveTime, 0f, 1f) : 0f;
         int seconds = (int)System.Math.Max(0f, t);
         if (reviveTimerText.IsAlive() && seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            reviveTimerText!.Text = seconds.ToString(CultureInfo.CurrentCulture);
+            reviveTimerText.Text = seconds.ToString(CultureInfo.CurrentCulture);
         }
     }
 
@@ -127,8 +124,8 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
     public void HideRevivePanel()
     {
         timerActive = false;
-        if (revivePanel.IsAlive()) revivePanel!.SetActive(false);
-        ReleasePause();
+        if (revivePanel.IsAlive()) revivePanel.SetActive(false);
+        pause.Release();
         SceneObject.SetActive(false);
     }
 
@@ -147,12 +144,5 @@ public sealed class ReviveController : Component, _Core.Game.General.IRevivePane
         HideRevivePanel();
         if (OnRevive == null) Log.Warning("ReviveController: no battle to revive.");
         else OnRevive();
-    }
-
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
     }
 }

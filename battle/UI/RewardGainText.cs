@@ -16,7 +16,7 @@ public sealed class RewardGainText : Component
     public CanvasGroup? fader;
 
     /// <summary>The line's opacity now.</summary>
-    public float Alpha => fader.IsAlive() ? fader!.Alpha : tmpText.IsAlive() ? tmpText!.Color.A : 0f;
+    public float Alpha => fader.IsAlive() ? fader.Alpha : tmpText.IsAlive() ? tmpText.Color.A : 0f;
 
     private Sequence _tween;
     private float _anchoredPosY;
@@ -35,7 +35,7 @@ public sealed class RewardGainText : Component
 
     protected override void Start()
     {
-        if (tmpText.IsAlive()) _anchoredPosY = (fader.IsAlive() ? fader!.Rect() : tmpText!.Rect()).AnchoredPosition.Y;
+        if (tmpText.IsAlive()) _anchoredPosY = (fader.IsAlive() ? fader.Rect() : tmpText.Rect()).AnchoredPosition.Y;
         started = true;
         if (!_tween.IsActive) SetAlpha(0f);
         Subscribe();
@@ -44,7 +44,7 @@ public sealed class RewardGainText : Component
     protected override void OnDisable()
     {
         if (onPoweredUp != null) Combat.Defence.Building.PoweredUp -= onPoweredUp;
-        if (onGain != null && subscribedTo.IsAlive()) subscribedTo!.OnAnyRewardGain.RemoveListener(onGain);
+        if (onGain != null && subscribedTo.IsAlive()) subscribedTo.OnAnyRewardGain.RemoveListener(onGain);
         subscribedTo = null;
     }
 
@@ -68,22 +68,22 @@ public sealed class RewardGainText : Component
 
     public string? Text => tmpText?.Text;
 
-    private Tween Fade(float alpha) => fader.IsAlive() ? fader!.DoFade(alpha, 0.5f) : tmpText!.DoFade(alpha, 0.5f);
+    private Tween Fade(float alpha) => fader.IsAlive() ? fader.DoFade(alpha, 0.5f) : tmpText!.DoFade(alpha, 0.5f);
 
     private void SetAlpha(float alpha)
     {
-        if (fader.IsAlive()) fader!.Alpha = alpha;
-        else if (tmpText.IsAlive()) tmpText!.Color = tmpText.Color.WithAlpha(alpha);
+        if (fader.IsAlive()) fader.Alpha = alpha;
+        else if (tmpText.IsAlive()) tmpText.Color = tmpText.Color.WithAlpha(alpha);
     }
 
     public void ShowText(string text)
     {
         if (!tmpText.IsAlive()) return;
-        if (!started) _anchoredPosY = (fader.IsAlive() ? fader!.Rect() : tmpText!.Rect()).AnchoredPosition.Y;
+        if (!started) _anchoredPosY = (fader.IsAlive() ? fader.Rect() : tmpText.Rect()).AnchoredPosition.Y;
         var label = tmpText!;
         label.Text = text;
         if (_tween.IsActive) _tween.Kill();
-        var rect = fader.IsAlive() ? fader!.Rect() : label.Rect();
+        var rect = fader.IsAlive() ? fader.Rect() : label.Rect();
         rect.AnchoredPosition = new Vector2(0, _anchoredPosY - 50);
         rect.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         _tween = Tween.Sequence()

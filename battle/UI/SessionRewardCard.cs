@@ -59,13 +59,13 @@ public sealed class SessionRewardCard : ZVSessionRewardCard
         }
         StyleName = name;
 
-        if (background.IsAlive()) background!.Sprite = SpriteOf(style.Background ?? fallback.Background);
+        if (background.IsAlive()) background.Sprite = SpriteOf(style.Background ?? fallback.Background);
         if (label.IsAlive())
         {
             var ribbon = SpriteOf(style.Label ?? fallback.Label);
-            label!.Sprite = ribbon;
+            label.Sprite = ribbon;
             label.SceneObject.SetActive(ribbon != null);
-            if (labelText.IsAlive()) labelText!.Text = RibbonText(name);
+            if (labelText.IsAlive()) labelText.Text = RibbonText(name);
         }
 
         int n = manager?.CountOf(reward) ?? 0;

@@ -15,6 +15,9 @@ public sealed class SessionRewardCardOffers : ZVSessionRewardCardOffers<SessionR
 {
     public ZVButton? rewardedVideoButton;
 
+    /// <summary>The cards rise under a player still tapping the field (a level-up comes on its own).</summary>
+    public PressGuard? pressGuard;
+
     /// <summary>What a paid reroll does (the director's reroll).</summary>
     public Action? ReRoll { get; set; }
 
@@ -28,10 +31,17 @@ public sealed class SessionRewardCardOffers : ZVSessionRewardCardOffers<SessionR
         base.OnAwake();
         if (rewardedVideoButton.IsAlive())
         {
-            rewardedVideoButton!.SceneObject.SetActive(PrefsHandler.CurrentLevel >= 1);
+            rewardedVideoButton.SceneObject.SetActive(PrefsHandler.CurrentLevel >= 1);
             onRerollClick ??= () => { if (OffersShown) Video.Request(); };
             rewardedVideoButton.OnClick.AddListener(onRerollClick);
         }
+    }
+
+    protected override void OnShow(bool show)
+    {
+        if (!pressGuard.IsAlive()) return;
+        if (show) pressGuard.Arm();
+        else pressGuard.Disarm();
     }
 
     protected override void OnEnable()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using _Core.Game.Combat;
 using _Core.General.UI;
 using Zorvik.ZVUI;
 using Gatehold.Engine;
@@ -24,7 +25,6 @@ public sealed class UIManager : Singleton<UIManager>
 
     private Action? updateWaveText;
     private Action<int>? showCoins;
-    private readonly string[] coinTexts = new string[512];
 
     protected override void Start()
     {
@@ -64,8 +64,7 @@ public sealed class UIManager : Singleton<UIManager>
     private void ShowCoins(int coins)
     {
         if (CoinText == null) return;
-        // kills change the counter many times a second: the common amounts are made once
-        if (coins >= 0 && coins < coinTexts.Length) CoinText.Text = coinTexts[coins] ??= coins.ToString(CultureInfo.InvariantCulture);
-        else CoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        // kills change the counter many times a second: each amount is written once
+        CoinText.Text = DamageText.Of(coins);
     }
 }

@@ -25,15 +25,6 @@ public sealed class SoundClip
     public float Seconds => Samples.Length / (float)SampleRate;
 }
 
-/// <summary>A fault in the sound data: the file, the place in it (a JSON path) and what is wrong.</summary>
-public sealed class SoundDataException : DataException
-{
-    public SoundDataException(string file, string jsonPath, string fault, Exception? inner = null)
-        : base(file, jsonPath, fault, inner)
-    {
-    }
-}
-
 /// <summary>
 /// Every clip of the game, synthesized once from sounds.json at start-up. Loading is strict:
 /// an unknown or missing field, a wrong type, a value out of range, a repeated id, a clip that
@@ -70,9 +61,9 @@ public sealed partial class SoundLibrary
     /// </summary>
     public void Require(string? clipId, string referringFile, string jsonPath)
     {
-        if (string.IsNullOrEmpty(clipId)) throw new SoundDataException(referringFile, jsonPath, "names no sound");
+        if (string.IsNullOrEmpty(clipId)) throw new DataException(referringFile, jsonPath, "names no sound");
         if (!clips.ContainsKey(clipId))
-            throw new SoundDataException(referringFile, jsonPath, $"no sound has the Id \"{clipId}\" (see {File})");
+            throw new DataException(referringFile, jsonPath, $"no sound has the Id \"{clipId}\" (see {File})");
     }
 
     public static SoundLibrary LoadFile(string path)
@@ -80,16 +71,7 @@ public sealed partial class SoundLibrary
         // named as the other data files are: its folder, then its name ("data/sounds.json")
         string full = Path.GetFullPath(path);
         string name = Path.GetFileName(Path.GetDirectoryName(full)) + "/" + Path.GetFileName(full);
-        byte[] bytes;
-        try
-        {
-            bytes = System.IO.File.ReadAllBytes(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SoundDataException(name, "$", e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : $"the file cannot be read: {e.Message}", e);
-        }
-        return Load(System.Text.Encoding.UTF8.GetString(JsonFaults.WithoutBom(bytes)), name);
+        return Load(StrictJson.ReadBytes(full, name), name);
     }
 
     private static readonly JsonSerializerOptions Options = new()
@@ -104,19 +86,11 @@ public sealed partial class SoundLibrary
     };
 
     /// <summary>Reads, checks and synthesizes a sounds.json text; <paramref name="file"/> names it in messages.</summary>
-    public static SoundLibrary Load(string json, string file = FileName)
+    public static SoundLibrary Load(string json, string file = FileName) => Load(System.Text.Encoding.UTF8.GetBytes(json), file);
+
+    private static SoundLibrary Load(byte[] bytes, string file)
     {
-        SoundFile? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<SoundFile>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            var f = JsonFaults.Explain(e, Options);
-            throw new SoundDataException(file, f.Path, f.Line is { } line ? $"{f.Message} (line {line}{(f.Column is { } c ? $", column {c}" : "")})" : f.Message, e);
-        }
-        if (data == null) throw new SoundDataException(file, "$", "the file holds null instead of an object");
+        var data = StrictJson.Parse<SoundFile>(bytes, file, Options);
 
         var check = new Checker(file);
         check.File(data);
@@ -130,7 +104,7 @@ public sealed partial class SoundLibrary
             {
                 mixes[i] = SoundSynth.Render(data.Sounds[i], data.SampleRate);
             }
-            catch (Exception e) when (e is SoundDataException or FormatException)
+            catch (Exception e) when (e is DataException or FormatException)
             {
                 faults[i] = e;
             }
@@ -140,12 +114,12 @@ public sealed partial class SoundLibrary
         {
             var sound = data.Sounds[i];
             string at = $"$.Sounds[{i}]";
-            if (faults[i] is SoundDataException fault) throw fault;
-            if (faults[i] is FormatException format) throw new SoundDataException(file, at, format.Message, format);
+            if (faults[i] is DataException fault) throw fault;
+            if (faults[i] is FormatException format) throw new DataException(file, at, format.Message, format);
             float[] mix = mixes[i];
-            if (mix.Length == 0) throw new SoundDataException(file, at, "makes no samples");
+            if (mix.Length == 0) throw new DataException(file, at, "makes no samples");
             float peak = SoundSynth.Peak(mix);
-            if (peak < SoundSynth.SilenceThreshold) throw new SoundDataException(file, at, $"\"{sound.Id}\" renders only silence");
+            if (peak < SoundSynth.SilenceThreshold) throw new DataException(file, at, $"\"{sound.Id}\" renders only silence");
             library.clips[sound.Id] = new SoundClip(sound.Id, data.SampleRate, SoundSynth.ToPcm16(mix));
             library.ids.Add(sound.Id);
         }
@@ -218,7 +192,7 @@ public sealed partial class SoundLibrary
 
         public Checker(string file) => this.file = file;
 
-        private SoundDataException Fault(string at, string what) => new(file, at, what);
+        private DataException Fault(string at, string what) => new(file, at, what);
 
         private void Range(float value, float min, float max, string at)
         {

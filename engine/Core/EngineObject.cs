@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Gatehold.Engine;
 
 /// <summary>
@@ -22,8 +24,8 @@ public abstract class EngineObject
 
 public static class EngineObjectExtensions
 {
-    /// <summary>False for null and for anything the engine has destroyed, including a component of a destroyed object.</summary>
-    public static bool IsAlive(this EngineObject? obj) => obj switch
+    /// <summary>False for null and for anything the engine has destroyed, including a component of a destroyed object; true tells the compiler the object is not null.</summary>
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj switch
     {
         null => false,
         Component c => !c.IsDestroyed && !c.SceneObject.IsDestroyed,

@@ -1,8 +1,223 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Gatehold.Engine.Data;
+
+/// <summary>
+/// The one reader of every data file (the game's data, sprites.json, sounds.json): the file's
+/// bytes (a UTF-8 byte-order mark is accepted), strict rules (member names exactly as the classes
+/// declare them, no unknown or repeated members, required members present, no null where the
+/// classes say none, enumerations by their declared names only, finite numbers), and every fault
+/// told as a <see cref="DataException"/> in the data's words. A file is read into classes
+/// (<see cref="Read{T}"/>) or, where its shape is too free for classes, walked
+/// (<see cref="DocumentFile"/> and <see cref="JsonNode"/>).
+/// </summary>
+public static class StrictJson
+{
+    /// <summary>The strict rules, with <paramref name="converters"/> for kinds the engine does not know.</summary>
+    public static JsonSerializerOptions CreateOptions(params JsonConverter[] converters)
+    {
+        var options = new JsonSerializerOptions
+        {
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            RespectNullableAnnotations = true,
+            RespectRequiredConstructorParameters = true,
+            AllowDuplicateProperties = false,
+            PropertyNameCaseInsensitive = false,
+            ReadCommentHandling = JsonCommentHandling.Disallow,
+            AllowTrailingCommas = false,
+            NumberHandling = JsonNumberHandling.Strict,
+            WriteIndented = true,
+        };
+        options.Converters.Add(new FiniteSingleConverter());
+        options.Converters.Add(new FiniteDoubleConverter());
+        foreach (var converter in converters) options.Converters.Add(converter);
+        options.Converters.Add(new StrictEnumConverter());
+        options.Converters.Add(new ColorConverter());
+        options.Converters.Add(new Vector2Converter());
+        options.Converters.Add(new Vector4Converter());
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+
+    /// <summary>The file's bytes; a missing or unreadable file is a fault of <paramref name="shown"/> (how messages name it).</summary>
+    public static byte[] ReadBytes(string path, string shown)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "the file cannot be read: " + e.Message;
+            throw new DataException(new[] { new DataFault(shown, "$", why) }, e);
+        }
+    }
+
+    /// <summary>
+    /// Reads one data file strictly into <typeparamref name="T"/>. <paramref name="shown"/> is how
+    /// messages name it ("data/units.json"); a fault stops the read and says where and what.
+    /// </summary>
+    public static T Read<T>(string path, string shown, JsonSerializerOptions options) where T : class =>
+        Parse<T>(ReadBytes(path, shown), shown, options);
+
+    /// <summary><see cref="Read{T}"/> for bytes already in hand.</summary>
+    public static T Parse<T>(ReadOnlySpan<byte> bytes, string shown, JsonSerializerOptions options) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(JsonFaults.WithoutBom(bytes), options)
+                ?? throw new DataException(new[] { new DataFault(shown, "$", "the file holds null instead of an object") });
+        }
+        catch (JsonException e)
+        {
+            var f = JsonFaults.Explain(e, options);
+            throw new DataException(new[] { new DataFault(shown, f.Path, f.Message, f.Line, f.Column) }, e);
+        }
+    }
+
+    /// <summary>A whole file as a document to walk; a syntax error names the line and column.</summary>
+    public static JsonDocument DocumentFile(string path, string shown) =>
+        Document(System.Text.Encoding.UTF8.GetString(JsonFaults.WithoutBom(ReadBytes(path, shown))), shown);
+
+    /// <inheritdoc cref="DocumentFile"/>
+    public static JsonDocument Document(string text, string shown)
+    {
+        try
+        {
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+            return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+        }
+        catch (JsonException e)
+        {
+            var f = JsonFaults.Explain(e);
+            string where = f.Line is { } line ? $" (line {line}, column {f.Column ?? 1})" : "";
+            throw new DataException(shown, "$", f.Message + where, e);
+        }
+    }
+
+    /// <summary>Enumerations by their declared names, exactly; numbers and other spellings are faults.</summary>
+    private sealed class StrictEnumConverter : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(StrictEnumConverter<>).MakeGenericType(typeToConvert))!;
+    }
+
+    private sealed class StrictEnumConverter<T> : JsonConverter<T> where T : struct, Enum
+    {
+        private static readonly Dictionary<string, T> ByName = BuildByName();
+        private static readonly string Expected = string.Join(", ", ByName.Keys);
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.String)
+                throw new JsonException($"expected one of {Expected} (in double quotes), found {Describe(reader.TokenType)}");
+            string name = reader.GetString()!;
+            if (ByName.TryGetValue(name, out var value)) return value;
+            throw new JsonException($"\"{name}\" is not one of {Expected}");
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.ToString());
+
+        private static Dictionary<string, T> BuildByName()
+        {
+            var map = new Dictionary<string, T>(StringComparer.Ordinal);
+            foreach (var field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Static))
+                map[field.Name] = (T)field.GetValue(null)!;
+            return map;
+        }
+    }
+
+    /// <summary>Colours as "#RRGGBB" or "#RRGGBBAA".</summary>
+    private sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.String)
+                throw new JsonException($"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found {Describe(reader.TokenType)}");
+            string text = reader.GetString()!;
+            if (!text.StartsWith('#') || !Color.TryParseHex(text, out var color))
+                throw new JsonException($"\"{text}\" is not a colour (expected \"#RRGGBB\" or \"#RRGGBBAA\")");
+            return color;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.ToHex());
+    }
+
+    /// <summary>2D vectors as [x, y].</summary>
+    private sealed class Vector2Converter : JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            Span<float> v = stackalloc float[2];
+            ReadNumbers(ref reader, v, "[x, y]");
+            return new Vector2(v[0], v[1]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteEndArray();
+        }
+    }
+
+    /// <summary>4D vectors (and rectangles: x, y, width, height) as [x, y, z, w].</summary>
+    private sealed class Vector4Converter : JsonConverter<Vector4>
+    {
+        public override Vector4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            Span<float> v = stackalloc float[4];
+            ReadNumbers(ref reader, v, "[x, y, width, height]");
+            return new Vector4(v[0], v[1], v[2], v[3]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteNumberValue(value.Z);
+            writer.WriteNumberValue(value.W);
+            writer.WriteEndArray();
+        }
+    }
+
+    private static void ReadNumbers(ref Utf8JsonReader reader, scoped Span<float> into, string shape)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+            throw new JsonException($"expected {into.Length} numbers {shape}, found {Describe(reader.TokenType)}");
+        int count = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float value) || !float.IsFinite(value))
+                throw new JsonException($"expected {into.Length} numbers {shape}, found {Describe(reader.TokenType)} at place {count}");
+            if (count < into.Length) into[count] = value;
+            count++;
+        }
+        if (count != into.Length)
+            throw new JsonException($"expected {into.Length} numbers {shape}, found {count.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    internal static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.String => "text",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "true/false",
+        JsonTokenType.Null => "null",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.StartObject => "an object",
+        _ => token.ToString(),
+    };
+}
 
 /// <summary>
 /// A JSON value with the file and path it came from. Every read checks type and range and
@@ -22,36 +237,6 @@ public readonly struct JsonNode
     public JsonElement Element { get; }
 
     public JsonValueKind Kind => Element.ValueKind;
-
-    /// <summary>Parses a whole file; a syntax error names the line and column.</summary>
-    public static JsonDocument ParseFile(string file, string displayName)
-    {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataException(displayName, "$", e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "the file cannot be read: " + e.Message, e);
-        }
-        return Parse(text, displayName);
-    }
-
-    public static JsonDocument Parse(string text, string displayName)
-    {
-        try
-        {
-            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-            return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
-        }
-        catch (JsonException e)
-        {
-            var f = JsonFaults.Explain(e);
-            string where = f.Line is { } line ? $" (line {line}, column {f.Column ?? 1})" : "";
-            throw new DataException(displayName, "$", f.Message + where, e);
-        }
-    }
 
     public DataException Fail(string fault) => new(File, Path, fault);
 

@@ -129,15 +129,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The sprite drawn when none is set: a soft round dot.</summary>
     public const string DefaultSpriteName = "particle_soft";
 
-    private Particle[] particles = Array.Empty<Particle>();
-    private int count;
+    private ParticleCore core;
     private int maxParticles = 1000;
-    private ParticleEmission emission;
     private float duration = 5f;
-    private bool playing;
-    private bool emitting;
-    // played and not yet reported finished
-    private bool running;
     private string spriteName = DefaultSpriteName;
     private Sprite? sprite;
     private readonly SeededRandom random;
@@ -183,8 +177,8 @@ public sealed class ParticleSystem : Renderer
         set
         {
             maxParticles = System.Math.Max(0, value);
-            if (particles.Length > maxParticles) Array.Resize(ref particles, maxParticles);
-            if (count > maxParticles) count = maxParticles;
+            if (core.Capacity > maxParticles) core.Resize(maxParticles);
+            core.Cap(maxParticles);
         }
     }
 
@@ -196,11 +190,11 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
 
-    public ReadOnlySpan<ParticleBurst> Bursts => emission.Bursts;
+    public ReadOnlySpan<ParticleBurst> Bursts => core.Emission.Bursts;
 
-    public void AddBurst(float time, int count) => emission.AddBurst(time, count);
+    public void AddBurst(float time, int count) => core.Emission.AddBurst(time, count);
 
-    public void ClearBursts() => emission.ClearBursts();
+    public void ClearBursts() => core.Emission.ClearBursts();
 
     // ---- shape ----
 
@@ -249,19 +243,19 @@ public sealed class ParticleSystem : Renderer
     // ---- state ----
 
     /// <summary>From <see cref="Play"/> until <see cref="Stop"/> or until a finished cycle's last particle dies.</summary>
-    public bool IsPlaying => playing;
+    public bool IsPlaying => core.IsPlaying;
 
-    public bool IsEmitting => emitting;
+    public bool IsEmitting => core.IsEmitting;
 
     /// <summary>Still emitting, or any particle left.</summary>
-    public bool IsAlive => emitting || count > 0;
+    public bool IsAlive => core.IsEmitting || core.Count > 0;
 
-    public int ParticleCount => count;
+    public int ParticleCount => core.Count;
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float PlaybackTime => (float)emission.CycleTime;
+    public float PlaybackTime => (float)core.Emission.CycleTime;
 
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles => core.Live;
 
     /// <summary>
     /// Called once when the system has finished: after <see cref="Stop"/> (or the end of a
@@ -277,30 +271,34 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts a cycle from the beginning; particles already out carry on. No effect while emitting.</summary>
     public void Play()
     {
-        if (playing && emitting) return;
-        EnsureBuffer(WorkingSize());
-        playing = emitting = running = true;
-        emission.Restart();
+        if (core.IsPlaying && core.IsEmitting) return;
+        core.Grow(WorkingSize(), maxParticles);
+        core.Play();
     }
+
+    /// <summary>
+    /// Makes the particle array as large as a play of the current settings keeps alive, plus
+    /// <paramref name="emitted"/> particles emitted by hand, so that the first play of a pooled
+    /// effect allocates nothing. Call it once the settings are made.
+    /// </summary>
+    public void Reserve(int emitted = 0) => core.Grow((int)System.Math.Min((long)WorkingSize() + System.Math.Max(0, emitted), maxParticles), maxParticles);
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        playing = false;
-        emitting = false;
-        if (clear) count = 0;
+        core.Stop(clear);
     }
 
     /// <summary>Removes every live particle; emission goes on if it was.</summary>
-    public void Clear() => count = 0;
+    public void Clear() => core.Clear();
 
     /// <summary>Emits this many particles now (up to the cap).</summary>
     public void Emit(int n)
     {
         if (n <= 0) return;
-        EnsureBuffer(System.Math.Min(count + n, maxParticles));
+        core.Grow(System.Math.Min(core.Count + n, maxParticles), maxParticles);
         SpawnInfo info = SpawnFrame();
-        for (int i = 0; i < n && count < maxParticles; i++) Spawn(info);
+        for (int i = 0; i < n && core.HasRoom(maxParticles); i++) Spawn(info);
     }
 
     /// <summary>Advances the system by this many seconds at once (a prewarm, or a test).</summary>
@@ -320,8 +318,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnDisable();
         // a disabled effect is put away: no particles left over and nothing to report
-        playing = emitting = running = false;
-        count = 0;
+        core.Reset();
     }
 
     protected internal override void Update()
@@ -336,7 +333,7 @@ public sealed class ParticleSystem : Renderer
         float life = System.Math.Max(StartLifetime.Min, StartLifetime.Max);
         double n = 1;
         if (RateOverTime > 0 && float.IsFinite(RateOverTime) && float.IsFinite(life)) n += System.Math.Ceiling(RateOverTime * life);
-        var bursts = emission.Bursts;
+        var bursts = core.Emission.Bursts;
         if (bursts.Length > 0)
         {
             double cycles = Looping && float.IsFinite(life) ? System.Math.Ceiling(life / duration) + 1 : 1;
@@ -347,25 +344,18 @@ public sealed class ParticleSystem : Renderer
         return (int)System.Math.Min(n, maxParticles);
     }
 
-    // a new system holds nothing; the array doubles to what the effect needs, capped at the max
-    private void EnsureBuffer(int needed)
-    {
-        if (particles.Length >= needed) return;
-        int size = System.Math.Min(System.Math.Max(needed, System.Math.Max(8, particles.Length * 2)), maxParticles);
-        Array.Resize(ref particles, size);
-    }
-
     internal void Step(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0) dt = 0;
         Age(dt);
-        if (emitting) RunEmission(dt);
-        if (running && !emitting && count == 0) Finish();
+        int due = core.Due(dt, duration, Looping, RateOverTime);
+        if (due > 0) Emit(due);
+        if (core.TakeFinished()) Finish();
     }
 
     private void Age(float dt)
     {
-        if (count == 0 || dt == 0) return;
+        if (core.Count == 0 || dt == 0) return;
         var g = Gravity;
         if (SimulationSpace == ParticleSpace.Local && g != Vector2.Zero)
         {
@@ -373,32 +363,11 @@ public sealed class ParticleSystem : Renderer
             Matrix3x2.Invert(Transform.LocalToWorld, out var inv);
             g = Vector2.TransformNormal(g, inv);
         }
-        var dv = g * dt;
-        for (int i = 0; i < count; i++)
-        {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                particles[i--] = particles[--count];
-                continue;
-            }
-            p.Velocity += dv;
-            p.Position += p.Velocity * dt;
-            p.Rotation += p.AngularVelocity * dt;
-        }
-    }
-
-    private void RunEmission(float dt)
-    {
-        int due = emission.Advance(dt, duration, Looping, RateOverTime, ref emitting);
-        if (due > 0) Emit(due);
+        core.Age(dt, g * dt);
     }
 
     private void Finish()
     {
-        running = false;
-        playing = false;
         try
         {
             StoppedAction?.Invoke(this);
@@ -481,7 +450,7 @@ public sealed class ParticleSystem : Renderer
             size *= info.Scale;
             rotation += info.Angle;
         }
-        particles[count++] = new Particle
+        core.Add() = new Particle
         {
             Position = pos,
             Velocity = dir * speed,
@@ -497,8 +466,8 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The particle at <paramref name="index"/> as drawn: world position and size, rotation, final colour.</summary>
     public RenderParticle GetRenderParticle(int index)
     {
-        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
-        ref readonly var p = ref particles[index];
+        if ((uint)index >= (uint)core.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        ref readonly var p = ref core[index];
         float t = p.NormalizedAge;
         float size = p.StartSize * (SizeOverLifetime?.Evaluate(t) ?? 1f);
         var color = p.StartColor * Color;

@@ -323,7 +323,7 @@ public class Camera : Component
     public Color Background { get; set; } = new(0.1f, 0.12f, 0.16f);
 
     /// <summary>The first enabled camera.</summary>
-    public static Camera? Main => main.IsAlive() && main!.IsActiveAndEnabled ? main : main = SceneManager.FindFirst<Camera>();
+    public static Camera? Main => main.IsAlive() && main.IsActiveAndEnabled ? main : main = SceneManager.FindFirst<Camera>();
 
     public float Aspect => Screen.Width / Screen.Height;
 

@@ -70,7 +70,7 @@ public class Button : UIComponent, IPointerDownHandler, IPointerUpHandler, IPoin
     protected internal override void OnDisable()
     {
         pressed = hovered = false;
-        if (TargetGraphic.IsAlive()) TargetGraphic!.Tint = Color.White;
+        if (TargetGraphic.IsAlive()) TargetGraphic.Tint = Color.White;
         tintInitialised = false;
         if (scaling) Transform.LocalScale = restScale;
         scaling = false;
@@ -122,7 +122,7 @@ public class Button : UIComponent, IPointerDownHandler, IPointerUpHandler, IPoin
         {
             currentTint = FadeDuration <= 0 ? target : MoveTowards(currentTint, target, dt / FadeDuration);
         }
-        g!.Tint = currentTint;
+        g.Tint = currentTint;
     }
 
     private static Color MoveTowards(Color from, Color to, float step)

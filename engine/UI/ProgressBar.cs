@@ -216,7 +216,7 @@ public class ProgressBar : UIComponent
         var f = fill;
         if (!f.IsAlive()) return;
         float d = Math.Clamp(displayed, 0f, 1f);
-        if (f!.Type == ImageType.Filled)
+        if (f.Type == ImageType.Filled)
         {
             f.FillAmount = d;
             return;
@@ -243,7 +243,7 @@ public class ProgressBar : UIComponent
         if (number == shownNumber && labelFormat == shownFormat) return;
         shownNumber = number;
         shownFormat = labelFormat;
-        l!.Text = labelFormat switch
+        l.Text = labelFormat switch
         {
             ProgressLabelFormat.Percent => percentTexts[Math.Clamp(number, 0, 100)],
             ProgressLabelFormat.Value => number.ToString(CultureInfo.InvariantCulture),

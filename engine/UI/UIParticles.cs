@@ -16,14 +16,9 @@ public sealed class UIParticles : Graphic
     /// <summary>The sprite drawn when none is set.</summary>
     public const string DefaultSpriteName = "particle_soft";
 
-    private Particle[] particles = Array.Empty<Particle>();
-    private int count;
+    private ParticleCore core;
     private int maxParticles = 64;
-    private ParticleEmission emission;
     private float duration = 1f;
-    private bool playing, emitting;
-    // played and its finish not yet reported
-    private bool running;
     private string spriteName = DefaultSpriteName;
     private Sprite? sprite;
     private readonly SeededRandom random;
@@ -57,8 +52,8 @@ public sealed class UIParticles : Graphic
         set
         {
             maxParticles = System.Math.Max(0, value);
-            if (particles.Length != 0 && particles.Length != maxParticles) Array.Resize(ref particles, maxParticles);
-            if (count > maxParticles) count = maxParticles;
+            if (core.Capacity != 0) core.Resize(maxParticles);
+            core.Cap(maxParticles);
         }
     }
 
@@ -124,25 +119,25 @@ public sealed class UIParticles : Graphic
         }
     }
 
-    public ReadOnlySpan<ParticleBurst> Bursts => emission.Bursts;
+    public ReadOnlySpan<ParticleBurst> Bursts => core.Emission.Bursts;
 
     /// <summary>Emits <paramref name="count"/> particles when the cycle reaches <paramref name="time"/> seconds.</summary>
-    public void AddBurst(float time, int count) => emission.AddBurst(time, count);
+    public void AddBurst(float time, int count) => core.Emission.AddBurst(time, count);
 
-    public void ClearBursts() => emission.ClearBursts();
+    public void ClearBursts() => core.Emission.ClearBursts();
 
     public void SetSeed(int seed) => random.Reseed(seed);
 
     // ---- state
 
     /// <summary>From <see cref="Play"/> until <see cref="Stop"/>, or until a finished cycle's last particle is gone.</summary>
-    public bool IsPlaying => playing;
+    public bool IsPlaying => core.IsPlaying;
 
-    public bool IsEmitting => emitting;
+    public bool IsEmitting => core.IsEmitting;
 
-    public int ParticleCount => count;
+    public int ParticleCount => core.Count;
 
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles => core.Live;
 
     /// <summary>Raised once when a play has finished: stopped or the cycle done, and no particle left.</summary>
     public GameEvent OnFinished { get; } = new();
@@ -153,25 +148,23 @@ public sealed class UIParticles : Graphic
     public void Play()
     {
         EnsureBuffer();
-        playing = emitting = running = true;
-        emission.Restart();
+        core.Play();
     }
 
     /// <summary>Stops emitting; live particles fade out their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        playing = emitting = false;
-        if (clear) count = 0;
-        if (count == 0) Finish();
+        core.Stop(clear);
+        if (core.TakeFinished()) OnFinished.Invoke();
     }
 
-    public void Clear() => count = 0;
+    public void Clear() => core.Clear();
 
     /// <summary>Emits this many particles now (up to the cap).</summary>
     public void Emit(int n)
     {
         EnsureBuffer();
-        for (int i = 0; i < n && count < maxParticles; i++) Spawn();
+        for (int i = 0; i < n && core.HasRoom(maxParticles); i++) Spawn();
     }
 
     /// <summary>Advances by this many seconds at once (a prewarm, or a test).</summary>
@@ -192,55 +185,23 @@ public sealed class UIParticles : Graphic
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        playing = emitting = running = false;
-        count = 0;
+        core.Reset();
     }
 
     protected internal override void Update() => Step(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
     private void EnsureBuffer()
     {
-        if (particles.Length != maxParticles) particles = new Particle[maxParticles];
+        if (core.Capacity != maxParticles) core.Resize(maxParticles);
     }
 
     private void Step(float dt)
     {
         if (!float.IsFinite(dt) || dt <= 0) return;
-        Age(dt);
-        if (emitting) RunEmission(dt);
-        if (running && !emitting && count == 0) Finish();
-    }
-
-    private void Finish()
-    {
-        playing = false;
-        if (!running) return;
-        running = false;
-        OnFinished.Invoke();
-    }
-
-    private void Age(float dt)
-    {
-        var dv = Gravity * dt;
-        for (int i = 0; i < count; i++)
-        {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                particles[i--] = particles[--count];
-                continue;
-            }
-            p.Velocity += dv;
-            p.Position += p.Velocity * dt;
-            p.Rotation += p.AngularVelocity * dt;
-        }
-    }
-
-    private void RunEmission(float dt)
-    {
-        int due = emission.Advance(dt, duration, Looping, RateOverTime, ref emitting);
+        core.Age(dt, Gravity * dt);
+        int due = core.Due(dt, duration, Looping, RateOverTime);
         if (due > 0) Emit(due);
+        if (core.TakeFinished()) OnFinished.Invoke();
     }
 
     private void Spawn()
@@ -254,7 +215,7 @@ public sealed class UIParticles : Graphic
             float b = random.Range(0f, 360f) * deg;
             pos = new Vector2(MathF.Cos(b), MathF.Sin(b)) * (EmitRadius * MathF.Sqrt(random.Range(0f, 1f)));
         }
-        ref var p = ref particles[count++];
+        ref var p = ref core.Add();
         p.Position = pos;
         p.Velocity = dir * StartSpeed.Pick(random);
         p.Rotation = StartRotation.Pick(random);
@@ -269,14 +230,15 @@ public sealed class UIParticles : Graphic
 
     protected internal override void OnPopulate(UIDrawList list)
     {
-        if (count == 0) return;
+        if (core.Count == 0) return;
         var tint = Color;
         var sizeCurve = SizeOverLifetime;
         var colorCurve = ColorOverLifetime;
         list.BeginTriangles(Sprite);
-        for (int i = 0; i < count; i++)
+        var live = core.Live;
+        for (int i = 0; i < live.Length; i++)
         {
-            ref readonly var p = ref particles[i];
+            ref readonly var p = ref live[i];
             float t = p.NormalizedAge;
             float size = p.StartSize * (sizeCurve?.Evaluate(t) ?? 1f);
             var c = p.StartColor * tint;

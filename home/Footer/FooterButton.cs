@@ -27,23 +27,23 @@ public sealed class FooterButton : Component
     public void SetActive(bool show)
     {
         IsActive = show && !IsLocked;
-        if (!IsLocked && Screen.IsAlive()) Screen!.SetActive(show);
-        if (SelectedStatus.IsAlive()) SelectedStatus!.SetActive(IsActive);
-        if (UnselectedStatus.IsAlive()) UnselectedStatus!.SetActive(!IsActive);
+        if (!IsLocked && Screen.IsAlive()) Screen.SetActive(show);
+        if (SelectedStatus.IsAlive()) SelectedStatus.SetActive(IsActive);
+        if (UnselectedStatus.IsAlive()) UnselectedStatus.SetActive(!IsActive);
     }
 
     public void Lock(bool isLocked)
     {
         IsLocked = isLocked;
-        if (UnselectedIcon.IsAlive()) UnselectedIcon!.Color = UnselectedIcon.Color.WithAlpha(isLocked ? 0.2f : 1f);
-        if (LockedIcon.IsAlive()) LockedIcon!.SceneObject.SetActive(isLocked);
+        if (UnselectedIcon.IsAlive()) UnselectedIcon.Color = UnselectedIcon.Color.WithAlpha(isLocked ? 0.2f : 1f);
+        if (LockedIcon.IsAlive()) LockedIcon.SceneObject.SetActive(isLocked);
         SetActive(false);
     }
 
     public void Notify(bool show)
     {
-        if (NotificationIcon.IsAlive()) NotificationIcon!.SceneObject.SetActive(show);
+        if (NotificationIcon.IsAlive()) NotificationIcon.SceneObject.SetActive(show);
     }
 
-    public bool IsNotifying => NotificationIcon.IsAlive() && NotificationIcon!.SceneObject.ActiveSelf;
+    public bool IsNotifying => NotificationIcon.IsAlive() && NotificationIcon.SceneObject.ActiveSelf;
 }

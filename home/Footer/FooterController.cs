@@ -1,5 +1,3 @@
-using _Core.Game.Combat.Defence;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.General;
 using _Core.Home.UpgradeSystem;
@@ -17,16 +15,7 @@ namespace _Core.Home.Footer;
 /// </summary>
 public sealed class FooterController : Component
 {
-    public enum Type
-    {
-        Shop = 2,
-        Building = 3,
-        Home = 0,
-        Event = 4,
-        Upgrade = 1,
-    }
-
-    public sealed class FooterButtonDictionary : SerializedDictionary<Type, FooterButton>
+    public sealed class FooterButtonDictionary : SerializedDictionary<HomeTab, FooterButton>
     {
     }
 
@@ -49,17 +38,17 @@ public sealed class FooterController : Component
         clickOptions = new SoundOptions { Track = SoundTrack.UI, Volume = ClickVolume, Id = sounds?.ButtonSoundID ?? 0 };
         foreach (var (type, button) in FooterButtons)
         {
-            if (type is Type.Shop or Type.Event)
+            if (type is HomeTab.Shop or HomeTab.Event)
             {
                 button.Lock(true);
                 continue;
             }
-            if (button.ButtonText.IsAlive()) button.ButtonText!.Text = type.ToString();
+            if (button.ButtonText.IsAlive()) button.ButtonText.Text = type.ToString();
             var clicked = button;
             button.Button?.OnClick.AddListener(() => OnTab(clicked));
             CheckFooterLocked(button);
         }
-        if (FooterButtons.TryGetValue(Type.Home, out var home)) home.SetActive(true);
+        if (FooterButtons.TryGetValue(HomeTab.Home, out var home)) home.SetActive(true);
         RearrangeFooterButtons();
         PrefsHandler.OnSoftCurrencyChanged.AddListener(onBalance);
         PrefsHandler.OnSlotCurrencyChanged.AddListener(onBalance);
@@ -93,8 +82,8 @@ public sealed class FooterController : Component
         var nav = UIManager.Instance?.NavigationController;
         if (nav.IsAlive())
         {
-            nav!.ShowTowerCurrency(IsTab(clicked, Type.Building));
-            nav.ShowSpecialCurrency(IsTab(clicked, Type.Upgrade));
+            nav.ShowTowerCurrency(IsTab(clicked, HomeTab.Building));
+            nav.ShowSpecialCurrency(IsTab(clicked, HomeTab.Upgrade));
         }
         RearrangeFooterButtons();
         CheckButtonsNotification();
@@ -102,7 +91,7 @@ public sealed class FooterController : Component
         if (sounds != null) SoundManager.Play(sounds.ButtonSound, clickOptions);
     }
 
-    private bool IsTab(FooterButton clicked, Type type) =>
+    private bool IsTab(FooterButton clicked, HomeTab type) =>
         FooterButtons.TryGetValue(type, out var b) && ReferenceEquals(b.Button, clicked.Button);
 
     public void CheckButtonsNotification()
@@ -114,7 +103,7 @@ public sealed class FooterController : Component
     public void CheckUpgradeNotification()
     {
         if (!HomeTabs.UpgradeTabPresent) return;
-        if (!FooterButtons.TryGetValue(Type.Upgrade, out var button)) return;
+        if (!FooterButtons.TryGetValue(HomeTab.Upgrade, out var button)) return;
         var data = GameData.Current;
         if (data == null) return;
         // the same test as the tree's own buy button: a row behind a lock not yet reached lights no dot
@@ -123,7 +112,7 @@ public sealed class FooterController : Component
 
     public void CheckBuildingNotification()
     {
-        if (!FooterButtons.TryGetValue(Type.Building, out var button) || button.IsLocked) return;
+        if (!FooterButtons.TryGetValue(HomeTab.Building, out var button) || button.IsLocked) return;
         var data = GameData.Current;
         if (data == null) return;
         int reached = PrefsHandler.ReachedLevel;

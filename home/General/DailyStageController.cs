@@ -1,5 +1,5 @@
+using _Core.General;
 using System.Collections;
-using _Core.Game.Level;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.UI;
@@ -63,23 +63,23 @@ public sealed class DailyStageController : Component
             return TimeSpan.Zero;
         }
         IsReady = false;
-        if (playButton.IsAlive()) playButton!.Interactable = false;
-        if (buttonImage.IsAlive()) buttonImage!.Sprite = notReadyButtonSprite;
-        if (notificationIcon.IsAlive()) notificationIcon!.SetActive(false);
-        if (playText.IsAlive()) playText!.Text = HomeClock.FormatHoursMinutes(left);
+        if (playButton.IsAlive()) playButton.Interactable = false;
+        if (buttonImage.IsAlive()) buttonImage.Sprite = notReadyButtonSprite;
+        if (notificationIcon.IsAlive()) notificationIcon.SetActive(false);
+        if (playText.IsAlive()) playText.Text = HomeClock.FormatHoursMinutes(left);
         return left;
     }
 
     private void ReadyLook()
     {
         IsReady = true;
-        if (playButton.IsAlive()) playButton!.Interactable = true;
-        if (buttonImage.IsAlive()) buttonImage!.Sprite = readyButtonSprite;
-        if (playText.IsAlive()) playText!.Text = ReadyText;
-        if (notificationIcon.IsAlive()) notificationIcon!.SetActive(IsPlayButtonInteractable());
+        if (playButton.IsAlive()) playButton.Interactable = true;
+        if (buttonImage.IsAlive()) buttonImage.Sprite = readyButtonSprite;
+        if (playText.IsAlive()) playText.Text = ReadyText;
+        if (notificationIcon.IsAlive()) notificationIcon.SetActive(IsPlayButtonInteractable());
     }
 
-    public bool IsPlayButtonInteractable() => playButton.IsAlive() && playButton!.Interactable;
+    public bool IsPlayButtonInteractable() => playButton.IsAlive() && playButton.Interactable;
 
     /// <summary>Refreshes the countdown when its minute changes; real seconds, so a pause does not stop the clock.</summary>
     public IEnumerator TimeCheckerRoutine()
@@ -106,12 +106,9 @@ public sealed class DailyStageController : Component
         PrefsHandler.SetLastDailyStageUtc(HomeClock.UtcNow);
         // the daily stage plays a reached level: a locked card left centred falls back to the reached one
         PrefsHandler.ClampCurrentLevelToReached();
-        var config = ConfigManager.Instance;
-        if (config != null)
-        {
-            config.startBonusStage = true;
-            config.bonusStage = dailyBonusLevel;
-        }
+        var config = ConfigManager.Require();
+        config.startBonusStage = true;
+        config.bonusStage = dailyBonusLevel;
         SceneManager.LoadScene(ConfigManager.GameSceneIndex);
     }
 }

@@ -34,21 +34,21 @@ public sealed class ExperienceController : Component
     {
         int level = PrefsHandler.PlayerLevel;
         int experience = PrefsHandler.Experience;
-        int required = XPManager.Instance?.Required(level) ?? -1;
+        int required = XPManager.Require().Required(level) ?? -1;
         if (level == shownLevel && experience == shownExperience && required == shownRequired) return;
         shownLevel = level;
         shownExperience = experience;
         shownRequired = required;
 
         if (playerLevelText.IsAlive())
-            playerLevelText!.Text = level == int.MaxValue ? "MAX" : (level + 1L).ToString(CultureInfo.InvariantCulture);
+            playerLevelText.Text = level == int.MaxValue ? "MAX" : (level + 1L).ToString(CultureInfo.InvariantCulture);
         // at a cap (no further level) the bar reads full and says so
         bool capped = required <= 0;
         if (ExperienceText.IsAlive())
-            ExperienceText!.Text = capped
+            ExperienceText.Text = capped
                 ? "MAX"
                 : string.Create(CultureInfo.InvariantCulture, $"{experience}/{required}");
         if (experienceBar.IsAlive())
-            experienceBar!.Set(capped ? 1f : System.Math.Clamp(experience / (float)required, 0f, 1f), 0f, 1f, animate: true);
+            experienceBar.Set(capped ? 1f : System.Math.Clamp(experience / (float)required, 0f, 1f), 0f, 1f, animate: true);
     }
 }

@@ -79,12 +79,12 @@ public sealed class UIManager : Singleton<UIManager>
         // the settings popup wires its own gear (a second listener would open it twice)
         PlayButton?.OnClick.AddListener(Play);
 
-        if (LevelSelector.IsAlive()) yield return LevelSelector!.Initialize();
+        if (LevelSelector.IsAlive()) yield return LevelSelector.Initialize();
 
         int reached = PrefsHandler.ReachedLevel;
-        if (QuestsButton.IsAlive()) QuestsButton!.SceneObject.SetActive(reached >= questOpenLevel);
-        if (DailyStageController.IsAlive() && DailyStageController!.playButton.IsAlive())
-            DailyStageController.playButton!.SceneObject.SetActive(reached >= dailyStageOpenLevel);
+        if (QuestsButton.IsAlive()) QuestsButton.SceneObject.SetActive(reached >= questOpenLevel);
+        if (DailyStageController.IsAlive() && DailyStageController.playButton.IsAlive())
+            DailyStageController.playButton.SceneObject.SetActive(reached >= dailyStageOpenLevel);
 
         // the whole of each pending amount is credited and its key cleared in this one frame's
         // commit; a restart, an early Play or a kill can neither credit twice nor lose a share
@@ -104,14 +104,14 @@ public sealed class UIManager : Singleton<UIManager>
         CheckFooter();
 
         while (!QuestManager.Instance.IsAlive()) yield return null;
-        QuestManager.Instance!.CheckNotification();
+        QuestManager.Instance.CheckNotification();
         IsStartupDone = true;
     }
 
     private void CheckFooter()
     {
         if (!FooterController.IsAlive()) return;
-        FooterController!.CheckUpgradeNotification();
+        FooterController.CheckUpgradeNotification();
         FooterController.CheckBuildingNotification();
     }
 
@@ -131,7 +131,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (currency <= 0) return Nothing();
         PrefsHandler.GainSoftCurrency(currency);
-        if (NavigationController.IsAlive()) NavigationController!.SoftInFlight += currency;
+        if (NavigationController.IsAlive()) NavigationController.SoftInFlight += currency;
         IconsInFlight += Shares(currency).Count;
         return Fly(GainKind.Soft, currency);
     }
@@ -141,7 +141,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (currency <= 0) return Nothing();
         PrefsHandler.GainTowerCurrency(currency);
-        if (NavigationController.IsAlive()) NavigationController!.TowerInFlight += currency;
+        if (NavigationController.IsAlive()) NavigationController.TowerInFlight += currency;
         IconsInFlight += Shares(currency).Count;
         return Fly(GainKind.Tower, currency);
     }
@@ -193,20 +193,19 @@ public sealed class UIManager : Singleton<UIManager>
 
     private (Sprite? Sprite, Transform? Target) Resolve(GainKind kind)
     {
-        var config = ConfigManager.Instance;
         switch (kind)
         {
             case GainKind.Soft:
                 var icon = NavigationController?.softCurrency?.Icon;
-                return (icon.IsAlive() ? icon!.Sprite : null, icon.IsAlive() ? icon!.Transform : null);
+                return (icon.IsAlive() ? icon.Sprite : null, icon.IsAlive() ? icon.Transform : null);
             case GainKind.Tower:
                 Transform? home = null;
-                if (FooterController.IsAlive() && FooterController!.FooterButtons.TryGetValue(FooterController.Type.Home, out var b) && b.IsAlive())
+                if (FooterController.IsAlive() && FooterController.FooterButtons.TryGetValue(HomeTab.Home, out var b) && b.IsAlive())
                     home = b.Transform;
-                return (config?.TowerCurrency, home);
+                return (ConfigManager.TowerCurrency, home);
             default:
                 var text = ExperienceController?.ExperienceText;
-                return (config?.ExperienceSprite, text.IsAlive() ? text!.Transform : null);
+                return (ConfigManager.ExperienceSprite, text.IsAlive() ? text.Transform : null);
         }
     }
 
@@ -246,8 +245,8 @@ public sealed class UIManager : Singleton<UIManager>
         if (IconsInFlight > 0) IconsInFlight--;
         if (NavigationController.IsAlive())
         {
-            if (kind == GainKind.Soft) NavigationController!.SoftInFlight -= credit;
-            else if (kind == GainKind.Tower) NavigationController!.TowerInFlight -= credit;
+            if (kind == GainKind.Soft) NavigationController.SoftInFlight -= credit;
+            else if (kind == GainKind.Tower) NavigationController.TowerInFlight -= credit;
         }
         var sounds = SoundConfig.Instance;
         if (sounds != null)

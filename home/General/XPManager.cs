@@ -1,4 +1,3 @@
-using _Core.General.Data;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Zorvik.ZVExperience;

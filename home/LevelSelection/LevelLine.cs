@@ -36,10 +36,10 @@ public sealed class LevelLine : Component
     public void Refresh(bool isInit = false)
     {
         if (!_startPreview.IsAlive() || !_endPreview.IsAlive()) return;
-        if (!isInit && startVersion == _startPreview!.NodeVersion && endVersion == _endPreview!.NodeVersion
+        if (!isInit && startVersion == _startPreview.NodeVersion && endVersion == _endPreview.NodeVersion
             && RectTransform.AnchoredPosition == _startPreview.RectTransform.AnchoredPosition) return;
-        startVersion = _startPreview!.NodeVersion;
-        endVersion = _endPreview!.NodeVersion;
+        startVersion = _startPreview.NodeVersion;
+        endVersion = _endPreview.NodeVersion;
         RectTransform.AnchoredPosition = _startPreview.RectTransform.AnchoredPosition;
         CalculateBezierPoints();
         DrawLine(isInit);
@@ -48,11 +48,11 @@ public sealed class LevelLine : Component
     public void CalculateBezierPoints()
     {
         if (!_startPreview.IsAlive() || !_endPreview.IsAlive()) return;
-        var startNode = _startPreview!.Node;
-        var endNode = _endPreview!.Node;
-        _start = (startNode != null) ? startNode!.AnchoredPosition : Vector2.Zero;
+        var startNode = _startPreview.Node;
+        var endNode = _endPreview.Node;
+        _start = (startNode != null) ? startNode.AnchoredPosition : Vector2.Zero;
         _end = _endPreview.RectTransform.AnchoredPosition - _startPreview.RectTransform.AnchoredPosition
-            + ((endNode != null) ? endNode!.AnchoredPosition : Vector2.Zero);
+            + ((endNode != null) ? endNode.AnchoredPosition : Vector2.Zero);
         float a = _start.X, b = _end.X;
         // straight above each other: a straight line (a reused line must not keep an old bend)
         if (MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8))
@@ -72,8 +72,8 @@ public sealed class LevelLine : Component
         // a line handed new cards keeps its buffer: rebinding allocates nothing
         if (_points.Length != n) _points = new Vector2[n];
         for (int i = 0; i < n; i++) _points[i] = GetBezierPoint(_start, _curvePoint, _end, i / (float)(n - 1));
-        if (lineRenderer.IsAlive()) lineRenderer!.Points = _points;
-        if (edgeRenderer.IsAlive()) edgeRenderer!.Points = _points;
+        if (lineRenderer.IsAlive()) lineRenderer.Points = _points;
+        if (edgeRenderer.IsAlive()) edgeRenderer.Points = _points;
         Recomputes++;
     }
 

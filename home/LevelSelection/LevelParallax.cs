@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using _Core.General.Data;
 using _Core.General.UI;
 using _Core.Home.General;
 using Gatehold.Engine;
@@ -64,7 +63,7 @@ public sealed class LevelParallax : Component
         layout = new OrnamentLayout(keys, levelPerOrnament);
         tileHeight = data.TileHeight;
         transitionHeight = data.TransitionHeight;
-        tileTotal = layout.TilesFor(LevelSelector!.LevelCount);
+        tileTotal = layout.TilesFor(LevelSelector.LevelCount);
     }
 
     /// <summary>The column position, in tiles, for the path's scroll position.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using _Core.Game.Level;
 using _Core.General.Managers;
 using _Core.General.UI;
 using _Core.Home.General;
@@ -62,17 +61,17 @@ public sealed class LevelPreview : Component, IPointerClickHandler
         ornamentImage = UIKit.Sprite(level.Style.OrnamentImage);
         if (image.IsAlive())
         {
-            image!.Sprite = UIKit.Sprite(level.Style.HomeImage);
+            image.Sprite = UIKit.Sprite(level.Style.HomeImage);
             if (image.Sprite != null) image.SetNativeSize();
             image.Color = image.Color.WithAlpha(_isLocked ? 0.95f : 1f);
         }
-        if (numberText.IsAlive() && numberName != null) numberText!.Text = numberName;
+        if (numberText.IsAlive() && numberName != null) numberText.Text = numberName;
         if (index < reached)
         {
             ShowText(true);
-            if (lockedText.IsAlive()) lockedText!.Text = ClearedText;
+            if (lockedText.IsAlive()) lockedText.Text = ClearedText;
             Show(lockedImage, true);
-            if (lockedImage.IsAlive()) lockedImage!.Sprite = reachedSprite;
+            if (lockedImage.IsAlive()) lockedImage.Sprite = reachedSprite;
         }
         else if (index == reached)
         {
@@ -82,11 +81,11 @@ public sealed class LevelPreview : Component, IPointerClickHandler
         else
         {
             ShowText(true);
-            if (lockedText.IsAlive()) lockedText!.Text = lockedLabel;
+            if (lockedText.IsAlive()) lockedText.Text = lockedLabel;
             Show(lockedImage, true);
-            if (lockedImage.IsAlive()) lockedImage!.Sprite = lockedSprite;
+            if (lockedImage.IsAlive()) lockedImage.Sprite = lockedSprite;
         }
-        if (topRight.IsAlive()) topRight!.SetActive(towerUnlocks);
+        if (topRight.IsAlive()) topRight.SetActive(towerUnlocks);
         _selectedPosition = (index & 1) == 0 ? leftPosition : rightPosition;
         progress = float.NaN;
         SelectProgress(1f);
@@ -94,13 +93,13 @@ public sealed class LevelPreview : Component, IPointerClickHandler
 
     private static void Show(Graphic? g, bool shown)
     {
-        if (g.IsAlive()) g!.SceneObject.SetActive(shown);
+        if (g.IsAlive()) g.SceneObject.SetActive(shown);
     }
 
     private void ShowText(bool shown)
     {
         Show(lockedText, shown);
-        if (lockedPlate.IsAlive()) lockedPlate!.SetActive(shown);
+        if (lockedPlate.IsAlive()) lockedPlate.SetActive(shown);
     }
 
     /// <summary>Places the node between the selected look (0, centred, full size) and the unselected one (1).</summary>
@@ -110,7 +109,7 @@ public sealed class LevelPreview : Component, IPointerClickHandler
         if (t == progress) return;
         progress = t;
         if (!(Node != null)) return;
-        Node!.AnchoredPosition = t * _selectedPosition;
+        Node.AnchoredPosition = t * _selectedPosition;
         float s = 1f + t * (UnselectedScale - 1f);
         Node.LocalScale = new Vector3(s, s, s);
         NodeVersion++;
@@ -119,7 +118,7 @@ public sealed class LevelPreview : Component, IPointerClickHandler
     /// <summary>Sets the card's see-through amount; a card faded away takes no taps.</summary>
     public void SetFade(float alpha)
     {
-        if (!fadeGroup.IsAlive() || fadeGroup!.Alpha == alpha) return;
+        if (!fadeGroup.IsAlive() || fadeGroup.Alpha == alpha) return;
         fadeGroup.Alpha = alpha;
         fadeGroup.BlocksRaycasts = alpha > 0.1f;
     }
@@ -131,6 +130,6 @@ public sealed class LevelPreview : Component, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         var selector = UIManager.Instance?.LevelSelector;
-        if (selector.IsAlive() && _index >= 0) selector!.Snap(_index);
+        if (selector.IsAlive() && _index >= 0) selector.Snap(_index);
     }
 }

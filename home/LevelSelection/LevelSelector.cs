@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using _Core.Game.Level;
 using _Core.General.Managers;
 using _Core.General.UI;
 using _Core.Home.General;
@@ -84,12 +83,12 @@ public sealed class LevelSelector : Component
         snapButton?.OnClick.AddListener(() => Snap(PrefsHandler.ReachedLevel));
         if (scrollRect.IsAlive())
         {
-            scrollRect!.OnEndDragEvent.AddListener(_ => Snap(-1));
+            scrollRect.OnEndDragEvent.AddListener(_ => Snap(-1));
             scrollRect.OnBeginDragEvent.AddListener(StopSnap);
         }
         yield return null;
 
-        var levels = ConfigManager.Instance?.Levels ?? _Core.General.Data.GameData.Require().Levels;
+        var levels = GameData.Require().Levels;
         int reached = PrefsHandler.ReachedLevel;
         LevelCount = (int)System.Math.Min(int.MaxValue - 1L, (long)reached + levels.Count);
         // the texts are made once, so scrolling allocates nothing
@@ -101,7 +100,7 @@ public sealed class LevelSelector : Component
             names[k] = numbers[k] + ". " + ConfigManager.GetLevel(k).DisplayName;
         }
         if ((ContentPanel != null))
-            ContentPanel!.SizeDelta = new Vector2(ContentPanel.SizeDelta.X, (LevelCount - 1) * Pitch + viewHeight);
+            ContentPanel.SizeDelta = new Vector2(ContentPanel.SizeDelta.X, (LevelCount - 1) * Pitch + viewHeight);
 
         int cards = System.Math.Min(LevelCount, 2 * Radius + 1);
         for (int i = 0; i < cards - 1 && sampleLine != null; i++)
@@ -131,7 +130,7 @@ public sealed class LevelSelector : Component
         // (a locked card left centred, or a hand-edited store) must not outlive the path's opening
         PrefsHandler.SetCurrentLevel(start);
         var play = UIManager.Instance?.PlayButton;
-        if (play.IsAlive()) play!.Interactable = reached >= start;
+        if (play.IsAlive()) play.Interactable = reached >= start;
         yield return null;
 
         Snap(CurrentItemIndex);
@@ -143,7 +142,7 @@ public sealed class LevelSelector : Component
     private void SetContentY(float y)
     {
         if (!(ContentPanel != null)) return;
-        ContentPanel!.AnchoredPosition = new Vector2(ContentPanel.AnchoredPosition.X, y);
+        ContentPanel.AnchoredPosition = new Vector2(ContentPanel.AnchoredPosition.X, y);
     }
 
     /// <summary>Hands the cards the levels around <paramref name="centre"/>; a card keeps its level while it stays near.</summary>
@@ -190,7 +189,7 @@ public sealed class LevelSelector : Component
         card.RectTransform.AnchoredPosition = new Vector2(0, centreLine + index * Pitch);
         var unlock = TowerUnlocksAt(index);
         card.Set(ConfigManager.GetLevel(index), index, names[index], unlock != null, numbers[index]);
-        if (card.topRightImage.IsAlive()) card.topRightImage!.Sprite = unlock == null ? null : UIKit.Sprite(unlock.Sprite);
+        if (card.topRightImage.IsAlive()) card.topRightImage.Sprite = unlock == null ? null : UIKit.Sprite(unlock.Sprite);
         card.SceneObject.SetActive(true);
         if (ReferenceEquals(card, _currentItem) && index != CurrentItemIndex) _currentItem = null;
         if (ReferenceEquals(card, _previousItem) && index != CurrentItemIndex - 1) _previousItem = null;
@@ -198,9 +197,9 @@ public sealed class LevelSelector : Component
     }
 
     /// <summary>The first building kind that unlocks at level <paramref name="index"/>, or null.</summary>
-    private static _Core.Game.Combat.Defence.BuildingConfig? TowerUnlocksAt(int index)
+    private static BuildingConfig? TowerUnlocksAt(int index)
     {
-        var list = ConfigManager.Instance?.BuildingList ?? _Core.General.Data.GameData.Require().BuildingList;
+        var list = GameData.Require().BuildingList;
         for (int i = 0; i < list.Count; i++)
             if (list[i].UnlocksAt == index) return list[i];
         return null;
@@ -214,10 +213,10 @@ public sealed class LevelSelector : Component
     protected override void LateUpdate()
     {
         if (!Initialized && LevelCount < 0) return;
-        float y = (ContentPanel != null) ? ContentPanel!.AnchoredPosition.Y : 0f;
+        float y = (ContentPanel != null) ? ContentPanel.AnchoredPosition.Y : 0f;
         bool moved = y != lastY;
         lastY = y;
-        bool moving = scrollRect.IsAlive() && scrollRect!.Velocity.Length() >= 0.1f;
+        bool moving = scrollRect.IsAlive() && scrollRect.Velocity.Length() >= 0.1f;
         if (!IsSnapping && !moving && !moved)
         {
             // a wheel scroll ends with no drag release: snap once the path has come to rest
@@ -245,7 +244,7 @@ public sealed class LevelSelector : Component
         {
             int reached = PrefsHandler.ReachedLevel;
             var play = UIManager.Instance?.PlayButton;
-            if (play.IsAlive()) play!.Interactable = reached >= level;
+            if (play.IsAlive()) play.Interactable = reached >= level;
             PrefsHandler.SetCurrentLevel(level);
             _currentItem = CardAt(level);
             _currentItem?.SelectProgress(d);
@@ -257,8 +256,8 @@ public sealed class LevelSelector : Component
             CurrentItemIndex = level;
             if (snapButton.IsAlive())
             {
-                snapButton!.SceneObject.SetActive(level != reached);
-                var icon = snapButtonIcon.IsAlive() ? snapButtonIcon!.Transform : snapButton.Transform;
+                snapButton.SceneObject.SetActive(level != reached);
+                var icon = snapButtonIcon.IsAlive() ? snapButtonIcon.Transform : snapButton.Transform;
                 icon.LocalAngle = CurrentItemIndex > reached ? 0f : 180f;
             }
             GenerateTowerFeature();
@@ -281,10 +280,10 @@ public sealed class LevelSelector : Component
 
     private void ShowSelected(int index)
     {
-        if (selectedLevelName.IsAlive()) selectedLevelName!.Text = names[index];
+        if (selectedLevelName.IsAlive()) selectedLevelName.Text = names[index];
         var card = CardAt(index);
-        if (leftOrnament.IsAlive()) leftOrnament!.Sprite = card?.ornamentImage;
-        if (rightOrnament.IsAlive()) rightOrnament!.Sprite = leftOrnament.IsAlive() ? leftOrnament!.Sprite : card?.ornamentImage;
+        if (leftOrnament.IsAlive()) leftOrnament.Sprite = card?.ornamentImage;
+        if (rightOrnament.IsAlive()) rightOrnament.Sprite = leftOrnament.IsAlive() ? leftOrnament.Sprite : card?.ornamentImage;
     }
 
     /// <summary>Snaps to <paramref name="targetItem"/> (−1: the selected card); a running snap stops first.</summary>
@@ -298,7 +297,7 @@ public sealed class LevelSelector : Component
     public void StopSnap(PointerEventData e)
     {
         StopRunningSnap();
-        if (snapButton.IsAlive()) snapButton!.Interactable = true;
+        if (snapButton.IsAlive()) snapButton.Interactable = true;
     }
 
     private void StopRunningSnap()
@@ -315,9 +314,9 @@ public sealed class LevelSelector : Component
 
     public IEnumerator SnapAnimation(int targetItem)
     {
-        while (scrollRect.IsAlive() && scrollRect!.Velocity.Length() >= 200f) yield return null;
-        if (scrollRect.IsAlive()) scrollRect!.Velocity = Vector2.Zero;
-        if (snapButton.IsAlive()) snapButton!.Interactable = false;
+        while (scrollRect.IsAlive() && scrollRect.Velocity.Length() >= 200f) yield return null;
+        if (scrollRect.IsAlive()) scrollRect.Velocity = Vector2.Zero;
+        if (snapButton.IsAlive()) snapButton.Interactable = false;
         int target = targetItem < 0 ? CurrentItemIndex : targetItem;
         target = System.Math.Clamp(target, 0, System.Math.Max(0, LevelCount - 1));
         float duration = SnapDuration(target, CurrentItemIndex);
@@ -327,12 +326,12 @@ public sealed class LevelSelector : Component
             if (duration <= 0f) SetContentY(-target * Pitch);
             else
             {
-                mine = ContentPanel!.DoAnchorPosY(-target * Pitch, duration).SetEase(Ease.OutCubic).SetLink(SceneObject);
+                mine = ContentPanel.DoAnchorPosY(-target * Pitch, duration).SetEase(Ease.OutCubic).SetLink(SceneObject);
                 _snapTween = mine;
                 yield return mine;
             }
         }
-        if (snapButton.IsAlive()) snapButton!.Interactable = true;
+        if (snapButton.IsAlive()) snapButton.Interactable = true;
         // only this snap's own handles: a newer snap has already put its own in place
         if (_snapTween == mine) _snapTween = default;
         _snapCoroutine = null;
@@ -341,9 +340,9 @@ public sealed class LevelSelector : Component
     public void GenerateTowerFeature()
     {
         if (!(towerFeature != null && towerFeature.SceneObject.IsAlive())) return;
-        for (int i = towerFeature!.ChildCount - 1; i >= 1; i--) SceneObject.Destroy(towerFeature.GetChild(i).SceneObject);
+        for (int i = towerFeature.ChildCount - 1; i >= 1; i--) SceneObject.Destroy(towerFeature.GetChild(i).SceneObject);
         bool any = false;
-        var list = ConfigManager.Instance?.BuildingList ?? _Core.General.Data.GameData.Require().BuildingList;
+        var list = GameData.Require().BuildingList;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].UnlocksAt != CurrentItemIndex || towerFeatureTemplate == null) continue;
@@ -357,13 +356,13 @@ public sealed class LevelSelector : Component
 
     public void LockAt(int i)
     {
-        if (scrollRect.IsAlive()) scrollRect!.Enabled = false;
+        if (scrollRect.IsAlive()) scrollRect.Enabled = false;
         CurrentItemIndex = i;
         Snap(i);
     }
 
     public void Lock(bool isLocked)
     {
-        if (scrollRect.IsAlive()) scrollRect!.Enabled = !isLocked;
+        if (scrollRect.IsAlive()) scrollRect.Enabled = !isLocked;
     }
 }

@@ -55,7 +55,7 @@ public sealed class ChestPopup : Component
         if (wait != null) yield return wait.WaitForDone();
         // the dim would hide the gains flying home: let them land first
         var ui = UIManager.Instance;
-        if (ui.IsAlive()) yield return ui!.WaitForGainsLanded(GainsWaitSeconds);
+        if (ui.IsAlive()) yield return ui.WaitForGainsLanded(GainsWaitSeconds);
         MigrateLegacySave();
         ChestSlot = DueChest();
         if (ChestSlot == 0)

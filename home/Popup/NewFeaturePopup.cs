@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using _Core.Game.Combat.Defence;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;
@@ -119,7 +118,7 @@ public sealed class NewFeaturePopup : ZVPopup
 
     public void CheckNewBuilding(int level)
     {
-        var list = Buildings ?? _Core.General.Data.GameData.Require().BuildingList;
+        var list = Buildings ?? GameData.Require().BuildingList;
         for (int i = 0; i < list.Count; i++)
         {
             var config = list[i];
@@ -180,7 +179,7 @@ public sealed class NewFeaturePopup : ZVPopup
         }
         seq.OnComplete(() =>
         {
-            if (group.IsAlive()) group!.Interactable = true;
+            if (group.IsAlive()) group.Interactable = true;
         });
         return seq;
     }
@@ -195,7 +194,7 @@ public sealed class NewFeaturePopup : ZVPopup
         if (group != null) seq.Join(group.DoFade(0f, 0.4f).SetDelay(0.25f).SetEase(Ease.Linear));
         seq.OnComplete(() =>
         {
-            if (group.IsAlive()) group!.BlocksRaycasts = false;
+            if (group.IsAlive()) group.BlocksRaycasts = false;
         });
         return seq;
     }

@@ -68,23 +68,19 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
 
     public UpgradeTooltip? ActiveTooltip => activeTooltip;
 
+    /// <summary>The rows as rules: kinds, prices, locks, what can be bought.</summary>
+    public UpgradeTreeRows Rows { get; }
+
     /// <summary>Rows that exist as data: the bought ones and 30 more, fewer where a cap ends the tree.</summary>
-    public int RowCount { get; private set; }
+    public int RowCount => Rows.RowCount;
 
     /// <summary>A cap inside the table ended the tree at <see cref="RowCount"/>.</summary>
-    public bool TreeEnded { get; private set; }
+    public bool TreeEnded => Rows.TreeEnded;
 
-    // the generated rows' kinds and prices, read once: rows past the table are made on every read
-    private readonly List<UpgradeType> types = new();
-    private readonly List<int> costs = new();
-    private readonly List<int> specialRows = new();
     private readonly List<int> lockRowIndex = new();
 
     // nodes of the rows near the view, by row modulo the capacity
-    private IUpgradeNode?[] window = Array.Empty<IUpgradeNode?>();
-    private readonly Stack<UpgradeNode> parkedMain = new(32);
-    private readonly Stack<SpecialUpgradeNode> parkedSpecial = new(32);
-    private int windowLo, windowHi;
+    private UpgradeNodeWindow window;
     private bool windowDirty = true;
     private float windowY = float.NaN, trackedY = float.NaN;
 
@@ -98,78 +94,37 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     private Action? onExperience;
     private Action<int>? onBalance;
     private Action<int>? checkRow, checkSpecialRow;
+    private Action<int, int>? makeLock;
 
     /// <summary>Window slots: more than a full-height view of rows plus a margin on both sides.</summary>
-    public int WindowCapacity => window.Length;
+    public int WindowCapacity => window.Capacity;
 
     /// <summary>How many nodes are bound to rows now.</summary>
-    public int LiveNodeCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < window.Length; i++) if (window[i] != null) n++;
-            return n;
-        }
-    }
+    public int LiveNodeCount => window.LiveCount;
 
     // ---- rows
 
-    public bool HasRow(int row) => row >= 0 && row < RowCount;
+    public bool HasRow(int row) => Rows.HasRow(row);
 
-    public UpgradeType TypeAt(int row) => HasRow(row) ? types[row] : UpgradeType.GateHP;
+    public UpgradeType TypeAt(int row) => Rows.TypeAt(row);
 
-    public int CostAt(int row) => HasRow(row) ? costs[row] : 0;
+    public int CostAt(int row) => Rows.CostAt(row);
 
     /// <summary>Whether a lock not yet reached holds <paramref name="row"/> back.</summary>
-    public bool IsRowLocked(int row)
-    {
-        foreach (var (lockRow, level) in lockedRows)
-        {
-            if (lockRow > row) break;
-            if (!UpgradeTreeRules.IsReached(level)) return true;
-        }
-        return false;
-    }
+    public bool IsRowLocked(int row) => Rows.IsRowLocked(row);
 
     /// <summary>The row can be bought now: it is the current row, no lock holds it and its currency pays for it.</summary>
-    public bool CanBuy(int row) =>
-        row == PrefsHandler.GetUpgradeLevel() && HasRow(row) && !IsRowLocked(row) && UpgradeTreeRules.CanAfford(TypeAt(row), CostAt(row));
+    public bool CanBuy(int row) => Rows.CanBuy(row);
 
     /// <summary>Row index plus the locked rows at or below it: its height in rows from the bottom.</summary>
-    public int ConvertToVisualIndex(int row)
-    {
-        int visual = row;
-        foreach (var (lockRow, _) in lockedRows)
-        {
-            if (lockRow > row) break;
-            visual++;
-        }
-        return visual;
-    }
-
-    private int LocksAtOrBelow(int row) => ConvertToVisualIndex(row) - row;
-
-    /// <summary>The highest row whose visual index is at most <paramref name="visual"/>.</summary>
-    private int RowAtVisual(int visual)
-    {
-        if (visual <= 0) return 0;
-        int count = 0;
-        foreach (var (lockRow, _) in lockedRows)
-        {
-            if (lockRow + count > visual) break;
-            count++;
-        }
-        return visual - count;
-    }
+    public int ConvertToVisualIndex(int row) => Rows.ConvertToVisualIndex(row);
 
     /// <summary>The bottom of a row's node (or a lock's ribbon) at visual index <paramref name="visual"/>, in the content.</summary>
     public float VisualY(int visual) => paddingBottom + (visual + 0.5f) * snapGap;
 
     public float RowY(int row) => VisualY(ConvertToVisualIndex(row));
 
-    public IUpgradeNode? NodeAt(int row) =>
-        row >= windowLo && row < windowHi && window.Length > 0 ? window[row % window.Length] : null;
+    public IUpgradeNode? NodeAt(int row) => window.NodeAt(row);
 
     public UpgradeNode? GetLatestUpgradeNode() => NodeAt(PrefsHandler.GetUpgradeLevel()) as UpgradeNode;
 
@@ -177,16 +132,16 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
 
     public bool HasUpgradeOfType(UpgradeType kind) => NextUpgradeIndexOf(kind) >= 0;
 
-    public int NextUpgradeIndexOf(UpgradeType kind)
-    {
-        if (upgradeBranch == null) return -1;
-        var authored = upgradeBranch.Upgrades;
-        for (int i = PrefsHandler.GetUpgradeLevel(); i < authored.Length; i++)
-            if (authored[i] != null && authored[i].Type == kind) return i;
-        return -1;
-    }
+    public int NextUpgradeIndexOf(UpgradeType kind) => UpgradeTreeRows.NextUpgradeIndexOf(upgradeBranch, kind);
 
     // ---- life
+
+    public UpgradeManager()
+    {
+        Rows = new UpgradeTreeRows(() => lockedRows);
+        // no slots until Awake knows the view's height
+        window = new UpgradeNodeWindow(this, 0, static _ => { }, static _ => { });
+    }
 
     protected override void Awake()
     {
@@ -203,7 +158,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         checkRow ??= CheckRow;
         checkSpecialRow ??= CheckSpecialRow;
         int capacity = (int)MathF.Ceiling(1920f / MathF.Max(snapGap, 1f)) + 6 + lockedRows.Count;
-        window = new IUpgradeNode?[capacity];
+        window = new UpgradeNodeWindow(this, capacity, checkRow!, checkSpecialRow!);
     }
 
     protected override void Start()
@@ -265,7 +220,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     public IEnumerator Generate()
     {
         while (ObjectPooler.Instance is not { IsInitialized: true }) yield return null;
-        if (nodePools != null) ObjectPooler.Instance!.AddPools(nodePools);
+        if (nodePools != null) ObjectPooler.Instance.AddPools(nodePools);
         ExtendRows();
         yield return null;
         Layout();
@@ -276,25 +231,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     {
         if (upgradeBranch == null) return;
         long wanted = (long)PrefsHandler.GetUpgradeLevel() + RowsAhead;
-        bool added = false;
-        while (!TreeEnded && RowCount < wanted)
-        {
-            int i = RowCount;
-            var row = upgradeBranch[i];
-            if (row == null)
-            {
-                // a cap inside the table: the tree ends here instead of failing on the missing row
-                TreeEnded = true;
-                break;
-            }
-            if (lockedRows.TryGetValue(i, out int level)) MakeLock(i, level);
-            types.Add(row.Type);
-            costs.Add(row.Cost);
-            if (row.Type == UpgradeType.Slot) specialRows.Add(i);
-            RowCount = i + 1;
-            added = true;
-        }
-        if (!added) return;
+        if (!Rows.Extend(upgradeBranch, wanted, makeLock ??= MakeLock)) return;
         CheckLocks();
         windowDirty = true;
     }
@@ -335,9 +272,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         int level = PrefsHandler.GetUpgradeLevel();
         if (upgradeLine != null)
         {
-            int first = -1, last = -1;
-            for (int i = 0; i < RowCount; i++) if (types[i] != UpgradeType.Slot) { first = i; break; }
-            for (int i = RowCount - 1; i >= 0; i--) if (types[i] != UpgradeType.Slot) { last = i; break; }
+            var (first, last) = Rows.MainSpan();
             upgradeLine.SceneObject.SetActive(first >= 0);
             if (first >= 0)
             {
@@ -347,6 +282,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         }
         if (specialUpgradeLine != null)
         {
+            var specialRows = Rows.SpecialRows;
             bool any = specialRows.Count > 0;
             specialUpgradeLine.SceneObject.SetActive(any);
             if (any)
@@ -359,33 +295,10 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     }
 
     /// <summary>The main line's fill: the current row's height over the last row's, locks counted.</summary>
-    public float MainProgress(int level)
-    {
-        int span = RowCount + Locks.Count - 1;
-        if (span <= 0) return 1f;
-        return System.Math.Clamp((level + LocksAtOrBelow(level)) / (float)span, 0f, 1f);
-    }
+    public float MainProgress(int level) => Rows.MainProgress(level, Locks.Count);
 
     /// <summary>The special line's fill, from the first Slot row to the last; full once none is left to buy.</summary>
-    public float SpecialProgress(int level)
-    {
-        if (specialRows.Count == 0) return 1f;
-        int a = specialRows[0], b = specialRows[^1];
-        int s = -1;
-        for (int i = 0; i < specialRows.Count; i++) if (specialRows[i] >= level) { s = specialRows[i]; break; }
-        if (s < 0) return 1f;
-        int c = 0, k = 0;
-        foreach (var (lockRow, _) in lockedRows)
-        {
-            if (lockRow < a || lockRow > b) continue;
-            c++;
-            if (lockRow <= level) k++;
-        }
-        int span = b + c - a;
-        // one Slot row alone spans nothing: it is the whole line
-        if (span <= 0) return 1f;
-        return System.Math.Clamp((k + s - a) / (float)span, 0f, 1f);
-    }
+    public float SpecialProgress(int level) => Rows.SpecialProgress(level);
 
     // ---- locks
 
@@ -450,7 +363,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     /// <summary>Every bound node looks at its state again (balances, locks).</summary>
     public void RefreshNodes()
     {
-        for (int i = 0; i < window.Length; i++) window[i]?.CheckState();
+        window.Refresh();
     }
 
     // ---- tooltip and drag area
@@ -530,7 +443,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
             else duration = MathF.Min(System.Math.Abs(targetRow - (long)CurrentNode) * 0.1f, 0.33f);
             // the view rests one row below the target, so the target is the second row from the bottom
             if (targetRow >= 1) targetRow--;
-            int count = countLocks ? LocksAtOrBelow(targetRow) : 0;
+            int count = countLocks ? Rows.LocksAtOrBelow(targetRow) : 0;
             float targetY = snapGap * (-count - (float)targetRow);
             float lowest = MathF.Min(0f, view.ViewRect.Rect.Height - view.Content!.Rect.Height);
             targetY = System.Math.Clamp(targetY, lowest, 0f);
@@ -601,81 +514,12 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     {
         windowDirty = false;
         windowY = y;
-        if (window.Length == 0 || dragArea == null) return;
+        if (window.Capacity == 0 || dragArea == null) return;
         float viewHeight = dragArea.ViewRect.Rect.Height;
         int visualLo = (int)MathF.Floor((-y - paddingBottom) / snapGap) - 2;
         int visualHi = (int)MathF.Ceiling((-y + viewHeight - paddingBottom) / snapGap) + 2;
-        int lo = System.Math.Clamp(RowAtVisual(visualLo), 0, RowCount);
-        int hi = System.Math.Clamp(RowAtVisual(visualHi) + 1, lo, RowCount);
-        if (hi - lo > window.Length) hi = lo + window.Length;
-
-        for (int r = windowLo; r < windowHi; r++)
-            if (r < lo || r >= hi) Release(r);
-        for (int r = lo; r < hi; r++)
-            if (r < windowLo || r >= windowHi) Acquire(r);
-        windowLo = lo;
-        windowHi = hi;
-    }
-
-    private void Acquire(int row)
-    {
-        bool special = types[row] == UpgradeType.Slot;
-        // a node that left the view waits switched off in its column; reparenting would cost a relayout
-        IUpgradeNode? node = special
-            ? parkedSpecial.Count > 0 ? parkedSpecial.Pop() : SpecialUpgradeNode.GetFromPool(specialColumn)
-            : parkedMain.Count > 0 ? parkedMain.Pop() : UpgradeNode.GetFromPool(mainColumn);
-        if (node == null) return;
-        node.Unpark();
-        var rect = node.RectTransform;
-        rect.AnchorMin = new Vector2(0.5f, 0f);
-        rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.AnchoredPosition = new Vector2(0f, RowY(row));
-        node.OnUpgrade.AddListener(checkRow!);
-        node.OnUpgrade.AddListener(checkSpecialRow!);
-        node.Setup(row);
-        window[row % window.Length] = node;
-    }
-
-    private void Release(int row)
-    {
-        int slot = row % window.Length;
-        var node = window[slot];
-        window[slot] = null;
-        if (node == null) return;
-        node.OnUpgrade.RemoveListener(checkRow!);
-        node.OnUpgrade.RemoveListener(checkSpecialRow!);
-        node.Park();
-        if (node is SpecialUpgradeNode special) parkedSpecial.Push(special);
-        else if (node is UpgradeNode main) parkedMain.Push(main);
-    }
-}
-
-/// <summary>The tree's purchase rules, shared by the nodes, the tooltip and the footer's dot.</summary>
-public static class UpgradeTreeRules
-{
-    /// <summary>A lock's level is reached when the shown player level (stored + 1) is at least it; 1 or less is always reached.</summary>
-    public static bool IsReached(int requiredLevel) => (long)PrefsHandler.PlayerLevel + 1 >= requiredLevel;
-
-    /// <summary>The row's currency covers its price; a price of 0 or less is always covered.</summary>
-    public static bool CanAfford(UpgradeType type, int cost)
-    {
-        if (cost <= 0) return true;
-        int balance = type == UpgradeType.Slot ? PrefsHandler.SlotCurrency : PrefsHandler.SoftCurrency;
-        return balance >= cost;
-    }
-
-    /// <summary>The current row of <paramref name="tree"/> exists, no lock holds it and it is affordable: the Upgrade tab's dot.</summary>
-    public static bool CanBuyCurrentRow(UpgradeTree tree)
-    {
-        int level = PrefsHandler.GetUpgradeLevel();
-        var row = tree[level];
-        if (row == null) return false;
-        for (int i = 0; i < tree.LockedRows.Count; i++)
-        {
-            var locked = tree.LockedRows[i];
-            if (locked.Row > level) break;
-            if (!IsReached(locked.Level)) return false;
-        }
-        return CanAfford(row.Type, row.Cost);
+        int lo = System.Math.Clamp(Rows.RowAtVisual(visualLo), 0, RowCount);
+        int hi = System.Math.Clamp(Rows.RowAtVisual(visualHi) + 1, lo, RowCount);
+        window.Show(lo, hi);
     }
 }

@@ -123,7 +123,7 @@ public abstract class UpgradeNode<T> : PoolingBehaviour<T>, IUpgradeNode where T
         if (marker == null) return;
         bool show = style?.Marker != null;
         // the current row's marker says "you can buy this now"
-        if (show && _state == State.ReadyToCollect) show = UpgradeManager.Instance?.CanBuy(_treeIndex) ?? false;
+        if (show && _state == State.ReadyToCollect) show = UpgradeManager.Require().CanBuy(_treeIndex);
         if (show) marker.Sprite = style!.Marker;
         if (marker.SceneObject.ActiveSelf != show) marker.SceneObject.SetActive(show);
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using _Core.Game.Combat.Defence;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;
@@ -97,7 +96,7 @@ public sealed class UpgradeTooltip : Component
     public void SetButton()
     {
         if (tryUpgradeButton == null) return;
-        tryUpgradeButton.Interactable = UpgradeManager.Instance?.CanBuy(nodeIndex) ?? false;
+        tryUpgradeButton.Interactable = UpgradeManager.Require().CanBuy(nodeIndex);
     }
 
     public void Show() => Show(null, default);
@@ -201,7 +200,7 @@ public sealed class UpgradeTooltip : Component
             case UpgradeType.TowerCD:
                 return Percent(BuildingConfig.CooldownFactor(value));
             case UpgradeType.Slot:
-                int slots = DefenceManager.DefaultSlotCount + System.Math.Clamp((int)MathF.Round(value), 0, ConfigManager.MaxExtraSlots);
+                int slots = ConfigManager.DefaultSlotCount + System.Math.Clamp((int)MathF.Round(value), 0, ConfigManager.MaxExtraSlots);
                 return slots.ToString(culture) + (slots == 1 ? " slot" : " slots");
             default:
                 return value.ToString(culture);

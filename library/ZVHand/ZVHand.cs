@@ -68,7 +68,7 @@ public sealed class ZVHand : Singleton<ZVHand>
     // ---- static entry points; each acts on the scene's hand
 
     /// <summary>Whether the hand's picture is showing.</summary>
-    public static bool IsShown => Instance is { } h && h.spriteRenderer.IsAlive() && h.spriteRenderer!.SceneObject.ActiveSelf;
+    public static bool IsShown => Instance is { } h && h.spriteRenderer.IsAlive() && h.spriteRenderer.SceneObject.ActiveSelf;
 
     public static void Show() => Hand("Show")?.SetVisible(true);
 
@@ -278,7 +278,7 @@ public sealed class ZVHand : Singleton<ZVHand>
 
     /// <summary>The hand's picture on the reference screen as it stands now (placed, turned, shown or not); empty without a hand.</summary>
     public static Rect PictureScreenRect =>
-        Instance is { } h && h.spriteRenderer.IsAlive() ? h.spriteRenderer!.RectTransform.GetScreenRect() : default;
+        Instance is { } h && h.spriteRenderer.IsAlive() ? h.spriteRenderer.RectTransform.GetScreenRect() : default;
 
     private static IEnumerator AskToTapRoutine(Button button, Vector3 offset, Vector2? pointInRect, float duration, bool unscaled)
     {
@@ -356,14 +356,14 @@ public sealed class ZVHand : Singleton<ZVHand>
 
     private void SetVisible(bool visible)
     {
-        if (spriteRenderer.IsAlive()) spriteRenderer!.SceneObject.SetActive(visible);
+        if (spriteRenderer.IsAlive()) spriteRenderer.SceneObject.SetActive(visible);
     }
 
     private void HideNow() => SetVisible(false);
 
     private void SetSprite(Sprite? sprite)
     {
-        if (sprite != null && spriteRenderer.IsAlive()) spriteRenderer!.Sprite = sprite;
+        if (sprite != null && spriteRenderer.IsAlive()) spriteRenderer.Sprite = sprite;
     }
 
     private void ApplyScale(float s)

@@ -95,7 +95,7 @@ public sealed class Joystick : Component
 
     protected override void OnDestroy()
     {
-        if (onWorldSize != null && screen.IsAlive()) screen!.OnScreenWorldSizeChange.RemoveListener(onWorldSize);
+        if (onWorldSize != null && screen.IsAlive()) screen.OnScreenWorldSizeChange.RemoveListener(onWorldSize);
         onWorldSize = null;
     }
 

@@ -28,7 +28,7 @@ public sealed class JoystickManager : Singleton<JoystickManager>
         Touches.Read(_touches);
         _firstTouch = _touches.Count > 0 ? _touches[0] : null;
         var joystick = Joystick;
-        if (!joystick.IsAlive() || !joystick!.IsInitialized) return;
+        if (!joystick.IsAlive() || !joystick.IsInitialized) return;
 
         if (_firstTouch is { } touch)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using Gatehold.Engine;
@@ -99,6 +100,9 @@ public class ObjectPooler : Singleton<ObjectPooler>
     /// position 0 and scale 1, switches it on and runs its get hook. Null (with a warning) when
     /// the scene has no pooler; throws when no pool holds T.
     /// </summary>
+    /// <summary>Whether a pool of <typeparamref name="T"/> is set up (a bare test world may leave out the looks).</summary>
+    public static bool HasPool<T>() where T : PoolingBehaviour => Instance is { } pooler && pooler.poolDictionary.ContainsKey(typeof(T));
+
     public static T? Get<T>(Transform? parent = null, bool worldPositionStays = false) where T : PoolingBehaviour
     {
         var pooler = Instance;
@@ -252,5 +256,5 @@ public class ObjectPooler : Singleton<ObjectPooler>
 
 internal static class PoolTransformExtensions
 {
-    public static bool IsAliveTransform(this Transform? t) => t != null && t.SceneObject.IsAlive();
+    public static bool IsAliveTransform([NotNullWhen(true)] this Transform? t) => t != null && t.SceneObject.IsAlive();
 }

@@ -122,11 +122,11 @@ public class ZVButton : Button
         bool now = base.Interactable;
         if (Transition != ButtonTransition.None)
         {
-            if (buttonText.IsAlive()) buttonText!.Color = now ? NormalColor : DisabledColor;
+            if (buttonText.IsAlive()) buttonText.Color = now ? NormalColor : DisabledColor;
         }
         else if (canvasGroup.IsAlive())
         {
-            canvasGroup!.Alpha = now ? 1f : disabledAlpha;
+            canvasGroup.Alpha = now ? 1f : disabledAlpha;
         }
     }
 }

@@ -56,15 +56,15 @@ public class ZVPopup : Component
     protected override void Awake()
     {
         hide ??= Hide;
-        if (CloseButton.IsAlive()) CloseButton!.OnClick.AddListener(hide);
-        if (BGButton.IsAlive()) BGButton!.OnClick.AddListener(hide);
+        if (CloseButton.IsAlive()) CloseButton.OnClick.AddListener(hide);
+        if (BGButton.IsAlive()) BGButton.OnClick.AddListener(hide);
     }
 
     protected override void OnDestroy()
     {
         if (hide == null) return;
-        if (CloseButton.IsAlive()) CloseButton!.OnClick.RemoveListener(hide);
-        if (BGButton.IsAlive()) BGButton!.OnClick.RemoveListener(hide);
+        if (CloseButton.IsAlive()) CloseButton.OnClick.RemoveListener(hide);
+        if (BGButton.IsAlive()) BGButton.OnClick.RemoveListener(hide);
     }
 
     /// <summary>
@@ -102,7 +102,7 @@ public class ZVPopup : Component
         var seq = Tween.Sequence();
         if (group.IsAlive())
         {
-            group!.Alpha = 0f;
+            group.Alpha = 0f;
             group.BlocksRaycasts = true;
             seq.Append(group.DoFade(1f, AnimationSeconds).SetEase(Ease.Linear));
         }
@@ -113,7 +113,7 @@ public class ZVPopup : Component
         }
         seq.OnComplete(() =>
         {
-            if (group.IsAlive()) group!.Interactable = true;
+            if (group.IsAlive()) group.Interactable = true;
         });
         return seq;
     }
@@ -126,14 +126,14 @@ public class ZVPopup : Component
         var seq = Tween.Sequence();
         if (group.IsAlive())
         {
-            group!.Interactable = false;
+            group.Interactable = false;
             seq.Append(group.DoFade(0f, AnimationSeconds).SetEase(Ease.Linear));
         }
         if (panel != null && panel.SceneObject.IsAlive())
             seq.Join(panel.DoScale(Vector3.Zero, AnimationSeconds).SetEase(Ease.InBack));
         seq.OnComplete(() =>
         {
-            if (group.IsAlive()) group!.BlocksRaycasts = false;
+            if (group.IsAlive()) group.BlocksRaycasts = false;
         });
         return seq;
     }

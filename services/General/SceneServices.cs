@@ -1,4 +1,3 @@
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.Narration;
 using _Core.General.UI;
@@ -32,6 +31,16 @@ public static class SceneServices
         AddNetworkTime();
         ProgressNotice.CreateIfNeeded();
         return new Parts(loading, wait, sounds, haptics, narrator, hand);
+    }
+
+    /// <summary>
+    /// Fails the build of <paramref name="scene"/>, naming it and the manager, when a manager its
+    /// code reads without asking is missing: a wiring fault shows at once, not as a silent 0 later.
+    /// </summary>
+    public static void Require<T>(Scene scene) where T : class
+    {
+        if (SceneManager.FindFirst<T>() == null)
+            throw new InvalidOperationException($"The {scene.Name} scene was built without a {typeof(T).Name}, which its code needs: add it in the scene's builder.");
     }
 
     /// <summary>

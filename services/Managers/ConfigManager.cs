@@ -1,9 +1,5 @@
 using System.Numerics;
-using _Core.Game.Combat.Defence;
-using _Core.Game.Level;
-using _Core.General.Data;
 using _Core.General.Quests;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Zorvik.ZVHelpers.Base;
 using Zorvik.ZVHelpers.SerializationHelpers;
@@ -12,9 +8,9 @@ using Zorvik.ZVUpgrade;
 namespace _Core.General.Managers;
 
 /// <summary>
-/// The game's configuration, kept across scene loads. Its values are the loaded data
-/// (<see cref="GameData.Current"/>); the static queries combine them with stored progress.
-/// Code writes nothing here except the daily stage's two bonus fields.
+/// The loaded data combined with stored progress: the level to play, the upgrades bought, the
+/// difficulty reached. The data itself is read from <see cref="GameData"/>; the one thing kept
+/// here, across scene loads, is the daily stage's request for its bonus level.
 /// </summary>
 public sealed class ConfigManager : Singleton<ConfigManager>
 {
@@ -48,46 +44,11 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     private static GameData Data => GameData.Require();
 
-    public string ExperienceSpriteName => Data.Config.ExperienceSprite;
-
-    public string TowerCurrencyName => Data.Config.TowerCurrency;
-
     /// <summary>Icon of the flying experience icons; null while sprites are not painted.</summary>
-    public Sprite? ExperienceSprite => FindSprite(ExperienceSpriteName);
+    public static Sprite? ExperienceSprite => FindSprite(Data.Config.ExperienceSprite);
 
     /// <summary>Icon of the flying tower-currency icons; null while sprites are not painted.</summary>
-    public Sprite? TowerCurrency => FindSprite(TowerCurrencyName);
-
-    public int SoftCurrencyPerWave => Data.Config.SoftCurrencyPerWave;
-
-    public int TowerCurrencyPerWave => Data.Config.TowerCurrencyPerWave;
-
-    public IReadOnlyList<LevelData> Levels => Data.Levels;
-
-    public DifficultyData DifficultyData => Data.DifficultyData;
-
-    public UpgradeBranchDictionary UpgradeBranches => Data.UpgradeBranches;
-
-    public UpgradeSpriteDictionary UpgradeIcons => Data.UpgradeIcons;
-
-    public QuestConfig DailyQuestConfig => Data.DailyQuestConfig;
-
-    public IReadOnlyList<BuildingConfig> BuildingList => Data.BuildingList;
-
-    public Color FreezeColor => Data.Config.FreezeColor;
-    public Color DefaultDamageColor => Data.Config.DefaultDamageColor;
-    public Color CriticalDamageColor => Data.Config.CriticalDamageColor;
-    public Color LightningDamageColor => Data.Config.LightningDamageColor;
-    public Color DivineDamageColor => Data.Config.DivineDamageColor;
-    public Color HealColor => Data.Config.HealColor;
-    public Color MissDamageColor => Data.Config.MissDamageColor;
-    public Color FireBallTrailColor => Data.Config.FireBallTrailColor;
-    public Color WaterBallTrailColor => Data.Config.WaterBallTrailColor;
-    public Color PurpleBallTrailColor => Data.Config.PurpleBallTrailColor;
-
-    public Vector2 DamageTakenIndicatorMinMaxSize => Data.Config.DamageTakenIndicatorMinMaxSize;
-    public Vector2 HealIndicatorMinMaxSize => Data.Config.HealIndicatorMinMaxSize;
-    public int MissDamageIndicatorSize => Data.Config.MissDamageIndicatorSize;
+    public static Sprite? TowerCurrency => FindSprite(Data.Config.TowerCurrency);
 
     /// <summary>The level at the stored current level, wrapping round the list.</summary>
     public static LevelData GetCurrentLevel() => GetLevel(PrefsHandler.CurrentLevel);
@@ -96,13 +57,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// The level at <paramref name="index"/> mod the number of levels. Negative indices wrap too
     /// (-1 is the last level) rather than failing.
     /// </summary>
-    public static LevelData GetLevel(int index)
-    {
-        var levels = Data.Levels;
-        if (levels.Count == 0) throw new InvalidOperationException("The level list is empty.");
-        int n = levels.Count;
-        return levels[((index % n) + n) % n];
-    }
+    public static LevelData GetLevel(int index) => Data.Level(index);
 
     /// <summary>After a win: unlocks the next level when the level won was the furthest reached.</summary>
     public static void NextLevel()
@@ -112,18 +67,15 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         PrefsHandler.SetReachedLevel(reached == int.MaxValue ? reached : System.Math.Max(0, reached + 1));
     }
 
-    public float GetHealthMultiplier() =>
+    public static float GetHealthMultiplier() =>
         Blend(Data.DifficultyData.GetHealthMultiplier(PrefsHandler.CurrentLevel), Data.DifficultyData.GetHealthMultiplier(PrefsHandler.ReachedLevel));
 
-    public float GetDamageMultiplier() =>
+    public static float GetDamageMultiplier() =>
         Blend(Data.DifficultyData.GetDamageMultiplier(PrefsHandler.CurrentLevel), Data.DifficultyData.GetDamageMultiplier(PrefsHandler.ReachedLevel));
 
     private static float Blend(float current, float reached) => current + (reached - current) * ReachedLevelWeight;
 
-    public static ZVUpgradeBranch GetUpgradeBranch(UpgradeType type) =>
-        Data.UpgradeBranches.TryGetValue(type, out var branch)
-            ? branch
-            : throw new KeyNotFoundException($"No upgrade branch for {type}.");
+    public static ZVUpgradeBranch GetUpgradeBranch(UpgradeType type) => Data.UpgradeBranch(type);
 
     /// <summary>The effect of the bought count of <paramref name="type"/>; past the table the branch continues itself.</summary>
     public static float GetUpgradeValue(UpgradeType type)
@@ -136,34 +88,22 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         return row.Value;
     }
 
-    public static string GetUpgradeIconName(UpgradeType type) =>
-        Data.UpgradeIcons.TryGetValue(type, out var name)
-            ? name
-            : throw new KeyNotFoundException($"No upgrade icon for {type}.");
+    public static string GetUpgradeIconName(UpgradeType type) => Data.UpgradeIconName(type);
 
     /// <summary>The icon of <paramref name="type"/>; null while sprites are not painted.</summary>
     public static Sprite? GetUpgradeIcon(UpgradeType type) => FindSprite(GetUpgradeIconName(type));
 
-    /// <summary>The first building kind whose ID is exactly <paramref name="id"/>, or null.</summary>
-    public BuildingConfig? GetBuildingById(string id) => Data.FindBuilding(id);
-
     /// <summary>Defence slots that can be bought beyond the default ones (the tree sells exactly this many).</summary>
     public const int MaxExtraSlots = 2;
 
+    /// <summary>Defence slots every battle has before any is bought.</summary>
+    public const int DefaultSlotCount = 2;
+
     /// <summary>Extra defence slots bought, beyond the default ones; a stored count out of range reads clamped.</summary>
-    public int GetSlotCount() => System.Math.Clamp(PrefsHandler.GetUpgrade(UpgradeType.Slot), 0, MaxExtraSlots);
+    public static int GetSlotCount() => System.Math.Clamp(PrefsHandler.GetUpgrade(UpgradeType.Slot), 0, MaxExtraSlots);
 
     /// <summary>No video offers on the first level.</summary>
-    public bool ReadyToShowAds => PrefsHandler.CurrentLevel > 0;
+    public static bool ReadyToShowAds => PrefsHandler.CurrentLevel > 0;
 
     private static Sprite? FindSprite(string name) => Sprites.TryGet(name, out var sprite) ? sprite : null;
-
-    public sealed class UpgradeBranchDictionary : SerializedDictionary<UpgradeType, ZVUpgradeBranch>
-    {
-    }
-
-    /// <summary>Sprite names by upgrade kind.</summary>
-    public sealed class UpgradeSpriteDictionary : SerializedDictionary<UpgradeType, string>
-    {
-    }
 }

@@ -1,20 +1,10 @@
+using System.Collections.Concurrent;
 using System.Globalization;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Storage;
 using Zorvik.ZVHelpers.Extensions;
 
 namespace _Core.General.Managers;
-
-/// <summary>What the stored progress needs to know of the loaded data for its resets.</summary>
-public interface IProgressCatalogue
-{
-    /// <summary>Every building kind's ID, in data order.</summary>
-    IReadOnlyList<string> BuildingIds { get; }
-
-    /// <summary>Every reward-card key.</summary>
-    IReadOnlyList<string> CardKeys { get; }
-}
 
 /// <summary>
 /// Every piece of progress that survives a restart, one stored key each, read with its default
@@ -29,11 +19,14 @@ public static class PrefsHandler
         public IReadOnlyList<string> CardKeys => Array.Empty<string>();
     }
 
-    private static IProgressCatalogue catalogue = new EmptyCatalogue();
+    private static readonly IProgressCatalogue Empty = new EmptyCatalogue();
+
+    // set by tests; otherwise the installed data's
+    private static IProgressCatalogue? catalogue;
 
     static PrefsHandler() => EngineStatics.Register(() =>
     {
-        catalogue = new EmptyCatalogue();
+        catalogue = null;
         OnSoftCurrencyChanged.RemoveAllListeners();
         OnSlotCurrencyChanged.RemoveAllListeners();
         OnTowerCurrencySpent.RemoveAllListeners();
@@ -42,11 +35,11 @@ public static class PrefsHandler
         warnedKeys.Clear();
     });
 
-    /// <summary>Installed by the data loader; the resets walk its buildings and cards.</summary>
+    /// <summary>The installed data unless one is set; the resets walk its buildings and cards.</summary>
     public static IProgressCatalogue Catalogue
     {
-        get => catalogue;
-        set => catalogue = value ?? new EmptyCatalogue();
+        get => catalogue ?? GameData.Current ?? Empty;
+        set => catalogue = value;
     }
 
     // Raised after the key is written, with the new stored value.
@@ -323,7 +316,7 @@ public static class PrefsHandler
     {
         SetUpgradeLevel(0);
         foreach (var type in Enum.GetValues<UpgradeType>()) SetUpgrade(type, 0);
-        foreach (var id in catalogue.BuildingIds) SetBuildingUpgradeLevel(id, 0);
+        foreach (var id in Catalogue.BuildingIds) SetBuildingUpgradeLevel(id, 0);
     }
 
     // Reward cards
@@ -334,7 +327,7 @@ public static class PrefsHandler
 
     public static void SetAllCardsSeen(bool seen)
     {
-        foreach (var key in catalogue.CardKeys) SetCardSeen(key, seen);
+        foreach (var key in Catalogue.CardKeys) SetCardSeen(key, seen);
     }
 
     // Popups and battle options
@@ -428,17 +421,32 @@ public static class PrefsHandler
         return DateTime.MinValue;
     }
 
-    public static int GetDailyQuestID<TType>(TType type) where TType : struct, Enum => ReadCount(DailyQuestIdPrefix + type);
+    // a quest's keys, made once per value: every kill reports to every quest, and a key built from
+    // the prefix and the boxed value at each call was a new string each time
+    private static class QuestKeys<TType> where TType : struct, Enum
+    {
+        public static readonly ConcurrentDictionary<TType, string> Id = new(), Progress = new(), Claimed = new();
+    }
 
-    public static void SetDailyQuestID<TType>(TType type, int id) where TType : struct, Enum => Prefs.SetInt(DailyQuestIdPrefix + type, id);
+    private static string QuestKey<TType>(ConcurrentDictionary<TType, string> table, string prefix, TType type) where TType : struct, Enum
+    {
+        if (table.TryGetValue(type, out var key)) return key;
+        key = prefix + type;
+        table.TryAdd(type, key);
+        return key;
+    }
 
-    public static int GetDailyQuestProgress<TType>(TType type) where TType : struct, Enum => Prefs.GetInt(DailyQuestProgressPrefix + type);
+    public static int GetDailyQuestID<TType>(TType type) where TType : struct, Enum => ReadCount(QuestKey(QuestKeys<TType>.Id, DailyQuestIdPrefix, type));
 
-    public static void SetDailyQuestProgress<TType>(TType type, int progress) where TType : struct, Enum => Prefs.SetInt(DailyQuestProgressPrefix + type, progress);
+    public static void SetDailyQuestID<TType>(TType type, int id) where TType : struct, Enum => Prefs.SetInt(QuestKey(QuestKeys<TType>.Id, DailyQuestIdPrefix, type), id);
 
-    public static bool IsDailyQuestRewardClaimed<TType>(TType type) where TType : struct, Enum => ReadBool(DailyQuestRewardClaimedPrefix + type);
+    public static int GetDailyQuestProgress<TType>(TType type) where TType : struct, Enum => Prefs.GetInt(QuestKey(QuestKeys<TType>.Progress, DailyQuestProgressPrefix, type));
 
-    public static void SetDailyQuestRewardClaimed<TType>(TType type, bool collected) where TType : struct, Enum => WriteBool(DailyQuestRewardClaimedPrefix + type, collected);
+    public static void SetDailyQuestProgress<TType>(TType type, int progress) where TType : struct, Enum => Prefs.SetInt(QuestKey(QuestKeys<TType>.Progress, DailyQuestProgressPrefix, type), progress);
+
+    public static bool IsDailyQuestRewardClaimed<TType>(TType type) where TType : struct, Enum => ReadBool(QuestKey(QuestKeys<TType>.Claimed, DailyQuestRewardClaimedPrefix, type));
+
+    public static void SetDailyQuestRewardClaimed<TType>(TType type, bool collected) where TType : struct, Enum => WriteBool(QuestKey(QuestKeys<TType>.Claimed, DailyQuestRewardClaimedPrefix, type), collected);
 
     // Other
 

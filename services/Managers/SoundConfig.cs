@@ -13,22 +13,22 @@ public sealed class SoundConfig : Singleton<SoundConfig>
     public const float ThemeVolume = 0.075f;
     public const float PlayByIdVolume = 0.15f;
 
-    // Audio
-    public string PopupSound { get; } = "popup";
-    public string ButtonSound { get; } = "button";
-    public string ItemCollectSound { get; } = "item_collect";
-    public string UpgradeButtonSound { get; } = "upgrade_button";
-    public string GameTheme { get; } = "game_theme";
-    public string StartGameSound { get; } = "start_game";
-    public string WinSound { get; } = "win";
-    public string LoseSound { get; } = "lose";
-    public string RewardShowSound { get; } = "reward_show";
-    public string UpgradeBuildingSound { get; } = "upgrade_building";
-    public string LaserShoot { get; } = "laser_shoot";
-    public string LaserTower { get; } = "laser_tower";
-    public string VanguardMelee { get; } = "vanguard_melee";
-    public string turretGun = "turret_gun";
-    public string kamikazeBoom = "kamikaze_boom";
+    // Audio: the clip names of sounds.json the game plays
+    public string PopupSound => SoundTable.PopupSound;
+    public string ButtonSound => SoundTable.ButtonSound;
+    public string ItemCollectSound => SoundTable.ItemCollectSound;
+    public string UpgradeButtonSound => SoundTable.UpgradeButtonSound;
+    public string GameTheme => SoundTable.GameTheme;
+    public string StartGameSound => SoundTable.StartGameSound;
+    public string WinSound => SoundTable.WinSound;
+    public string LoseSound => SoundTable.LoseSound;
+    public string RewardShowSound => SoundTable.RewardShowSound;
+    public string UpgradeBuildingSound => SoundTable.UpgradeBuildingSound;
+    public string LaserShoot => SoundTable.LaserShoot;
+    public string LaserTower => SoundTable.LaserTower;
+    public string VanguardMelee => SoundTable.VanguardMelee;
+    public string turretGun = SoundTable.TurretGun;
+    public string kamikazeBoom = SoundTable.KamikazeBoom;
 
     // ID
     public int PopupSoundID { get; } = 1;
@@ -52,21 +52,13 @@ public sealed class SoundConfig : Singleton<SoundConfig>
     /// <summary>Every clip field with its name, for checks against the sound library.</summary>
     public IEnumerable<(string Field, string Clip)> Clips()
     {
-        yield return (nameof(PopupSound), PopupSound);
-        yield return (nameof(ButtonSound), ButtonSound);
-        yield return (nameof(ItemCollectSound), ItemCollectSound);
-        yield return (nameof(UpgradeButtonSound), UpgradeButtonSound);
-        yield return (nameof(GameTheme), GameTheme);
-        yield return (nameof(StartGameSound), StartGameSound);
-        yield return (nameof(WinSound), WinSound);
-        yield return (nameof(LoseSound), LoseSound);
-        yield return (nameof(RewardShowSound), RewardShowSound);
-        yield return (nameof(UpgradeBuildingSound), UpgradeBuildingSound);
-        yield return (nameof(LaserShoot), LaserShoot);
-        yield return (nameof(LaserTower), LaserTower);
-        yield return (nameof(VanguardMelee), VanguardMelee);
-        yield return (nameof(turretGun), turretGun);
-        yield return (nameof(kamikazeBoom), kamikazeBoom);
+        foreach (var (field, clip) in SoundTable.Clips())
+            yield return field switch
+            {
+                "turretGun" => (nameof(turretGun), turretGun),
+                "kamikazeBoom" => (nameof(kamikazeBoom), kamikazeBoom),
+                _ => (field, clip),
+            };
     }
 
     protected override void OnAwake()

@@ -100,7 +100,7 @@ public sealed class WaitAgent : Singleton<WaitAgent>
         if (scene is "Game" or "Home")
         {
             var loading = SceneManager.FindFirst<ILoadingPanelHost>()?.Loading;
-            if (loading.IsAlive()) loading!.SetActive(show);
+            if (loading.IsAlive()) loading.SetActive(show);
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class Narrator : Singleton<Narrator>
     protected override void OnAwake()
     {
         base.OnAwake();
-        if (speech.IsAlive()) speech!.SceneObject.SetActive(false);
+        if (speech.IsAlive()) speech.SceneObject.SetActive(false);
     }
 
     /// <summary>Shows the bubble and types the line; the tween ends when the line is typed (or is killed).</summary>

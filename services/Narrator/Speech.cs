@@ -51,8 +51,8 @@ public sealed class Speech : Component
         text ??= "";
         int n = text.Length;
         bool big = n > SmallLineMaxLength;
-        if (bigBG.IsAlive()) bigBG!.SetActive(big);
-        if (smallBG.IsAlive()) smallBG!.SetActive(!big);
+        if (bigBG.IsAlive()) bigBG.SetActive(big);
+        if (smallBG.IsAlive()) smallBG.SetActive(!big);
         SetHead(emotion);
 
         // a new line stops the one still typing, or both would write into the label
@@ -63,7 +63,7 @@ public sealed class Speech : Component
             return default;
         }
         FitLabel(big, text);
-        speech!.Text = "";
+        speech.Text = "";
         typing = speech.DoText(text, n * SecondsPerCharacter).SetEase(Ease.Linear).SetUnscaled();
         return typing;
     }
@@ -74,14 +74,14 @@ public sealed class Speech : Component
         if (speech.IsAlive())
         {
             Tween.KillAll(speech!);
-            speech!.Text = text ?? "";
+            speech.Text = text ?? "";
         }
         SetHead(emotion);
     }
 
     private void SetHead(Emotion emotion)
     {
-        if (head.IsAlive() && emotionStyles.TryGetValue(emotion, out var sprite) && sprite != null) head!.Sprite = sprite;
+        if (head.IsAlive() && emotionStyles.TryGetValue(emotion, out var sprite) && sprite != null) head.Sprite = sprite;
     }
 
     /// <summary>
@@ -138,8 +138,8 @@ public sealed class Speech : Component
     /// </summary>
     public Rect ScreenRect(bool? high = null)
     {
-        var r = Union(head.IsAlive() ? head!.RectTransform.GetScreenRect() : default,
-            bigBG.IsAlive() && bigBG!.Transform is RectTransform b ? b.GetScreenRect() : default);
+        var r = Union(head.IsAlive() ? head.RectTransform.GetScreenRect() : default,
+            bigBG.IsAlive() && bigBG.Transform is RectTransform b ? b.GetScreenRect() : default);
         if (high is not { } h || h == IsHigh) return r;
         float dy = (h ? HighLift - LowLift : LowLift - HighLift) * ScreenScale();
         return new Rect(r.X, r.Y + dy, r.Width, r.Height);

@@ -1,12 +1,17 @@
 using System.Globalization;
 using _Core.General.Managers;
-using _Core.Home.General;
 using Gatehold.Engine;
 using Gatehold.Engine.Audio;
 using Gatehold.Engine.UI;
 using Zorvik.ZVUI;
 
 namespace _Core.General.Quests;
+
+/// <summary>Pays a claimed quest reward to the player.</summary>
+public interface IQuestRewardPayer
+{
+    void Pay(int softCurrency, int experience);
+}
 
 /// <summary>One row of the quest list: the mission, its two rewards, its progress and its button.</summary>
 public partial class Quest : Component
@@ -26,12 +31,15 @@ public partial class Quest : Component
     public Sprite? completedProgressSprite;
     public Sprite? progressSprite;
     public CanvasGroup? canvasGroup;
-    private Type _questType;
+    private QuestType _questType;
     private QuestMissionData? _data;
+
+    /// <summary>How a claimed reward reaches the player; set by the home scene, which flies the icons and passes levels.</summary>
+    public static IQuestRewardPayer? Payer { get; set; }
 
     public QuestMissionData? Data => _data;
 
-    public Type QuestType => _questType;
+    public QuestType QuestType => _questType;
 
     public bool IsClaimed => PrefsHandler.IsDailyQuestRewardClaimed(_questType);
 
@@ -39,16 +47,16 @@ public partial class Quest : Component
         ? 1f
         : System.Math.Clamp(PrefsHandler.GetDailyQuestProgress(_questType) / (float)_data.TargetAmount, 0f, 1f);
 
-    public string ButtonText => buttonLabel.IsAlive() ? buttonLabel!.Text : "";
+    public string ButtonText => buttonLabel.IsAlive() ? buttonLabel.Text : "";
 
-    public void SetData(Type type, QuestMissionData data)
+    public void SetData(QuestType type, QuestMissionData data)
     {
         _questType = type;
         _data = data;
-        if (details.IsAlive()) details!.Text = data.Details;
+        if (details.IsAlive()) details.Text = data.Details;
         if (progressBar.IsAlive())
         {
-            progressBar!.TextValueMultiplier = data.TargetAmount;
+            progressBar.TextValueMultiplier = data.TargetAmount;
             progressBar.Set(0, 0, 1, animate: false);
         }
         SetReward();
@@ -59,8 +67,8 @@ public partial class Quest : Component
     {
         var reward = QuestManager.GetReward(_questType);
         if (reward == null) return;
-        if (softCurrencyReward.IsAlive()) softCurrencyReward!.Text = reward.GetReward(MissionReward.Type.SoftCurrency).ToString(CultureInfo.InvariantCulture);
-        if (experienceReward.IsAlive()) experienceReward!.Text = reward.GetReward(MissionReward.Type.Experience).ToString(CultureInfo.InvariantCulture);
+        if (softCurrencyReward.IsAlive()) softCurrencyReward.Text = reward.GetReward(MissionReward.Type.SoftCurrency).ToString(CultureInfo.InvariantCulture);
+        if (experienceReward.IsAlive()) experienceReward.Text = reward.GetReward(MissionReward.Type.Experience).ToString(CultureInfo.InvariantCulture);
     }
 
     public void Check()
@@ -70,7 +78,7 @@ public partial class Quest : Component
         bool claimed = IsClaimed;
         if (canvasGroup.IsAlive())
         {
-            canvasGroup!.Alpha = claimed ? 0.8f : 1f;
+            canvasGroup.Alpha = claimed ? 0.8f : 1f;
             canvasGroup.Interactable = !claimed;
         }
     }
@@ -79,10 +87,10 @@ public partial class Quest : Component
     {
         bool claimed = IsClaimed;
         bool completed = QuestManager.IsDailyQuestCompleted(_questType);
-        if (buttonImage.IsAlive()) buttonImage!.Sprite = claimed ? claimedButton : completed ? claimButton : goNowButton;
-        if (buttonLabel.IsAlive()) buttonLabel!.Text = claimed ? ClaimedText : completed ? ClaimText : GoNowText;
+        if (buttonImage.IsAlive()) buttonImage.Sprite = claimed ? claimedButton : completed ? claimButton : goNowButton;
+        if (buttonLabel.IsAlive()) buttonLabel.Text = claimed ? ClaimedText : completed ? ClaimText : GoNowText;
         if (!button.IsAlive()) return;
-        button!.OnClick.RemoveAllListeners();
+        button.OnClick.RemoveAllListeners();
         if (claimed) return;
         if (completed) button.OnClick.AddListener(CollectReward);
         else button.OnClick.AddListener(() => QuestManager.Instance?.ShowQuests(false));
@@ -92,8 +100,8 @@ public partial class Quest : Component
     {
         int max = System.Math.Max(1, maxValue);
         int v = System.Math.Clamp(value, 0, max);
-        if (progressBar.IsAlive()) progressBar!.Set(v / (float)max, 0f, 1f, animate: true);
-        if (progressBarImage.IsAlive()) progressBarImage!.Sprite = v >= max ? completedProgressSprite : progressSprite;
+        if (progressBar.IsAlive()) progressBar.Set(v / (float)max, 0f, 1f, animate: true);
+        if (progressBarImage.IsAlive()) progressBarImage.Sprite = v >= max ? completedProgressSprite : progressSprite;
     }
 
     /// <summary>Pays the reward once: the claim is stored with the credit, before any icon flies.</summary>
@@ -103,16 +111,11 @@ public partial class Quest : Component
         PrefsHandler.SetDailyQuestRewardClaimed(_questType, true);
         Check();
         var reward = QuestManager.GetReward(_questType);
-        var ui = UIManager.Instance;
-        if (reward != null && ui.IsAlive())
+        if (reward != null)
         {
-            ui!.StartRoutine(ui.GainSoftCurrency(reward.GetReward(MissionReward.Type.SoftCurrency)));
-            ui.StartRoutine(ui.GainExperience(reward.GetReward(MissionReward.Type.Experience)));
-        }
-        else if (reward != null)
-        {
-            PrefsHandler.GainSoftCurrency(reward.GetReward(MissionReward.Type.SoftCurrency));
-            XPManager.Instance?.GainExperience(reward.GetReward(MissionReward.Type.Experience));
+            int soft = reward.GetReward(MissionReward.Type.SoftCurrency), experience = reward.GetReward(MissionReward.Type.Experience);
+            if (Payer is { } payer) payer.Pay(soft, experience);
+            else PrefsHandler.GainSoftCurrency(soft);
         }
         QuestManager.Instance?.ShowQuests(false);
         var sounds = SoundConfig.Instance;

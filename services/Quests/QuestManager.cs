@@ -1,6 +1,5 @@
 using System.Collections;
 using _Core.General.Managers;
-using _Core.Home.General;
 using Gatehold.Engine;
 using Gatehold.Engine.Audio;
 using Gatehold.Engine.UI;
@@ -27,14 +26,14 @@ public sealed class QuestManager : Singleton<QuestManager>
     public Label? timeLeftText;
     public CanvasGroup? canvasGroup;
     public readonly List<QuestMissionData> selectedQuests = new();
-    private readonly Dictionary<Quest.Type, Quest> _questFields = new();
+    private readonly Dictionary<QuestType, Quest> _questFields = new();
     private readonly List<Quest> order = new();
 
     public bool IsShown { get; private set; }
 
-    public IReadOnlyDictionary<Quest.Type, Quest> Rows => _questFields;
+    public IReadOnlyDictionary<QuestType, Quest> Rows => _questFields;
 
-    private static QuestConfig Config => ConfigManager.Instance?.DailyQuestConfig ?? Data.GameData.Require().DailyQuestConfig;
+    private static QuestConfig Config => GameData.Require().DailyQuestConfig;
 
     protected override void Start()
     {
@@ -50,7 +49,7 @@ public sealed class QuestManager : Singleton<QuestManager>
         questsAnimation?.Invoke(show);
         if (canvasGroup.IsAlive())
         {
-            canvasGroup!.Interactable = show;
+            canvasGroup.Interactable = show;
             canvasGroup.BlocksRaycasts = show;
             canvasGroup.Alpha = show ? 1f : 0f;
         }
@@ -68,7 +67,7 @@ public sealed class QuestManager : Singleton<QuestManager>
     public void CheckQuests()
     {
         if (TimeLeft() <= TimeSpan.Zero) ResetDailyQuests();
-        foreach (var type in Enum.GetValues<Quest.Type>())
+        foreach (var type in Enum.GetValues<QuestType>())
         {
             if (!Config.Quests.TryGetValue(type, out var list) || list.Count == 0) continue;
             int id = PrefsHandler.GetDailyQuestID(type);
@@ -98,12 +97,12 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     public void ResetDailyQuests()
     {
-        foreach (var type in Enum.GetValues<Quest.Type>())
+        foreach (var type in Enum.GetValues<QuestType>())
             if (Config.Quests.TryGetValue(type, out var list) && list.Count > 0) Draw(type, list);
         PrefsHandler.SetLastDailyQuestUtc(HomeClock.UtcNow);
     }
 
-    private static void Draw(Quest.Type type, QuestList list)
+    private static void Draw(QuestType type, QuestList list)
     {
         int id = Rng.Range(0, list.Count);
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Selecting Daily Quest {0} with id {1}", type, id));
@@ -114,11 +113,11 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     public void CheckNotification()
     {
-        if (notification.IsAlive()) notification!.SceneObject.SetActive(HasAnyUnclaimedRewards());
+        if (notification.IsAlive()) notification.SceneObject.SetActive(HasAnyUnclaimedRewards());
     }
 
     /// <summary>The type's current mission; null when its list is empty.</summary>
-    public static QuestMissionData? Current(Quest.Type type)
+    public static QuestMissionData? Current(QuestType type)
     {
         if (!Config.Quests.TryGetValue(type, out var list) || list.Count == 0) return null;
         int id = PrefsHandler.GetDailyQuestID(type);
@@ -127,18 +126,18 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     public static bool HasAnyUnclaimedRewards()
     {
-        foreach (var type in Enum.GetValues<Quest.Type>())
+        foreach (var type in Enum.GetValues<QuestType>())
             if (IsDailyQuestCompleted(type) && !PrefsHandler.IsDailyQuestRewardClaimed(type)) return true;
         return false;
     }
 
-    public static bool IsDailyQuestCompleted(Quest.Type type) =>
+    public static bool IsDailyQuestCompleted(QuestType type) =>
         Current(type) is { } mission && PrefsHandler.GetDailyQuestProgress(type) >= mission.TargetAmount;
 
-    public static MissionReward? GetReward(Quest.Type type) => Config.Quests.TryGetValue(type, out var list) ? list.Reward : null;
+    public static MissionReward? GetReward(QuestType type) => Config.Quests.TryGetValue(type, out var list) ? list.Reward : null;
 
     // the battle reports every kill; one array for all of them
-    private static readonly Quest.Type[] QuestTypes = Enum.GetValues<Quest.Type>();
+    private static readonly QuestType[] QuestTypes = Enum.GetValues<QuestType>();
 
     /// <summary>Adds progress to every quest whose mission counts <paramref name="target"/>; the level target only for its level.</summary>
     public static void TrackQuestProgress(MissionData.Target target, int amount, params object[] args)
@@ -161,7 +160,7 @@ public sealed class QuestManager : Singleton<QuestManager>
             if (PrefsHandler.CheckLastQuestTimeKey())
             {
                 var left = TimeLeft();
-                if (timeLeftText.IsAlive()) timeLeftText!.Text = HomeClock.FormatHoursMinutes(left);
+                if (timeLeftText.IsAlive()) timeLeftText.Text = HomeClock.FormatHoursMinutes(left);
                 // a period that ran out while the list is open starts the next one
                 if (left <= TimeSpan.Zero) CheckQuests();
                 double toNextMinute = left.TotalSeconds % 60.0;

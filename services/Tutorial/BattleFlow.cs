@@ -1,28 +1,57 @@
-using _Core.Game.Combat.Defence;
-using _Core.Game.General;
-using _Core.Game.UI;
 using Gatehold.Engine;
-using Gatehold.Engine.UI;
 using Zorvik.ZVSessionRewards;
 using Zorvik.ZVUI;
 
 namespace _Core.General.Managers;
 
+/// <summary>What the first-play tutorial reads and presses in a battle; the battle scene implements it.</summary>
+public interface IBattleScreen
+{
+    ZVButton? SettingsButton { get; }
+
+    /// <summary>A card offer panel is up (the bar filled).</summary>
+    bool OffersShown { get; }
+
+    /// <summary>A reward card offer or a building's upgrade offer is up.</summary>
+    bool AnyOfferShown { get; }
+
+    /// <summary>The battle has ended, or there is none.</summary>
+    bool IsOver { get; }
+
+    /// <summary>The towers on the reference screen: every slot holding a building, with its labels and upgrade button; empty without one.</summary>
+    Rect DefenceScreenRect();
+
+    /// <summary>The card offers on the reference screen while one shows: its title and the cards up; empty otherwise.</summary>
+    Rect OfferScreenRect();
+
+    /// <summary>The first slot whose upgrade button shows (enough coins), or null.</summary>
+    ZVButton? FirstActiveUpgradeButton();
+}
+
 /// <summary>What the first-play tutorial reads and presses in a battle; null or false when no battle runs.</summary>
-internal static class BattleFlow
+public static class BattleFlow
 {
     private static readonly Dictionary<Action<string>, Action<ZVSessionRewardSO>> wrapped = new();
 
-    public static ZVButton? SettingsButton => UIManager.Instance?.SettingsButton;
+    /// <summary>Set by the battle scene when it is built; its answers say "no battle" while none runs.</summary>
+    public static IBattleScreen? Screen { get; set; }
 
-    /// <summary>A card offer panel is up (the bar filled).</summary>
-    public static bool OffersShown => SessionRewardCardOffers.Instance is { OffersShown: true };
+    public static ZVButton? SettingsButton => Screen?.SettingsButton;
 
-    /// <summary>A reward card offer or a building's upgrade offer is up.</summary>
-    public static bool AnyOfferShown => OffersShown || BuildingUpgradeOffers.Instance is { OffersShown: true };
+    /// <inheritdoc cref="IBattleScreen.OffersShown"/>
+    public static bool OffersShown => Screen is { OffersShown: true };
 
-    /// <summary>The battle has ended, or there is none.</summary>
-    public static bool IsOver => GameManager.Instance is not { } game || game.IsEnded;
+    /// <inheritdoc cref="IBattleScreen.AnyOfferShown"/>
+    public static bool AnyOfferShown => Screen is { AnyOfferShown: true };
+
+    /// <inheritdoc cref="IBattleScreen.IsOver"/>
+    public static bool IsOver => Screen is not { } screen || screen.IsOver;
+
+    /// <inheritdoc cref="IBattleScreen.DefenceScreenRect"/>
+    public static Rect DefenceScreenRect() => Screen?.DefenceScreenRect() ?? default;
+
+    /// <inheritdoc cref="IBattleScreen.OfferScreenRect"/>
+    public static Rect OfferScreenRect() => Screen?.OfferScreenRect() ?? default;
 
     public static void AddGainListener(Action<string> listener)
     {
@@ -37,44 +66,6 @@ internal static class BattleFlow
             manager.OnAnyRewardGain.RemoveListener(handler);
     }
 
-    /// <summary>The towers on the reference screen: every slot holding a building, with its labels and upgrade button; empty without one.</summary>
-    public static Rect DefenceScreenRect()
-    {
-        var r = default(Rect);
-        if (DefenceManager.Instance is not { } defence) return r;
-        foreach (var slot in defence.slots)
-            if (slot.IsAlive() && slot.Building != null && slot.UpgradeButton.IsAlive() && slot.UpgradeButton.Transform is RectTransform b && b.Canvas?.Transform is RectTransform slotUi)
-                r = _Core.General.Narration.Speech.Union(r, slotUi.GetScreenRect());
-        return r;
-    }
-
-    /// <summary>The card offers on the reference screen while one shows: its title and the cards up; empty otherwise.</summary>
-    public static Rect OfferScreenRect()
-    {
-        var r = default(Rect);
-        if (SessionRewardCardOffers.Instance is { OffersShown: true } offers) r = OfferRect(r, offers.cards);
-        if (BuildingUpgradeOffers.Instance is { OffersShown: true } upgrades) r = OfferRect(r, upgrades.cards);
-        return r;
-    }
-
-    private static Rect OfferRect(Rect r, Zorvik.ZVSessionRewards.UI.ZVSessionRewardCard[] cards)
-    {
-        foreach (var card in cards)
-        {
-            if (!card.IsAlive() || !card.SceneObject.ActiveInHierarchy || card.Transform is not RectTransform rt) continue;
-            r = _Core.General.Narration.Speech.Union(r, rt.GetScreenRect());
-            if (rt.Canvas?.Transform.Find("Title") is RectTransform title) r = _Core.General.Narration.Speech.Union(r, title.GetScreenRect());
-        }
-        return r;
-    }
-
-    /// <summary>The first slot whose upgrade button shows (enough coins), or null.</summary>
-    public static ZVButton? FirstActiveUpgradeButton()
-    {
-        if (DefenceManager.Instance is not { } defence) return null;
-        foreach (var slot in defence.slots)
-            if (slot.IsAlive() && slot.UpgradeButton.IsAlive() && slot.UpgradeButton.SceneObject.ActiveInHierarchy) return slot.UpgradeButton;
-        return null;
-    }
-
+    /// <inheritdoc cref="IBattleScreen.FirstActiveUpgradeButton"/>
+    public static ZVButton? FirstActiveUpgradeButton() => Screen?.FirstActiveUpgradeButton();
 }

@@ -1,46 +1,70 @@
 using System.Collections;
-using System.Numerics;
-using _Core.General.Data;
-using _Core.Home.Footer;
-using _Core.Home.Popup;
-using _Core.Home.UpgradeSystem;
-using _Core.Home.UpgradeSystem.Buildings;
-using Gatehold.Engine;
-using Gatehold.Engine.UI;
 using Zorvik.ZVUI;
-using HomeUI = _Core.Home.General.UIManager;
 
 namespace _Core.General.Managers;
 
+/// <summary>What the tutorials read and press on the home screen; the home scene implements it.</summary>
+public interface IHomeScreen
+{
+    ZVButton? FooterButton(HomeFlow.Tab tab);
+
+    /// <summary>True when the tab's button is missing or locked.</summary>
+    bool IsTabLocked(HomeFlow.Tab tab);
+
+    bool IsTabActive(HomeFlow.Tab tab);
+
+    /// <summary>Runs until the new-feature popups are done; null when there are none to wait for.</summary>
+    IEnumerator? WaitForPopups();
+
+    ZVButton? PlayButton { get; }
+
+    bool UpgradeTreeExists { get; }
+
+    bool UpgradeTreeReady();
+
+    void SnapTree(int row);
+
+    void LockDragArea(bool locked);
+
+    /// <summary>The newest node's button and its tooltip's buy button, of the special row or the plain ones.</summary>
+    (ZVButton? Node, ZVButton? Tooltip) LatestNode(bool special);
+
+    bool HasSlotRowAhead();
+
+    /// <summary>The index of the next Slot row, or -1.</summary>
+    int NextSlotRow();
+
+    void BuildingCardsFromBottom(bool fromBottom);
+
+    /// <summary>The card at <paramref name="index"/> (the only one when there is one), its two prices topped up; its button.</summary>
+    ZVButton? TopUpBuildingCard(int index);
+
+    ZVButton? BuildingPopupUpgradeButton();
+}
+
 /// <summary>What the tutorials read and press on the home screen; everything answers null or false when the screen is not there.</summary>
-internal static class HomeFlow
+public static class HomeFlow
 {
     public enum Tab { Upgrade, Building }
 
-    private static FooterController.Type TypeOf(Tab tab) => tab == Tab.Upgrade ? FooterController.Type.Upgrade : FooterController.Type.Building;
+    /// <summary>Set by the home scene when it is built; its answers say "not there" while the screen is gone.</summary>
+    public static IHomeScreen? Screen { get; set; }
 
-    private static FooterButton? Footer(Tab tab) =>
-        HomeUI.Instance?.FooterController is { } footer && footer.FooterButtons.TryGetValue(TypeOf(tab), out var b) && b.IsAlive() ? b : null;
+    public static IEnumerator? WaitForPopups() => Screen?.WaitForPopups();
 
-    public static IEnumerator? WaitForPopups() => HomeUI.Instance?.NewFeaturePopup is NewFeaturePopup popup && popup.IsAlive() ? popup.WaitForDone : null;
+    public static ZVButton? FooterButton(Tab tab) => Screen?.FooterButton(tab);
 
-    public static ZVButton? FooterButton(Tab tab) => Footer(tab)?.Button;
+    public static bool IsTabLocked(Tab tab) => Screen is not { } screen || screen.IsTabLocked(tab);
 
-    public static bool IsTabLocked(Tab tab) => Footer(tab) is not { } b || b.IsLocked;
+    public static bool IsTabActive(Tab tab) => Screen is { } screen && screen.IsTabActive(tab);
 
-    public static bool IsTabActive(Tab tab) => Footer(tab) is { IsActive: true };
-
-    public static ZVButton? PlayButton => HomeUI.Instance?.PlayButton;
+    public static ZVButton? PlayButton => Screen?.PlayButton;
 
     public static int UpgradeLevel => PrefsHandler.GetUpgradeLevel();
 
-    /// <summary>The upgrade tree, also while its tab is hidden (the singleton finds only a shown one).</summary>
-    private static UpgradeManager? Tree =>
-        UpgradeManager.Instance ?? (Footer(Tab.Upgrade)?.Screen is { } screen ? screen.GetComponentInChildren<UpgradeManager>(includeInactive: true) : null);
+    public static bool UpgradeTreeExists => Screen is { UpgradeTreeExists: true };
 
-    public static bool UpgradeTreeExists => Tree != null;
-
-    public static bool UpgradeTreeReady() => UpgradeManager.Instance is { IsReady: true };
+    public static bool UpgradeTreeReady() => Screen is { } screen && screen.UpgradeTreeReady();
 
     private static UpgradeTree.UpgradeData? CurrentRow => GameData.Current?.UpgradeTree[UpgradeLevel];
 
@@ -57,44 +81,20 @@ internal static class HomeFlow
         else if (PrefsHandler.SoftCurrency < row.Cost) PrefsHandler.GainSoftCurrency(row.Cost - PrefsHandler.SoftCurrency);
     }
 
-    public static void SnapTree(int row) => UpgradeManager.Instance?.Snap(row, true);
+    public static void SnapTree(int row) => Screen?.SnapTree(row);
 
-    public static void LockDragArea(bool locked) => UpgradeManager.Instance?.LockDragArea(locked);
+    public static void LockDragArea(bool locked) => Screen?.LockDragArea(locked);
 
-    public static (ZVButton? Node, ZVButton? Tooltip) LatestNode(bool special)
-    {
-        var manager = UpgradeManager.Instance;
-        if (manager == null) return (null, null);
-        if (special)
-            return manager.GetLatestSpecialUpgradeNode() is { } s ? (s.Button, s.TooltipButton) : (null, null);
-        return manager.GetLatestUpgradeNode() is { } n ? (n.Button, n.TooltipButton) : (null, null);
-    }
+    public static (ZVButton? Node, ZVButton? Tooltip) LatestNode(bool special) => Screen?.LatestNode(special) ?? (null, null);
 
-    public static bool HasSlotRowAhead() => Tree?.HasUpgradeOfType(UpgradeType.Slot) ?? false;
+    public static bool HasSlotRowAhead() => Screen is { } screen && screen.HasSlotRowAhead();
 
-    public static int NextSlotRow() => Tree?.NextUpgradeIndexOf(UpgradeType.Slot) ?? -1;
+    public static int NextSlotRow() => Screen?.NextSlotRow() ?? -1;
 
-    public static void BuildingCardsFromBottom(bool fromBottom)
-    {
-        var manager = BuildingsUpgradeManager.Instance;
-        if (manager == null) return;
-        if (fromBottom) manager.ChangeOrder(GridCorner.LowerLeft, Alignment.LowerCenter, new Vector2(0.5f, 0f));
-        else manager.ChangeOrder(GridCorner.UpperLeft, Alignment.UpperCenter, new Vector2(0.5f, 1f));
-    }
+    public static void BuildingCardsFromBottom(bool fromBottom) => Screen?.BuildingCardsFromBottom(fromBottom);
 
-    /// <summary>The card at <paramref name="index"/> (the only one when there is one), its two prices topped up; its button.</summary>
-    public static ZVButton? TopUpBuildingCard(int index)
-    {
-        var manager = BuildingsUpgradeManager.Instance;
-        if (manager == null) return null;
-        var card = manager.GetBuilding(index);
-        if (!card.IsAlive()) return null;
-        if (PrefsHandler.TowerCurrency < card.UpgradeCost) PrefsHandler.GainTowerCurrency(card.UpgradeCost - PrefsHandler.TowerCurrency);
-        if (PrefsHandler.SoftCurrency < card.UpgradeCoinCost) PrefsHandler.GainSoftCurrency(card.UpgradeCoinCost - PrefsHandler.SoftCurrency);
-        manager.UpdateValues();
-        return card.Button;
-    }
+    /// <inheritdoc cref="IHomeScreen.TopUpBuildingCard"/>
+    public static ZVButton? TopUpBuildingCard(int index) => Screen?.TopUpBuildingCard(index);
 
-    public static ZVButton? BuildingPopupUpgradeButton() => BuildingsUpgradeManager.Instance?.UpgradePopup?.UpgradeButton;
-
+    public static ZVButton? BuildingPopupUpgradeButton() => Screen?.BuildingPopupUpgradeButton();
 }

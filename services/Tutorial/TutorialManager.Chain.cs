@@ -273,7 +273,7 @@ public sealed partial class TutorialManager
         yield return Pause();
         if (HomeFlow.FooterButton(HomeFlow.Tab.Upgrade) is { } footer && !HomeFlow.IsTabActive(HomeFlow.Tab.Upgrade))
             yield return TapFooter(footer);
-        int slotsBefore = PrefsHandler.GetUpgrade(Home.UpgradeSystem.UpgradeType.Slot);
+        int slotsBefore = PrefsHandler.GetUpgrade(UpgradeType.Slot);
         // the row is bought with slot currency: opening it tops that up
         yield return OpenCurrentRow();
 
@@ -293,7 +293,7 @@ public sealed partial class TutorialManager
         UnlockAll();
         HomeFlow.PlayButton?.Lock(true);
         HomeFlow.LockDragArea(false);
-        if (PrefsHandler.GetUpgrade(Home.UpgradeSystem.UpgradeType.Slot) > slotsBefore)
+        if (PrefsHandler.GetUpgrade(UpgradeType.Slot) > slotsBefore)
         {
             yield return Say("You have three slots now!", Speech.Emotion.Happy2);
             yield return Pause();

@@ -112,7 +112,7 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
         skipSpeechButton = battle ? gameSkipButton : homeSkipButton;
         if (skipSpeechButton.IsAlive())
         {
-            skipSpeechButton!.OnClick.AddListener(SkipCurrentSpeech);
+            skipSpeechButton.OnClick.AddListener(SkipCurrentSpeech);
             skipSpeechButton.SceneObject.SetActive(false);
         }
         if (HomeFlow.WaitForPopups() is { } popups) yield return popups;
@@ -138,13 +138,13 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
     public IEnumerator SpeakWithSkip(string text, Speech.Emotion emotion, float waitTime)
     {
         _currentSpeechText = text;
-        if (skipSpeechButton.IsAlive()) skipSpeechButton!.SceneObject.SetActive(true);
+        if (skipSpeechButton.IsAlive()) skipSpeechButton.SceneObject.SetActive(true);
         _currentSpeechTween = Narrator.Speak(text, emotion);
         var tween = _currentSpeechTween;
         yield return WaitWhile(() => tween.IsActive);
         if (waitTime > 0) yield return WaitForUnscaledSeconds(waitTime);
         _currentSpeechText = null;
-        if (skipSpeechButton.IsAlive()) skipSpeechButton!.SceneObject.SetActive(false);
+        if (skipSpeechButton.IsAlive()) skipSpeechButton.SceneObject.SetActive(false);
     }
 
     private IEnumerator Say(string text, Speech.Emotion emotion = Speech.Emotion.Happy1) => SpeakWithSkip(text, emotion, 1f);
@@ -188,7 +188,7 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>
     protected override void OnDestroy()
     {
         Release();
-        if (skipSpeechButton.IsAlive()) skipSpeechButton!.OnClick.RemoveListener(SkipCurrentSpeech);
+        if (skipSpeechButton.IsAlive()) skipSpeechButton.OnClick.RemoveListener(SkipCurrentSpeech);
         base.OnDestroy();
     }
 

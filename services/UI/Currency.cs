@@ -15,6 +15,6 @@ public sealed class Currency : Component
     /// <summary>Shows the amount in plain decimal digits, whatever the player's culture.</summary>
     public void UpdateCurrency(int currency)
     {
-        if (currencyText.IsAlive()) currencyText!.Text = currency.ToString(CultureInfo.InvariantCulture);
+        if (currencyText.IsAlive()) currencyText.Text = currency.ToString(CultureInfo.InvariantCulture);
     }
 }

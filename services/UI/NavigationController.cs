@@ -102,11 +102,11 @@ public sealed class NavigationController : Component
     {
         if (!counter.IsAlive()) return;
         int held = ReferenceEquals(counter, softCurrency) ? softInFlight : ReferenceEquals(counter, towerCurrency) ? towerInFlight : 0;
-        counter!.UpdateCurrency(System.Math.Max(0, amount - held));
+        counter.UpdateCurrency(System.Math.Max(0, amount - held));
     }
 
     private static void SetShown(Currency? counter, bool shown)
     {
-        if (counter.IsAlive()) counter!.SceneObject.SetActive(shown);
+        if (counter.IsAlive()) counter.SceneObject.SetActive(shown);
     }
 }

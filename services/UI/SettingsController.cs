@@ -59,7 +59,7 @@ public sealed class SettingsController : Component
     public Action? EndBattle;
 
     private Action? onReturnToMenu, onMusic, onSfx, onHaptic, onPrivacy, onExit, onQuit, onCancel;
-    private bool holdsPause;
+    private readonly PauseHold pause = new();
     private UrlOpening? privacyOpening;
 
     public SwitchDisplay MusicDisplay { get; private set; }
@@ -73,7 +73,7 @@ public sealed class SettingsController : Component
     /// <summary>The privacy page could not be shown: the view tells the player so.</summary>
     public GameEvent PrivacyPolicyFailed { get; } = new();
 
-    public bool IsOpen => SceneObject.ActiveSelf && holdsPause;
+    public bool IsOpen => SceneObject.ActiveSelf && pause.IsHeld;
 
     protected override void Start()
     {
@@ -95,7 +95,7 @@ public sealed class SettingsController : Component
 
     protected override void OnDisable()
     {
-        ReleasePause();
+        pause.Release();
         // an answer that comes after the popup has closed is told to nobody
         privacyOpening = null;
     }
@@ -109,45 +109,35 @@ public sealed class SettingsController : Component
         if (failed) PrivacyPolicyFailed.Invoke();
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy() => pause.Release();
 
     public void ShowSettings()
     {
-        if (privacyPolicyButton.IsAlive()) privacyPolicyButton!.SceneObject.SetActive(!inGameSettings);
-        if (returnToMenuButton.IsAlive()) returnToMenuButton!.SceneObject.SetActive(inGameSettings);
+        if (privacyPolicyButton.IsAlive()) privacyPolicyButton.SceneObject.SetActive(!inGameSettings);
+        if (returnToMenuButton.IsAlive()) returnToMenuButton.SceneObject.SetActive(inGameSettings);
         var sounds = SoundConfig.Instance;
         if (sounds != null)
             SoundManager.Play(sounds.PopupSound, new SoundOptions { Track = SoundTrack.UI, Volume = PopupVolume, Id = sounds.PopupSoundID });
         SceneObject.SetActive(true);
         settingsAnimation?.Invoke();
-        if (!holdsPause)
-        {
-            Time.PushPause();
-            holdsPause = true;
-        }
+        pause.Take();
     }
 
     public void CloseSettings()
     {
         SceneObject.SetActive(false);
-        ReleasePause();
+        pause.Release();
     }
 
-    private void ReleasePause()
-    {
-        if (!holdsPause) return;
-        holdsPause = false;
-        Time.PopPause();
-    }
 
     public void ShowSurePanel()
     {
-        if (surePanel.IsAlive()) surePanel!.SetActive(true);
+        if (surePanel.IsAlive()) surePanel.SetActive(true);
         sureAnimation?.Invoke();
-        if (settingsPanel.IsAlive()) settingsPanel!.Transform.LocalScale = Vector3.Zero;
+        if (settingsPanel.IsAlive()) settingsPanel.Transform.LocalScale = Vector3.Zero;
         onQuit ??= ReturnToMenu;
         onCancel ??= CancelSure;
-        if (quitButton.IsAlive()) quitButton!.OnClick.RemoveAllListeners();
+        if (quitButton.IsAlive()) quitButton.OnClick.RemoveAllListeners();
         Bind(quitButton, onQuit);
         // bound once however often the panel opens, so one tap cancels once
         Bind(continueButton, onCancel);
@@ -156,10 +146,10 @@ public sealed class SettingsController : Component
 
     private void CancelSure()
     {
-        if (surePanel.IsAlive()) surePanel!.Transform.LocalScale = Vector3.One;
+        if (surePanel.IsAlive()) surePanel.Transform.LocalScale = Vector3.One;
         settingsAnimation?.Invoke();
-        if (settingsPanel.IsAlive()) settingsPanel!.Transform.LocalScale = Vector3.One;
-        if (surePanel.IsAlive()) surePanel!.SetActive(false);
+        if (settingsPanel.IsAlive()) settingsPanel.Transform.LocalScale = Vector3.One;
+        if (surePanel.IsAlive()) surePanel.SetActive(false);
     }
 
     /// <summary>Confirmed: the popup closes first, then the battle ends as lost.</summary>
@@ -167,10 +157,10 @@ public sealed class SettingsController : Component
     {
         if (surePanel.IsAlive())
         {
-            surePanel!.Transform.LocalScale = Vector3.One;
+            surePanel.Transform.LocalScale = Vector3.One;
             surePanel.SetActive(false);
         }
-        if (settingsPanel.IsAlive()) settingsPanel!.Transform.LocalScale = Vector3.One;
+        if (settingsPanel.IsAlive()) settingsPanel.Transform.LocalScale = Vector3.One;
         CloseSettings();
         if (EndBattle == null) Log.Warning("SettingsController: no battle to end.");
         else EndBattle();
@@ -264,7 +254,7 @@ public sealed class SettingsController : Component
     private static void Bind(Button? button, Action action)
     {
         if (!button.IsAlive()) return;
-        button!.OnClick.RemoveListener(action);
+        button.OnClick.RemoveListener(action);
         button.OnClick.AddListener(action);
     }
 }

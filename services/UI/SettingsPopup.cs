@@ -1,5 +1,4 @@
 using System.Numerics;
-using _Core.General.Data;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;
 using Gatehold.Engine.UI;
@@ -40,7 +39,7 @@ public sealed class SettingsPopup : Component
     private double noticeShownAt;
 
     /// <summary>Whether the "could not open the page" notice is on screen.</summary>
-    public bool IsNoticeShown => notice.IsAlive() && notice!.SceneObject.ActiveSelf;
+    public bool IsNoticeShown => notice.IsAlive() && notice.SceneObject.ActiveSelf;
 
     protected override void OnEnable()
     {
@@ -59,10 +58,10 @@ public sealed class SettingsPopup : Component
     /// <summary>Switched off some other way than by its hide (the return to the menu closes at once): start clean next time.</summary>
     protected override void OnDisable()
     {
-        if (notice.IsAlive()) notice!.SceneObject.SetActive(false);
+        if (notice.IsAlive()) notice.SceneObject.SetActive(false);
         if (Popup.IsAlive() && Popup.IsShown) Popup.IsShown = false;
         var sure = Controller.IsAlive() ? Controller.surePanel : null;
-        if (sure.IsAlive() && sure!.ActiveSelf)
+        if (sure.IsAlive() && sure.ActiveSelf)
         {
             sure.SetActive(false);
             if (Popup.PopupTransform != null) Popup.PopupTransform.LocalScale = Vector3.One;
@@ -91,7 +90,7 @@ public sealed class SettingsPopup : Component
         if (!notice.IsAlive()) return;
         if (noticeAddress != null) noticeAddress.Text = Controller.privacyPolicyUrl;
         noticeShownAt = Time.RealTimeAsDouble;
-        notice!.Alpha = 1f;
+        notice.Alpha = 1f;
         notice.SceneObject.SetActive(true);
     }
 
@@ -110,9 +109,9 @@ public sealed class SettingsPopup : Component
     {
         // a display not yet worked out (before the controller's start) has no text: leave the look as built
         if (display.Text == null) return;
-        if (button.IsAlive() && button!.TargetGraphic is Image back && display.Button != null) back.Sprite = display.Button;
-        if (icon.IsAlive() && display.Icon != null) icon!.Sprite = display.Icon;
-        if (text.IsAlive()) text!.Text = display.Text;
+        if (button.IsAlive() && button.TargetGraphic is Image back && display.Button != null) back.Sprite = display.Button;
+        if (icon.IsAlive() && display.Icon != null) icon.Sprite = display.Icon;
+        if (text.IsAlive()) text.Text = display.Text;
     }
 
     /// <summary>The show animation the controller restarts: the popup's own, or a bounce of the panel when it is up already.</summary>

@@ -39,15 +39,15 @@ public sealed class SpriteTarget : PoolingBehaviour<SpriteTarget>
 
     public void SetSprite(Sprite? sprite)
     {
-        if (SpriteRenderer.IsAlive()) SpriteRenderer!.Sprite = sprite;
-        if (Image.IsAlive()) Image!.Sprite = sprite;
+        if (SpriteRenderer.IsAlive()) SpriteRenderer.Sprite = sprite;
+        if (Image.IsAlive()) Image.Sprite = sprite;
     }
 
     public void SetTarget(Transform? target) => Target = target;
 
     public void SetScale(float scale)
     {
-        if (SpriteRenderer.IsAlive()) SpriteRenderer!.Transform.LocalScale = new Vector3(scale, scale, scale);
+        if (SpriteRenderer.IsAlive()) SpriteRenderer.Transform.LocalScale = new Vector3(scale, scale, scale);
     }
 
     /// <summary>Re-parents keeping the world position; null detaches it to the scene root.</summary>

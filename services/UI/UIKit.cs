@@ -130,7 +130,7 @@ public sealed class LabelShadow : Component
     {
         if (!main.IsAlive() || !shadow.IsAlive()) return;
         // same string instance after the first copy: the label's own equality check makes this free
-        if (!ReferenceEquals(shadow!.Text, main!.Text)) shadow.Text = main.Text;
+        if (!ReferenceEquals(shadow.Text, main.Text)) shadow.Text = main.Text;
         if (shadow.FontSize != main.FontSize) shadow.FontSize = main.FontSize;
     }
 }

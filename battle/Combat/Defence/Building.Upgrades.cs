@@ -23,24 +23,12 @@ public interface IBuildingUpgradeOffer
 // In-battle levels bought with coins, special upgrades from upgrade cards, and the stats in force.
 public partial class Building
 {
-    /// <summary>The panel that offers upgrade cards; the battle's card screens set it. Without one no offer opens.</summary>
-    public static IBuildingUpgradeOffer? UpgradeOffers { get; set; }
-
-    /// <summary>True while an upgrade card offer is on screen; a second one is refused meanwhile.</summary>
-    public static bool IsOfferOpen { get; private set; }
-
-    private static Building? offerOwner;
-
     /// <summary>Raised with "name Powered Up!" after a bought level; the battle's toast shows it.</summary>
     public static event Action<Building, string>? PoweredUp;
 
     static Building() => EngineStatics.Register(() =>
     {
-        UpgradeOffers = null;
-        IsOfferOpen = false;
-        offerOwner = null;
         PoweredUp = null;
-        obstacleMask = -1;
     });
 
     public static bool IsDurationSpecialUpgrade(SpecialUpgrade key) => key is SpecialUpgrade.U_ModifyDMGDuration
@@ -122,38 +110,11 @@ public partial class Building
         if ((uint)index >= (uint)entries.Count) return;
         var cards = entries[index].SpecialUpgrades;
         if (cards.Count == 0) return;
-        var offers = UpgradeOffers;
-        if (offers == null)
-        {
-            Log.Info($"Building: no upgrade card panel in this scene; the cards of {Config.ID} level {InGameLevel} are not offered.");
-            return;
-        }
-        if (IsOfferOpen)
-        {
-            // two panels at once would pause twice and aim both at the last building
-            Log.Warning($"Building: an upgrade card offer is already open; {Config.ID} level {InGameLevel} offers none.");
-            return;
-        }
-        IsOfferOpen = true;
-        offerOwner = this;
-        Time.PushPause();
-        offers.SetTarget(this);
-        StartRoutine(CoroutineHelper.After(offers.OfferReward(cards.ToArray()), CloseOffer));
+        // the battle's defence row offers the cards, one offer at a time
+        DefenceManager.Instance?.UpgradeOffers.Offer(this, cards.ToArray());
     }
 
-    private static void CloseOffer()
-    {
-        if (!IsOfferOpen) return;
-        IsOfferOpen = false;
-        offerOwner = null;
-        Time.PopPause();
-    }
-
-    protected override void OnDestroy()
-    {
-        // a building that goes with its scene while its offer is open gives the pause back
-        if (IsOfferOpen && offerOwner == this) CloseOffer();
-    }
+    protected override void OnDestroy() => DefenceManager.Instance?.UpgradeOffers.Forget(this);
 
     /// <summary>Stores what the card names; duration keys replace, the others add up.</summary>
     public void GainSpecialUpgrade(ZVSessionRewardSO card)

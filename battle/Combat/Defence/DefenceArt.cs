@@ -55,9 +55,10 @@ public static class DefenceArt
     {
         pools =
         {
-            Pool.Of<TowerProjectile>(new Template("Tower Projectile", MakeProjectile), 48),
-            Pool.Of<LaserEffect>(new Template("Laser Beam", MakeLaser), 4),
-            Pool.Of<ImpactEffect>(new Template("Impact", MakeImpact), 24),
+            // sized for a full row of busy towers, as the unit effects' pools
+            Pool.Of<TowerProjectile>(new Template("Tower Projectile", MakeProjectile), 512),
+            Pool.Of<LaserEffect>(new Template("Laser Beam", MakeLaser), 16),
+            Pool.Of<ImpactEffect>(new Template("Impact", MakeImpact), 800),
         },
     };
 
@@ -130,6 +131,7 @@ public static class DefenceArt
         fx.SimulationSpace = ParticleSpace.World;
         fx.StopBehaviour = ParticleStopBehaviour.Disable;
         fx.SortingOrder = ImpactOrder;
+        fx.Reserve();
         fx.SceneObject.SetActive(false);
         return fx.SceneObject;
     }
@@ -161,7 +163,7 @@ public static class DefenceArt
         embers.Gravity = new Vector2(0, 1.2f);
         embers.SortingOrder = BuildingOrder + 5;
         group.particleSystems = new ParticleSystem?[] { embers };
-        charge.effects.Add(BuildingChargeEffect.Type.Default, group);
+        charge.effects.Add(ChargeEffectType.Default, group);
         groupObject.SetActive(false);
         glow.SetActive(false);
         building.chargeEffect = charge;
@@ -212,8 +214,8 @@ public static class DefenceArt
         line.Enabled = false;
         var laser = root.AddComponent<LaserEffect>();
         laser.lineRenderer = line;
-        laser.effects.Add(LaserEffect.Type.ATK, Beam(root, "ATK", "red", "orangeLight"));
-        laser.effects.Add(LaserEffect.Type.Heal, Beam(root, "Heal", "green", "greenLight"));
+        laser.effects.Add(LaserType.ATK, Beam(root, "ATK", "red", "orangeLight"));
+        laser.effects.Add(LaserType.Heal, Beam(root, "Heal", "green", "greenLight"));
         return root;
     }
 
@@ -250,6 +252,8 @@ public static class DefenceArt
         sparks.ColorOverLifetime = new Gradient((0f, Color.White), (1f, Color.White.WithAlpha(0f)));
         sparks.SimulationSpace = ParticleSpace.World;
         sparks.SortingOrder = ImpactOrder + 1;
+        // made with the copy, so a pooled impact's first play allocates nothing mid-battle
+        sparks.Reserve(ImpactEffect.MostSparks);
         impact.particles = sparks;
         impact.flash = flash;
         return root;

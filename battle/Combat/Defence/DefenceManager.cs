@@ -1,7 +1,5 @@
 using System.Numerics;
-using _Core.General.Data;
 using _Core.General.Managers;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;
 
@@ -14,7 +12,7 @@ namespace _Core.Game.Combat.Defence;
 /// </summary>
 public partial class DefenceManager
 {
-    public const int DefaultSlotCount = 2;
+    public const int DefaultSlotCount = ConfigManager.DefaultSlotCount;
 
     /// <summary>Most slots bought beyond the default ones (the tree's Slot rows); a larger stored count is clamped.</summary>
     public const int MaxExtraSlots = ConfigManager.MaxExtraSlots;
@@ -23,6 +21,9 @@ public partial class DefenceManager
     public Template buildingRef = null!;
     public float slotGap = 1.6f;
     public readonly List<DefenceSlot> slots = new();
+
+    /// <summary>The battle's upgrade-card offers: one open at a time, pausing the battle.</summary>
+    public BuildingOfferCoordinator UpgradeOffers { get; } = new();
 
     private readonly List<DefenceSlot> free = new();
 
@@ -37,7 +38,7 @@ public partial class DefenceManager
     private void CreateSlots()
     {
         if (slots.Count > 0) return;
-        int stored = ConfigManager.Instance?.GetSlotCount() ?? PrefsHandler.GetUpgrade(UpgradeType.Slot);
+        int stored = ConfigManager.GetSlotCount();
         int extra = System.Math.Clamp(stored, 0, MaxExtraSlots);
         int n = extra + DefaultSlotCount;
         for (int i = 0; i < n; i++)
@@ -54,7 +55,7 @@ public partial class DefenceManager
     /// <summary>Places a building of the kind with this ID; an unknown ID is logged and ignored.</summary>
     public Building? CreateBuilding(string id)
     {
-        var config = string.IsNullOrEmpty(id) ? null : GameData.Current?.FindBuilding(id);
+        var config = string.IsNullOrEmpty(id) ? null : GameData.Require().FindBuilding(id);
         if (config == null)
         {
             Log.Warning($"DefenceManager: there is no building \"{id}\"; nothing is placed.");
@@ -85,7 +86,7 @@ public partial class DefenceManager
     /// Free slots by distance from the world's vertical centre line (equal distances keep list
     /// order): a deployer takes the nearest, a tower the farthest.
     /// </summary>
-    public DefenceSlot? GetEmptySlotByType(Building.Type type)
+    public DefenceSlot? GetEmptySlotByType(BuildingType type)
     {
         free.Clear();
         for (int i = 0; i < slots.Count; i++)
@@ -104,7 +105,7 @@ public partial class DefenceManager
             }
             free[j + 1] = s;
         }
-        var chosen = type == Building.Type.Deployer ? free[0] : free[^1];
+        var chosen = type == BuildingType.Deployer ? free[0] : free[^1];
         free.Clear();
         return chosen;
     }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using _Core.Game.General;
 using _Core.General.Managers;
-using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
 using Gatehold.Engine.Platform;
 using Gatehold.Engine.Tweening;
@@ -142,13 +141,14 @@ public sealed class Gate : Component, ITargetable
 
     private void IndicateDamageTaken(float damage, float x)
     {
-        var config = ConfigManager.Instance;
-        var indicator = config != null ? ValueIndicator.GetFromPool() : null;
+        var config = GameData.Require().Config;
+        // a bare test world leaves the numbers out
+        var indicator = Zorvik.ZVObjectPooler.ObjectPooler.HasPool<ValueIndicator>() ? ValueIndicator.GetFromPool() : null;
         if (indicator == null) return;
         float y = Position.Y;
         var j = Rng.InsideUnitCircle();
         DamageNumber.Pop(indicator, DamageText.Floor(damage), new Vector3(x + 0.5f * j.X, y + 0.5f * j.Y, 0f),
-            damage, MaxHealth, config!.DamageTakenIndicatorMinMaxSize, config.DefaultDamageColor);
+            damage, MaxHealth, config.DamageTakenIndicatorMinMaxSize, config.DefaultDamageColor);
     }
 
     public void UpdateHealthBar()
@@ -167,9 +167,8 @@ public sealed class Gate : Component, ITargetable
     public void CheckHealButton()
     {
         if (healButton == null) return;
-        var config = ConfigManager.Instance;
         // a fallen Gate waits for the revive: the heal could not lift it, so it is not offered
-        bool show = config != null && config.ReadyToShowAds && !isHealed && IsAlive && CurrentHealth <= MaxHealth * HealButtonThreshold;
+        bool show = ConfigManager.ReadyToShowAds && !isHealed && IsAlive && CurrentHealth <= MaxHealth * HealButtonThreshold;
         if (healButton.SceneObject.ActiveSelf != show) healButton.SceneObject.SetActive(show);
     }
 

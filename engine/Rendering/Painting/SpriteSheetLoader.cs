@@ -31,13 +31,13 @@ public static class SpriteSheetLoader
     public static SpriteSheetDefinition LoadFile(string path, string? displayName = null)
     {
         displayName ??= Path.GetFileName(path);
-        using var doc = JsonNode.ParseFile(path, displayName);
+        using var doc = StrictJson.DocumentFile(path, displayName);
         return Read(new JsonNode(displayName, "$", doc.RootElement));
     }
 
     public static SpriteSheetDefinition LoadText(string json, string displayName)
     {
-        using var doc = JsonNode.Parse(json, displayName);
+        using var doc = StrictJson.Document(json, displayName);
         return Read(new JsonNode(displayName, "$", doc.RootElement));
     }
 

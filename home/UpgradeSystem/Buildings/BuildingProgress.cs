@@ -1,4 +1,3 @@
-using _Core.Game.Combat.Defence;
 using _Core.General.Managers;
 
 namespace _Core.Home.UpgradeSystem.Buildings;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using _Core.Game.Combat.Defence;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Tweening;
@@ -97,7 +96,7 @@ public sealed class BuildingsUpgradeManager : Singleton<BuildingsUpgradeManager>
         base.OnAwake();
         if (buildingsParent == null || buildingRef == null) return;
         int reached = PrefsHandler.ReachedLevel;
-        foreach (var config in ConfigManager.Instance?.BuildingList ?? _Core.General.Data.GameData.Require().BuildingList)
+        foreach (var config in GameData.Require().BuildingList)
         {
             if (config.UnlocksAt > reached) continue;
             var card = buildingRef.Instantiate<Building>(buildingsParent.Transform);
@@ -271,7 +270,7 @@ public sealed class BuildingUpgradePopup : ZVPopup
         var inv = CultureInfo.CurrentCulture;
         // the battle's own start-of-battle stats, so the popup shows what a battle will use
         var stats = config.GetStats();
-        if (stats is Game.Combat.Defence.Building.TowerStats tower)
+        if (stats is TowerStats tower)
         {
             string change = "";
             if (ready)
@@ -280,10 +279,10 @@ public sealed class BuildingUpgradePopup : ZVPopup
                 config.GetUpgradedValuesForTower(currentLevel + 1, out float next);
                 change = "+" + (ConfigManager.GetUpgradeValue(UpgradeType.TowerPower) * (next - now)).ToString("0.00", inv);
             }
-            firstStat.Set(statDmgIcon, config.Target == Game.Combat.Defence.Building.TargetUnit.Ally ? "Heal:" : "DMG:", tower.Power.ToString("0.00", inv), change);
+            firstStat.Set(statDmgIcon, config.Target == TargetUnit.Ally ? "Heal:" : "DMG:", tower.Power.ToString("0.00", inv), change);
             secondStat.Set(statCdIcon, "Cooldown:", tower.Cooldown.ToString("0.00", inv), "");
         }
-        else if (stats is Game.Combat.Defence.Building.DeployerStats deployer)
+        else if (stats is DeployerStats deployer)
         {
             float p = deployer.UnitPower, h = deployer.UnitHealth;
             string c1 = "", c2 = "";

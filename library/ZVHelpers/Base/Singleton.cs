@@ -36,6 +36,13 @@ public abstract class Singleton<T> : Gatehold.Engine.Component where T : Gatehol
         }
     }
 
+    /// <summary>
+    /// The instance a scene cannot do without: a missing one is a fault of the scene's wiring,
+    /// told with the manager's name, never read as a silent default.
+    /// </summary>
+    public static T Require() => Instance
+        ?? throw new InvalidOperationException($"The scene \"{SceneManager.ActiveScene.Name}\" has no {typeof(T).Name}: its scene builder must add one.");
+
     /// <summary>True for managers that live across scene loads.</summary>
     public virtual bool DontDestroy => false;
 
@@ -50,7 +57,7 @@ public abstract class Singleton<T> : Gatehold.Engine.Component where T : Gatehol
                 SceneObject.Destroy(SceneObject);
                 return;
             }
-            SceneObject.Destroy(instance!.SceneObject);
+            SceneObject.Destroy(instance.SceneObject);
             instance = self;
             OnAwake();
             return;

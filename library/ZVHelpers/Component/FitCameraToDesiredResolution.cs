@@ -23,7 +23,7 @@ public class FitCameraToDesiredResolution : Gatehold.Engine.Component
             return;
         }
         var size = OrthographicSizeFor(Screen.WindowWidth, Screen.WindowHeight);
-        if (size.HasValue) _camera!.OrthographicSize = size.Value;
+        if (size.HasValue) _camera.OrthographicSize = size.Value;
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public class ParticleSystemGroup : Gatehold.Engine.Component
         for (int i = 0; i < particleSystems.Length; i++)
         {
             var ps = particleSystems[i];
-            _emissions[i] = ps.IsAlive() ? ps!.RateOverTime : 0f;
+            _emissions[i] = ps.IsAlive() ? ps.RateOverTime : 0f;
         }
     }
 
@@ -32,7 +32,7 @@ public class ParticleSystemGroup : Gatehold.Engine.Component
             var ps = particleSystems[i];
             if (!ps.IsAlive()) continue;
             float rate = _emissions[i] * multiplier;
-            ps!.RateOverTime = rate;
+            ps.RateOverTime = rate;
             if (overrideInitial) _emissions[i] = rate;
         }
     }
@@ -44,7 +44,7 @@ public class ParticleSystemGroup : Gatehold.Engine.Component
         for (int i = old; i < particleSystems.Length; i++)
         {
             var ps = particleSystems[i];
-            _emissions[i] = ps.IsAlive() ? ps!.RateOverTime : 0f;
+            _emissions[i] = ps.IsAlive() ? ps.RateOverTime : 0f;
         }
     }
 }

@@ -72,7 +72,7 @@ public class SpriteAnimator : Gatehold.Engine.Component
         }
         if (!string.IsNullOrEmpty(a.TriggerOnEnd))
         {
-            if (animator.IsAlive()) animator!.SetTrigger(a.TriggerOnEnd);
+            if (animator.IsAlive()) animator.SetTrigger(a.TriggerOnEnd);
             Show(a, a.Length - 1);
         }
     }
@@ -110,6 +110,6 @@ public class SpriteAnimator : Gatehold.Engine.Component
 
     private void Show(SpriteAnimation a, int frame)
     {
-        if (spriteRenderer.IsAlive()) spriteRenderer!.Sprite = a[frame];
+        if (spriteRenderer.IsAlive()) spriteRenderer.Sprite = a[frame];
     }
 }

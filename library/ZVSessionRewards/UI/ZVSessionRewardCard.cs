@@ -35,23 +35,23 @@ public class ZVSessionRewardCard : Component
         clickHandler = Select;
         if (button.IsAlive())
         {
-            button!.OnClick.AddListener(clickHandler);
+            button.OnClick.AddListener(clickHandler);
             hooked = button;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (hooked.IsAlive() && clickHandler != null) hooked!.OnClick.RemoveListener(clickHandler);
+        if (hooked.IsAlive() && clickHandler != null) hooked.OnClick.RemoveListener(clickHandler);
     }
 
     public virtual void SetReward(ZVSessionRewardSO reward)
     {
         Reward = reward;
-        if (icon.IsAlive()) icon!.Sprite = Sprites.TryGet(reward.Image, out var s) ? s : null;
-        if (title.IsAlive()) title!.Text = reward.DisplayName;
-        if (details.IsAlive()) details!.Text = reward.Details();
-        if (cost.IsAlive()) cost!.Text = reward.Cost <= 0 ? "Free" : reward.Cost.ToString(CultureInfo.InvariantCulture);
+        if (icon.IsAlive()) icon.Sprite = Sprites.TryGet(reward.Image, out var s) ? s : null;
+        if (title.IsAlive()) title.Text = reward.DisplayName;
+        if (details.IsAlive()) details.Text = reward.Details();
+        if (cost.IsAlive()) cost.Text = reward.Cost <= 0 ? "Free" : reward.Cost.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>

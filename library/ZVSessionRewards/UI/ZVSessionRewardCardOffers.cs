@@ -81,7 +81,7 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
             if (!isUsed) continue;
             slot.SetReward(reward!);
             // a card offered under a tutorial's lock-all is still a card to pick
-            if (slot.button.IsAlive()) slot.button!.Lock(false);
+            if (slot.button.IsAlive()) slot.button.Lock(false);
             callback?.Invoke(slot);
         }
 
@@ -95,10 +95,18 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
     public void Show(bool show)
     {
         OffersShown = show;
-        if (!canvasGroup.IsAlive()) return;
-        canvasGroup!.Alpha = show ? 1f : 0f;
-        canvasGroup.Interactable = show;
-        canvasGroup.BlocksRaycasts = show;
+        if (canvasGroup.IsAlive())
+        {
+            canvasGroup.Alpha = show ? 1f : 0f;
+            canvasGroup.Interactable = show;
+            canvasGroup.BlocksRaycasts = show;
+        }
+        OnShow(show);
+    }
+
+    /// <summary>The panel was just shown or hidden; a game's panel may hold back presses as it opens.</summary>
+    protected virtual void OnShow(bool show)
+    {
     }
 }
 

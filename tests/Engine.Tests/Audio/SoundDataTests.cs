@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gatehold.Engine.Audio;
+using Gatehold.Engine.Data;
 
 namespace Engine.Tests.Audio;
 
@@ -119,7 +120,7 @@ public class SoundDataTests
     [MemberData(nameof(Faults))]
     public void A_faulty_description_is_refused_naming_file_path_and_fault(string json, string path, string fault)
     {
-        var e = Assert.Throws<SoundDataException>(() => SoundLibrary.Load(json, "sounds.json"));
+        var e = Assert.Throws<DataException>(() => SoundLibrary.Load(json, "sounds.json"));
         // what the app catches to report a data file in one line and exit with 2, not crash
         Assert.IsAssignableFrom<Gatehold.Engine.Data.DataException>(e);
         Assert.Equal("sounds.json", e.File);
@@ -136,7 +137,7 @@ public class SoundDataTests
         string json = $$"""{"Sounds": [{"Id": "a", "Voices": [{{Ok}}]}, {"Id": "b", "Voices": [{{silent}}]}, {"Id": "c", "Voices": [{{silent}}]}]}""";
         for (int i = 0; i < 5; i++)
         {
-            var e = Assert.Throws<SoundDataException>(() => SoundLibrary.Load(json, "sounds.json"));
+            var e = Assert.Throws<DataException>(() => SoundLibrary.Load(json, "sounds.json"));
             Assert.Equal("$.Sounds[1]", e.JsonPath);
         }
     }
@@ -146,7 +147,7 @@ public class SoundDataTests
     {
         var library = SoundLibrary.Load(OneSound(Ok));
         library.Require("a", "cards.json", "$.Cards[0].SelectSFX");
-        var e = Assert.Throws<SoundDataException>(() => library.Require("b", "cards.json", "$.Cards[1].SelectSFX"));
+        var e = Assert.Throws<DataException>(() => library.Require("b", "cards.json", "$.Cards[1].SelectSFX"));
         Assert.Equal("cards.json: $.Cards[1].SelectSFX: no sound has the Id \"b\" (see sounds.json)", e.Message);
     }
 }

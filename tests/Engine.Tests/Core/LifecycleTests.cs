@@ -257,6 +257,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_pause_hold_holds_one_pause_however_often_it_is_taken_or_given_back()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var settings = new PauseHold();
+        var wheel = new PauseHold();
+        settings.Take();
+        settings.Take();
+        wheel.Take();
+        Assert.Equal(2, Time.PauseCount);
+        settings.Release();
+        settings.Release(); // closed, then disabled: still one pause given back
+        Assert.Equal(1, Time.PauseCount);
+        Assert.True(wheel.IsHeld);
+        host.Step();
+        Assert.Equal(0f, Time.TimeSinceStart);
+        wheel.Release();
+        Assert.False(Time.IsPaused);
+        Assert.False(host.Log.Contains("without a matching"));
+    }
+
+    [Fact]
     public void Scene_loads_happen_at_the_end_of_the_frame_and_once()
     {
         using var host = new HeadlessHost();

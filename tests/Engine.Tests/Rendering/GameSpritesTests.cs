@@ -47,7 +47,7 @@ public class GameSpritesTests
             Gatehold.Engine.Sprites.Clear();
             Atlas.Value.Register();
             // throws naming each file and path whose sprite is missing
-            _Core.General.Data.DataLoader.Load(Path.GetDirectoryName(File)!, checkSprites: true);
+            _Core.Content.DataLoader.Load(Path.GetDirectoryName(File)!, checkSprites: true);
         }
         finally
         {

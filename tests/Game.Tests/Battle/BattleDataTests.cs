@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using _Core.General.Data;
 using Game.Tests.Data;
 
 namespace Game.Tests.Battle;

@@ -4,7 +4,6 @@ using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.Level;
-using _Core.General.Data;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
@@ -160,7 +159,7 @@ internal sealed class BattleRun : IDisposable
         var panel = _Core.Game.UI.SessionRewardCardOffers.Instance!;
         Host.StepUntil(() => panel.OffersShown, 600);
         var cards = panel.cards.Where(c => c.SceneObject.ActiveSelf).ToList();
-        var pick = cards.FirstOrDefault(c => c.Reward != null && _Core.Game.Reward.RewardOfferRules.PlacedBuildingId(c.Reward) == opening) ?? cards[0];
+        var pick = cards.FirstOrDefault(c => c.Reward != null && RewardOfferRules.PlacedBuildingId(c.Reward) == opening) ?? cards[0];
         pick.Select();
         Host.Step();
         if (alsoPlace == null) return;

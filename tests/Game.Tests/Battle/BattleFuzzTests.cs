@@ -4,7 +4,6 @@ using _Core.Game.General;
 using _Core.Game.Level;
 using _Core.Game.Reward;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.UI;
 using Gatehold.Engine;

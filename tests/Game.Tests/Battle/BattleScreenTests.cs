@@ -2,7 +2,6 @@ using System.Globalization;
 using _Core.Game.General;
 using _Core.Game.Reward;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
@@ -124,6 +123,39 @@ public sealed class BattleScreenTests : IDisposable
         Assert.Equal(offered, end.Video.IsOutstanding);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(40, false)]
+    [InlineData(40, true)]
+    public void Continue_leaves_no_hole_where_the_double_button_would_stand(int soft, bool doubled)
+    {
+        var end = screens.EndGame;
+        end.ShowEndGame(false, soft, 3, 0, false);
+        host.StepSeconds(0.6f); // popped in
+        if (doubled)
+        {
+            host.ClickUI(end.doubleRewardsButton!.SceneObject);
+            WatchVideo();
+        }
+        var rows = ((RectTransform)end.rewardsParent!).GetScreenRect();
+        var panel = end.panel!.GetScreenRect();
+        var go = end.continueButton!.Rect().GetScreenRect();
+        // screen y grows upwards
+        float above = rows.Y - (go.Y + go.Height), below = go.Y - panel.Y;
+        if (end.doubleRewardsButton!.SceneObject.ActiveSelf)
+        {
+            var twice = end.doubleRewardsButton.Rect().GetScreenRect();
+            Assert.True(soft > 0 && !doubled);
+            Assert.True(go.Y + go.Height <= twice.Y, "Continue stands under the double button");
+        }
+        else
+        {
+            Assert.True(soft == 0 || doubled);
+            // midway between the rewards and the panel's foot
+            Assert.InRange(above / below, 0.8f, 1.25f);
+        }
+    }
+
     [Fact]
     public void A_late_tap_on_the_timed_out_revive_button_does_not_start_the_doubling_video_under_it()
     {
@@ -192,6 +224,23 @@ public sealed class BattleScreenTests : IDisposable
         // side by side as three cards stand: one spacing apart, not a card's width
         float gap = shown[1].X - (shown[0].X + shown[0].Width);
         Assert.InRange(gap, 0f, 40f);
+    }
+
+    [Fact]
+    public void A_second_tap_on_a_building_s_upgrade_button_does_not_pick_the_upgrade_card_rising_under_it()
+    {
+        var upgrades = screens.Upgrades;
+        var cards = ShippedData.Data.SessionRewards.Values.Take(3).ToArray();
+        upgrades.StartRoutine(upgrades.OfferReward(cards));
+        host.Step();
+        var middle = HostUIExtensions.ScreenCenter(upgrades.cards[1].SceneObject);
+        host.Click(middle);
+        Assert.True(upgrades.OffersShown);
+        Assert.False(upgrades.OfferSelected);
+
+        host.StepSeconds(0.6f);
+        host.Click(middle);
+        Assert.True(upgrades.OfferSelected);
     }
 
     // ---- revive

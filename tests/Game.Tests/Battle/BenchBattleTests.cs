@@ -2,7 +2,6 @@ using _Core.Game;
 using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
-using _Core.General.Data;
 using _Core.Others;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
@@ -32,14 +31,51 @@ public sealed class BenchBattleTests
             Assert.All(row, s => Assert.NotNull(s.Building));
             var kinds = row.Select(s => s.Building!.Config).ToList();
             Assert.Contains(kinds, k => k.IsProjectile);
-            Assert.Contains(kinds, k => k.IsLaser && k.Target == Building.TargetUnit.Enemy);
-            Assert.Contains(kinds, k => k.IsLaser && k.Target == Building.TargetUnit.Ally);
+            Assert.Contains(kinds, k => k.IsLaser && k.Target == TargetUnit.Enemy);
+            Assert.Contains(kinds, k => k.IsLaser && k.Target == TargetUnit.Ally);
             Assert.Contains(kinds, k => k.IsDeployer);
 
             Assert.InRange(bench.Enemies, BattleBench.EnemyTarget - 10, BattleBench.EnemyTarget);
             Assert.True(bench.ProjectilesInFlight() >= 100, $"{bench.ProjectilesInFlight()} projectiles in flight");
             Assert.True(GameManager.Instance is { IsEnded: false });
             Assert.True(GameManager.Instance!.EnemiesKilled > 0);
+        }
+        finally
+        {
+            GameData.Uninstall();
+        }
+    }
+
+    [Fact]
+    public void The_busy_battle_with_spawns_and_kills_allocates_next_to_nothing_a_frame_once_warm()
+    {
+        using var host = new HeadlessHost(seed: 1, frameDelta: 1f / 60f);
+        GameData.Install(ShippedData.Data);
+        try
+        {
+            BattleBench.PrepareStore();
+            SceneManager.Register(0, "Home", _ => { });
+            SceneManager.Register(1, "Game", GameSceneBuilder.Build);
+            host.LoadScene("Game");
+            var bench = new SceneObject("Bench").AddComponent<BattleBench>();
+            Assert.True(host.StepUntil(() => bench.Ready, 1200), "the buildings never stood");
+            // the bench's Gate holds a billion points, and its label writes each new value as a new
+            // string: the one allocation left, not the field's; the label is taken off for the count
+            var gateBar = DefenceManager.Instance!.Gate.healthBar!;
+            gateBar.ValueLabel = null;
+            host.Step(1500);
+
+            int spawned = bench.Spawned, killed = GameManager.Instance!.EnemiesKilled;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(300);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(bench.Spawned - spawned > 20, $"{bench.Spawned - spawned} spawns");
+            Assert.True(GameManager.Instance!.EnemiesKilled - killed > 20, "too few kills");
+            // what is left is about 45 bytes a frame (some 2,000 before units were pooled): a climbing
+            // coin counter writes each new value as a new string (a label takes only strings), and
+            // the level-up offers start their routines
+            Assert.True(bytes / 300.0 < 64, $"{bytes / 300.0:F1} bytes a frame");
         }
         finally
         {

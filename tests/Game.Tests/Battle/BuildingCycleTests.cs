@@ -13,7 +13,7 @@ public sealed class BuildingCycleTests : IDisposable
     /// <summary>Frames (from 1) on which a deployer spawned, with frames of 0.125 s and pause frames between when asked.</summary>
     private List<int> ActionFrames(float frequency, float duration, float cooldown, int frames, bool pauseBetween, out Building building)
     {
-        building = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(_Core.Game.Combat.UnitConfig.Faction.Ally), frequency, duration, cooldown))!;
+        building = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(UnitConfig.Faction.Ally), frequency, duration, cooldown))!;
         var acted = new List<int>();
         for (int frame = 1; frame <= frames; frame++)
         {
@@ -62,7 +62,7 @@ public sealed class BuildingCycleTests : IDisposable
     [Fact]
     public void Events_mark_the_ends_of_cooldown_and_phase()
     {
-        var building = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(_Core.Game.Combat.UnitConfig.Faction.Ally), 0.25f, 0.5f, 1f))!;
+        var building = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(UnitConfig.Faction.Ally), 0.25f, 0.5f, 1f))!;
         var log = new List<string>();
         int frame = 0;
         building.OnCooldownEnd += () => log.Add("cooldown " + frame);
@@ -74,7 +74,7 @@ public sealed class BuildingCycleTests : IDisposable
     [Fact]
     public void The_slot_bar_fills_through_the_cooldown_and_a_zero_cooldown_shows_full()
     {
-        var building = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(_Core.Game.Combat.UnitConfig.Faction.Ally), 0.25f, 0.125f, 0.5f))!;
+        var building = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(UnitConfig.Faction.Ally), 0.25f, 0.125f, 0.5f))!;
         var bar = building.Slot!.CooldownProgressBar;
         building.Process(DefenceFixture.Frame); // cooldown 0 ends
         building.Process(DefenceFixture.Frame); // acts, and the phase ends
@@ -91,7 +91,7 @@ public sealed class BuildingCycleTests : IDisposable
     [Fact]
     public void A_deployers_units_take_its_stats_and_the_building_punches()
     {
-        var kind = DefenceFixture.Kind(_Core.Game.Combat.UnitConfig.Faction.Ally, health: 50);
+        var kind = DefenceFixture.Kind(UnitConfig.Faction.Ally, health: 50);
         var config = DefenceFixture.Deployer("D9", kind, 0.25f, 1f, 0f);
         config.DeployerStats.UnitHealth = 2f;
         var building = f.Defence.CreateBuilding(config)!;
@@ -108,8 +108,8 @@ public sealed class BuildingCycleTests : IDisposable
     public void Double_spawn_chance_spawns_a_second_unit_on_about_half_the_actions()
     {
         Gatehold.Engine.Rng.Seed(5);
-        var building = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(_Core.Game.Combat.UnitConfig.Faction.Ally), 0f, 1000f, 0f))!;
-        building.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.DoubleSpawnChance, 50)));
+        var building = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(UnitConfig.Faction.Ally), 0f, 1000f, 0f))!;
+        building.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.DoubleSpawnChance, 50)));
         building.Process(DefenceFixture.Frame);
         for (int i = 0; i < 200; i++) building.Process(DefenceFixture.Frame);
         int extra = f.Units.ActiveAllies.Count - 200;

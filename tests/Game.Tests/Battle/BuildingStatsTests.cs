@@ -1,5 +1,4 @@
 using _Core.Game.Combat.Defence;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using _Core.Home.UpgradeSystem.Buildings;
@@ -21,7 +20,7 @@ public sealed class BuildingStatsTests : IDisposable
 
     private static void InstallTree(float towerCd, float towerPower)
     {
-        var branches = new ConfigManager.UpgradeBranchDictionary();
+        var branches = new UpgradeBranchDictionary();
         foreach (var type in Enum.GetValues<UpgradeType>())
         {
             float value = type switch { UpgradeType.TowerCD => towerCd, UpgradeType.TowerPower => towerPower, _ => 0f };
@@ -37,17 +36,17 @@ public sealed class BuildingStatsTests : IDisposable
     internal static BuildingConfig Tower(float power = 10, float cooldown = 12, params float[] homeValues) => new()
     {
         ID = "T9",
-        Type = Building.Type.Tower,
+        Type = BuildingType.Tower,
         Upgrades = Home(homeValues),
-        TowerStats = new Building.TowerStats { Power = power, Range = 5, Frequency = 2, Duration = 3, Cooldown = cooldown },
+        TowerStats = new TowerStats { Power = power, Range = 5, Frequency = 2, Duration = 3, Cooldown = cooldown },
     };
 
     internal static BuildingConfig Deployer(params float[] homeValues) => new()
     {
         ID = "D9",
-        Type = Building.Type.Deployer,
+        Type = BuildingType.Deployer,
         Upgrades = Home(homeValues),
-        DeployerStats = new Building.DeployerStats { UnitPower = 1.5f, UnitHealth = 2, Frequency = 2, Duration = 3, Cooldown = 12 },
+        DeployerStats = new DeployerStats { UnitPower = 1.5f, UnitHealth = 2, Frequency = 2, Duration = 3, Cooldown = 12 },
     };
 
     private static BuildingUpgrades Home(float[] values) => new()
@@ -62,12 +61,12 @@ public sealed class BuildingStatsTests : IDisposable
     {
         InstallTree(towerCd: 0, towerPower: 1);
         var config = Tower();
-        var stats = Assert.IsType<Building.TowerStats>(config.GetStats());
+        var stats = Assert.IsType<TowerStats>(config.GetStats());
         Assert.Equal((10f, 5f, 2f, 3f, 12f), (stats.Power, stats.Range, stats.Frequency, stats.Duration, stats.Cooldown));
 
         stats.Power = 99;
         stats.Cooldown = 99;
-        var again = (Building.TowerStats)config.GetStats()!;
+        var again = (TowerStats)config.GetStats()!;
         Assert.Equal(10f, again.Power);
         Assert.Equal(12f, again.Cooldown);
         Assert.Equal(10f, config.TowerStats.Power);
@@ -86,7 +85,7 @@ public sealed class BuildingStatsTests : IDisposable
     {
         InstallTree(towerCd: 0, towerPower: 1.2f);
         PrefsHandler.SetBuildingUpgradeLevel("T9", 1);
-        var stats = (Building.TowerStats)Tower(10, 12, 1f, 1.5f).GetStats()!;
+        var stats = (TowerStats)Tower(10, 12, 1f, 1.5f).GetStats()!;
         Assert.Equal(18f, stats.Power, 4);
         Assert.Equal((5f, 2f, 3f), (stats.Range, stats.Frequency, stats.Duration));
     }
@@ -96,7 +95,7 @@ public sealed class BuildingStatsTests : IDisposable
     {
         InstallTree(towerCd: 0, towerPower: 3f);
         PrefsHandler.SetBuildingUpgradeLevel("D9", 1);
-        var stats = Assert.IsType<Building.DeployerStats>(Deployer(1f, 2f).GetStats());
+        var stats = Assert.IsType<DeployerStats>(Deployer(1f, 2f).GetStats());
         Assert.Equal(3f, stats.UnitPower, 4);
         Assert.Equal(4f, stats.UnitHealth, 4);
     }
@@ -107,15 +106,15 @@ public sealed class BuildingStatsTests : IDisposable
         InstallTree(towerCd: 0, towerPower: 1);
         PrefsHandler.SetBuildingUpgradeLevel("T9", 3);
         // rows 1.0, 1.5, then +0.5 a level
-        Assert.Equal(25f, ((Building.TowerStats)Tower(10, 12, 1f, 1.5f).GetStats()!).Power, 4);
+        Assert.Equal(25f, ((TowerStats)Tower(10, 12, 1f, 1.5f).GetStats()!).Power, 4);
     }
 
-    private static Building.InGameUpgrades Table(float step = 0.5f, int start = 10, int increase = 5, int entries = 4) => new()
+    private static InGameUpgrades Table(float step = 0.5f, int start = 10, int increase = 5, int entries = 4) => new()
     {
         StatMultiplier = step,
         UpgradeStartCost = start,
         UpgradeCostIncrease = increase,
-        Upgrades = Enumerable.Range(0, entries).Select(_ => new Building.InGameUpgrades.Upgrade()).ToList(),
+        Upgrades = Enumerable.Range(0, entries).Select(_ => new InGameUpgrades.Upgrade()).ToList(),
     };
 
     [Theory]

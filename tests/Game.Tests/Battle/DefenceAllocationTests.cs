@@ -17,11 +17,11 @@ public sealed class DefenceAllocationTests : IDisposable
         for (int i = 0; i < 6; i++) f.Enemy(x - 2 + i * 0.8f, -1 + i * 0.5f, health: 1e6f);
         var zap = DefenceFixture.Projectile(speed: 12, bounce: 3);
         var wave = DefenceFixture.Projectile(speed: 8, follow: false, aoe: true, size: 1f);
-        f.Defence.CreateBuilding(DefenceFixture.Tower("T1", Building.TowerActionStyle.Projectile, zap, frequency: 0.25f, duration: 1000, cooldown: 0.5f));
-        f.Defence.CreateBuilding(DefenceFixture.Tower("T2", Building.TowerActionStyle.Projectile, wave, frequency: 0.5f, duration: 1000, cooldown: 0.5f));
-        f.Defence.CreateBuilding(DefenceFixture.Tower("T3", Building.TowerActionStyle.Laser, frequency: 0.2f, duration: 1000, cooldown: 0.5f));
-        var heal = f.Defence.CreateBuilding(DefenceFixture.Tower("T4", Building.TowerActionStyle.Laser, frequency: 0.2f, duration: 1000, cooldown: 0.5f, target: Building.TargetUnit.Ally))!;
-        heal.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.ExtraTarget, 1)));
+        f.Defence.CreateBuilding(DefenceFixture.Tower("T1", TowerActionStyle.Projectile, zap, frequency: 0.25f, duration: 1000, cooldown: 0.5f));
+        f.Defence.CreateBuilding(DefenceFixture.Tower("T2", TowerActionStyle.Projectile, wave, frequency: 0.5f, duration: 1000, cooldown: 0.5f));
+        f.Defence.CreateBuilding(DefenceFixture.Tower("T3", TowerActionStyle.Laser, frequency: 0.2f, duration: 1000, cooldown: 0.5f));
+        var heal = f.Defence.CreateBuilding(DefenceFixture.Tower("T4", TowerActionStyle.Laser, frequency: 0.2f, duration: 1000, cooldown: 0.5f, target: TargetUnit.Ally))!;
+        heal.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.ExtraTarget, 1)));
         var hurt = f.Ally(x, -4, health: 1e6f);
         hurt.CurrentHealth = 1;
 

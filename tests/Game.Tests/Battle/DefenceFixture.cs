@@ -2,7 +2,6 @@ using System.Numerics;
 using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
-using _Core.General.Data;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
 using Gatehold.Engine.Physics;
@@ -33,7 +32,7 @@ internal sealed class DefenceFixture : IDisposable
         Host = new HeadlessHost(frameDelta: Frame);
         data ??= DataLoader.Load(DataLoader.DefaultDirectory, checkSprites: false);
         GameData.Install(data);
-        _Core.General.Managers.PrefsHandler.SetUpgrade(_Core.Home.UpgradeSystem.UpgradeType.Slot, extraSlots);
+        _Core.General.Managers.PrefsHandler.SetUpgrade(UpgradeType.Slot, extraSlots);
         DefenceArt.DeclarePhysics();
         Host.Build(() =>
         {
@@ -88,27 +87,27 @@ internal sealed class DefenceFixture : IDisposable
         Name = name,
         Sprite = "enemy",
         FactionType = faction,
-        Stats = new Unit.Stats { Health = health, Damage = 1, AttackSpeed = 1, AttackRange = 0.5f, MovementSpeed = 1 },
+        Stats = new UnitStats { Health = health, Damage = 1, AttackSpeed = 1, AttackRange = 0.5f, MovementSpeed = 1 },
     };
 
     public Unit Enemy(float x, float y, float health = 100) => Units.Spawn(Kind(UnitConfig.Faction.Enemy, health), new Vector3(x, y, 0));
 
     public Unit Ally(float x, float y, float health = 100) => Units.Spawn(Kind(UnitConfig.Faction.Ally, health), new Vector3(x, y, 0));
 
-    public static BuildingConfig Tower(string id, Building.TowerActionStyle style, TowerProjectileConfig? projectile = null,
+    public static BuildingConfig Tower(string id, TowerActionStyle style, TowerProjectileConfig? projectile = null,
         float power = 10, float range = 20, float frequency = 1, float duration = 100, float cooldown = 1,
-        Building.TargetUnit target = Building.TargetUnit.Enemy) => new()
+        TargetUnit target = TargetUnit.Enemy) => new()
     {
         ID = id,
         DisplayName = "Test " + id,
         Sprite = "tower",
-        Type = Building.Type.Tower,
+        Type = BuildingType.Tower,
         Target = target,
         TowerActionStyle = style,
-        LaserType = target == Building.TargetUnit.Ally ? LaserEffect.Type.Heal : LaserEffect.Type.ATK,
+        LaserType = target == TargetUnit.Ally ? LaserType.Heal : LaserType.ATK,
         ProjectileConfig = projectile,
         Upgrades = OneLevel(),
-        TowerStats = new Building.TowerStats { Power = power, Range = range, Frequency = frequency, Duration = duration, Cooldown = cooldown },
+        TowerStats = new TowerStats { Power = power, Range = range, Frequency = frequency, Duration = duration, Cooldown = cooldown },
         InGameUpgrades = Table(),
     };
 
@@ -117,25 +116,25 @@ internal sealed class DefenceFixture : IDisposable
         ID = id,
         DisplayName = "Test " + id,
         Sprite = "tower",
-        Type = Building.Type.Deployer,
+        Type = BuildingType.Deployer,
         Unit = unit,
         Upgrades = OneLevel(),
-        DeployerStats = new Building.DeployerStats { Frequency = frequency, Duration = duration, Cooldown = cooldown },
+        DeployerStats = new DeployerStats { Frequency = frequency, Duration = duration, Cooldown = cooldown },
         InGameUpgrades = Table(),
     };
 
-    public static Building.InGameUpgrades Table(int start = 10, int increase = 5, float step = 0.5f, int entries = 4) => new()
+    public static InGameUpgrades Table(int start = 10, int increase = 5, float step = 0.5f, int entries = 4) => new()
     {
         UpgradeStartCost = start,
         UpgradeCostIncrease = increase,
         StatMultiplier = step,
-        Upgrades = Enumerable.Range(0, entries).Select(_ => new Building.InGameUpgrades.Upgrade()).ToList(),
+        Upgrades = Enumerable.Range(0, entries).Select(_ => new InGameUpgrades.Upgrade()).ToList(),
     };
 
-    private static _Core.Home.UpgradeSystem.Buildings.BuildingUpgrades OneLevel() => new()
+    private static BuildingUpgrades OneLevel() => new()
     {
-        Upgrades = new[] { new _Core.Home.UpgradeSystem.Buildings.BuildingUpgrades.UpgradeData { Value = 1 } },
-        DefaultUpgrade = new _Core.Home.UpgradeSystem.Buildings.BuildingUpgrades.UpgradeData { Value = 0 },
+        Upgrades = new[] { new BuildingUpgrades.UpgradeData { Value = 1 } },
+        DefaultUpgrade = new BuildingUpgrades.UpgradeData { Value = 0 },
         MaxLevel = -1,
     };
 
@@ -155,7 +154,7 @@ internal sealed class DefenceFixture : IDisposable
     };
 
     /// <summary>A card granting these special upgrades.</summary>
-    public static ZVSessionRewardSO Card(params (Building.SpecialUpgrade Key, float Value)[] values)
+    public static ZVSessionRewardSO Card(params (SpecialUpgrade Key, float Value)[] values)
     {
         var card = new ZVSessionRewardSO { Name = "card" };
         foreach (var (key, value) in values) card.Values.Add(key.ToString(), new ZVSessionRewardValue { ConstantValue = value });
@@ -180,8 +179,9 @@ internal sealed class DefenceFixture : IDisposable
     }
 
     /// <summary>Every projectile waits in its pool exactly once (none lost, none queued twice).</summary>
-    public void AssertProjectilesHome(int made = 48)
+    public void AssertProjectilesHome()
     {
+        int made = Pooler.GetPool<TowerProjectile>().initCount;
         var queue = Pooler.PoolDictionary[typeof(TowerProjectile)];
         Assert.Equal(0, ProjectilesInFlight);
         Assert.Equal(queue.Count, queue.Distinct().Count());

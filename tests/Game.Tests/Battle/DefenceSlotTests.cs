@@ -25,11 +25,11 @@ public sealed class DefenceSlotTests
         using var f = new DefenceFixture(extraSlots: 2, slotGap: 2f);
         var ally = DefenceFixture.Kind(UnitConfig.Faction.Ally);
         float X(Building? b) => b!.Slot!.Transform.Position.X;
-        Assert.Equal(3f, X(f.Defence.CreateBuilding(DefenceFixture.Tower("T1", Building.TowerActionStyle.Laser))));
-        Assert.Equal(-3f, X(f.Defence.CreateBuilding(DefenceFixture.Tower("T2", Building.TowerActionStyle.Laser))));
+        Assert.Equal(3f, X(f.Defence.CreateBuilding(DefenceFixture.Tower("T1", TowerActionStyle.Laser))));
+        Assert.Equal(-3f, X(f.Defence.CreateBuilding(DefenceFixture.Tower("T2", TowerActionStyle.Laser))));
         Assert.Equal(-1f, X(f.Defence.CreateBuilding(DefenceFixture.Deployer("D1", ally))));
         Assert.Equal(1f, X(f.Defence.CreateBuilding(DefenceFixture.Deployer("D2", ally))));
-        Assert.Null(f.Defence.CreateBuilding(DefenceFixture.Tower("T3", Building.TowerActionStyle.Laser)));
+        Assert.Null(f.Defence.CreateBuilding(DefenceFixture.Tower("T3", TowerActionStyle.Laser)));
         Assert.Equal(4, f.Defence.slots.Count(s => s.Building != null));
     }
 
@@ -39,7 +39,7 @@ public sealed class DefenceSlotTests
         using var f = new DefenceFixture();
         var ally = DefenceFixture.Kind(UnitConfig.Faction.Ally);
         var deployer = f.Defence.CreateBuilding(DefenceFixture.Deployer("D1", ally))!;
-        var tower = f.Defence.CreateBuilding(DefenceFixture.Tower("T1", Building.TowerActionStyle.Laser))!;
+        var tower = f.Defence.CreateBuilding(DefenceFixture.Tower("T1", TowerActionStyle.Laser))!;
         // equal distances: the deployer takes the first, the tower the later slot
         Assert.Same(f.Defence.slots[0], deployer.Slot);
         Assert.Same(f.Defence.slots[1], tower.Slot);

@@ -53,7 +53,7 @@ public sealed class WaveTotalsTests
     [InlineData(0, 10f, 1.5f, 0)]
     public void A_sub_wave_s_health_total_rounds_its_product_up_exactly(int count, float health, float multiplier, int expected)
     {
-        var kind = new _Core.Game.Combat.UnitConfig { Name = "k", Stats = new() { Health = health } };
+        var kind = new UnitConfig { Name = "k", Stats = new() { Health = health } };
         var sub = Levels.Sub(0, 0, new Wave.SubWave.UnitGroup { Unit = kind, Count = count });
         Assert.Equal(expected, sub.TotalHealth(multiplier));
     }
@@ -61,9 +61,9 @@ public sealed class WaveTotalsTests
     [Fact]
     public void A_wave_rounds_each_sub_wave_on_its_own_and_a_wave_without_sub_waves_totals_nothing()
     {
-        var kind = new _Core.Game.Combat.UnitConfig { Name = "k", Stats = new() { Health = 10f, Damage = 4f, AttackSpeed = 0.5f } };
+        var kind = new UnitConfig { Name = "k", Stats = new() { Health = 10f, Damage = 4f, AttackSpeed = 0.5f } };
         var group = new Wave.SubWave.UnitGroup { Unit = kind, Count = 3 };
-        var difficulty = new _Core.General.Data.DifficultyData { Name = "d", HealthMultipliers = { 1f, 1.05f }, DamageMultipliers = { 1f, 2f } };
+        var difficulty = new DifficultyData { Name = "d", HealthMultipliers = { 1f, 1.05f }, DamageMultipliers = { 1f, 2f } };
         var wave = new Wave { Difficulty = difficulty, SubWaves = { Levels.Sub(0, 0, group), Levels.Sub(0, 0, group) } };
         Assert.Equal(64, wave.TotalHealth(1));
         Assert.Equal(2 * 3 * 4f * 0.5f * 2f, wave.TotalDps(1));
@@ -114,7 +114,7 @@ public sealed class DirectorTests
         run.Host.Step();
         run.Director.OnWaveEnd.AddListener(() => waveEnds++);
         run.Host.StepUntil(() => run.Director.CurrentWave == 1, 600);
-        var config = ConfigManager.Instance!;
+        var config = GameData.Require().Config;
         Assert.Equal(config.SoftCurrencyPerWave, PrefsHandler.LastCollectedCurrency);
         Assert.Equal(config.TowerCurrencyPerWave, PrefsHandler.LastCollectedTowerCurrency);
         run.Host.StepUntil(() => run.Director.CurrentWave == 3, 600);
@@ -221,7 +221,7 @@ public sealed class DirectorTests
         Assert.Equal(0, run.Director.EnemiesKilled);
 
         run.Host.StepUntil(() => run.Director.CurrentWave == 2, 3000);
-        Assert.Equal(2 * ConfigManager.Instance!.SoftCurrencyPerWave, PrefsHandler.LastCollectedCurrency);
+        Assert.Equal(2 * GameData.Require().Config.SoftCurrencyPerWave, PrefsHandler.LastCollectedCurrency);
 
         // the second fall ends the battle
         run.Gate.TakeDamage(1e6f, null);

@@ -16,7 +16,7 @@ public sealed class InBattleUpgradeTests : IDisposable
 
     private Building Tower(float frequency = 2, float cooldown = 12, float duration = 4)
     {
-        var config = DefenceFixture.Tower("T9", Building.TowerActionStyle.Laser, power: 10, range: 6, frequency: frequency, duration: duration, cooldown: cooldown);
+        var config = DefenceFixture.Tower("T9", TowerActionStyle.Laser, power: 10, range: 6, frequency: frequency, duration: duration, cooldown: cooldown);
         return f.Defence.CreateBuilding(config)!;
     }
 
@@ -47,13 +47,13 @@ public sealed class InBattleUpgradeTests : IDisposable
     public void Gains_add_up_except_durations_which_the_later_gain_replaces()
     {
         var tower = Tower();
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.IncreaseFireRate, 20), (Building.SpecialUpgrade.U_ModifyDMGDuration, 3)));
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.IncreaseFireRate, 20), (Building.SpecialUpgrade.U_ModifyDMGDuration, 5)));
-        Assert.Equal(40f, tower.SpecialUpgrades[Building.SpecialUpgrade.IncreaseFireRate].Value);
-        Assert.Equal(5f, tower.SpecialUpgrades[Building.SpecialUpgrade.U_ModifyDMGDuration].Value);
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.IncreaseFireRate, 20), (SpecialUpgrade.U_ModifyDMGDuration, 3)));
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.IncreaseFireRate, 20), (SpecialUpgrade.U_ModifyDMGDuration, 5)));
+        Assert.Equal(40f, tower.SpecialUpgrades[SpecialUpgrade.IncreaseFireRate].Value);
+        Assert.Equal(5f, tower.SpecialUpgrades[SpecialUpgrade.U_ModifyDMGDuration].Value);
         Assert.Equal(2f / 1.4f, tower.CurrentStats!.Frequency, 4);
-        Assert.True(Building.IsDurationSpecialUpgrade(Building.SpecialUpgrade.U_ModifyATKSpeedDuration));
-        Assert.False(Building.IsDurationSpecialUpgrade(Building.SpecialUpgrade.U_ModifyATKSpeed));
+        Assert.True(Building.IsDurationSpecialUpgrade(SpecialUpgrade.U_ModifyATKSpeedDuration));
+        Assert.False(Building.IsDurationSpecialUpgrade(SpecialUpgrade.U_ModifyATKSpeed));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class InBattleUpgradeTests : IDisposable
     {
         var tower = Tower(cooldown: 12);
         tower.SessionCooldownDivider = divider;
-        if (reduction > 0) tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.CDReduction, reduction)));
+        if (reduction > 0) tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.CDReduction, reduction)));
         else tower.RecalculateStats();
         Assert.Equal(cooldown, tower.CurrentStats!.Cooldown, 4);
     }
@@ -103,12 +103,12 @@ public sealed class InBattleUpgradeTests : IDisposable
     {
         var tower = Tower(duration: 4);
         tower.SessionRangeMultiplier = 1.5f;
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.ModifyDuration, 50), (Building.SpecialUpgrade.Range, 20)));
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.ModifyDuration, 50), (SpecialUpgrade.Range, 20)));
         Assert.Equal(6f, tower.CurrentStats!.Duration, 4);
         Assert.Equal(6f * 1.2f * 1.5f, tower.CurrentTowerStats!.Range, 4);
 
         var deployer = f.Defence.CreateBuilding(DefenceFixture.Deployer("D9", DefenceFixture.Kind(UnitConfig.Faction.Ally), frequency: 3))!;
-        deployer.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.SpawnRate, 50)));
+        deployer.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.SpawnRate, 50)));
         Assert.Equal(2f, deployer.CurrentStats!.Frequency, 4);
     }
 
@@ -131,7 +131,7 @@ public sealed class InBattleUpgradeTests : IDisposable
     private Building WithCardsAtLevel2()
     {
         var tower = Tower();
-        tower.Config.InGameUpgrades.Upgrades[1].SpecialUpgrades.Add(DefenceFixture.Card((Building.SpecialUpgrade.ExtraTarget, 1)));
+        tower.Config.InGameUpgrades.Upgrades[1].SpecialUpgrades.Add(DefenceFixture.Card((SpecialUpgrade.ExtraTarget, 1)));
         return tower;
     }
 
@@ -139,12 +139,12 @@ public sealed class InBattleUpgradeTests : IDisposable
     public void A_level_with_cards_pauses_for_one_offer_and_a_second_is_refused_while_it_is_open()
     {
         var offer = new HeldOffer();
-        Building.UpgradeOffers = offer;
+        f.Defence.UpgradeOffers.Panel = offer;
         var first = WithCardsAtLevel2();
         var second = f.Defence.CreateBuilding(first.Config)!;
 
         first.Upgrade();
-        Assert.True(Building.IsOfferOpen);
+        Assert.True(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(1, Time.PauseCount);
         second.Upgrade();
         Assert.Equal(2, second.InGameLevel); // the level is bought; only its offer is refused
@@ -154,7 +154,7 @@ public sealed class InBattleUpgradeTests : IDisposable
         f.Host.Step(3);
         offer.Release = true;
         f.Host.Step(2);
-        Assert.False(Building.IsOfferOpen);
+        Assert.False(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(0, Time.PauseCount);
         Assert.Equal(1, offer.Opened);
         Assert.Same(first, Assert.Single(offer.Targets));
@@ -166,24 +166,24 @@ public sealed class InBattleUpgradeTests : IDisposable
     {
         var tower = WithCardsAtLevel2();
         tower.Upgrade(); // no panel in this scene
-        Assert.False(Building.IsOfferOpen);
+        Assert.False(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(0, Time.PauseCount);
-        Building.UpgradeOffers = new HeldOffer();
+        f.Defence.UpgradeOffers.Panel = new HeldOffer();
         tower.Upgrade(); // level 3 lists no cards
-        Assert.False(Building.IsOfferOpen);
+        Assert.False(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(0, Time.PauseCount);
     }
 
     [Fact]
     public void An_open_offer_gives_its_pause_back_when_its_building_goes()
     {
-        Building.UpgradeOffers = new HeldOffer();
+        f.Defence.UpgradeOffers.Panel = new HeldOffer();
         var tower = WithCardsAtLevel2();
         tower.Upgrade();
         Assert.Equal(1, Time.PauseCount);
         SceneObject.Destroy(tower.SceneObject);
         f.Host.Step();
-        Assert.False(Building.IsOfferOpen);
+        Assert.False(f.Defence.UpgradeOffers.IsOpen);
         Assert.Equal(0, Time.PauseCount);
     }
 

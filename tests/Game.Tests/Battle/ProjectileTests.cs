@@ -14,9 +14,9 @@ public sealed class ProjectileTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private Building Fire(TowerProjectileConfig projectile, float range = 20, params (Building.SpecialUpgrade, float)[] upgrades)
+    private Building Fire(TowerProjectileConfig projectile, float range = 20, params (SpecialUpgrade, float)[] upgrades)
     {
-        var tower = f.Defence.CreateBuilding(DefenceFixture.Tower("T9", Building.TowerActionStyle.Projectile, projectile, power: 10, range: range, frequency: 100))!;
+        var tower = f.Defence.CreateBuilding(DefenceFixture.Tower("T9", TowerActionStyle.Projectile, projectile, power: 10, range: range, frequency: 100))!;
         if (upgrades.Length > 0) tower.GainSpecialUpgrade(DefenceFixture.Card(upgrades));
         tower.Process(DefenceFixture.Frame);
         tower.Process(DefenceFixture.Frame);
@@ -29,7 +29,7 @@ public sealed class ProjectileTests : IDisposable
         f.Host.Step();
     }
 
-    private float X => f.Defence.GetEmptySlotByType(Building.Type.Tower)!.Transform.Position.X;
+    private float X => f.Defence.GetEmptySlotByType(BuildingType.Tower)!.Transform.Position.X;
 
     [Fact]
     public void A_homing_projectile_bounces_to_the_nearest_unit_not_yet_in_its_hit_set()
@@ -54,7 +54,7 @@ public sealed class ProjectileTests : IDisposable
         var aside = f.Enemy(x + 2, 1);
         // the second target index aims at the unit behind, touches the front one on the way and
         // bounces from there: on to the unit aside, never back to the unit it has just hit
-        Fire(DefenceFixture.Projectile(speed: 8, bounce: 1), 20, (Building.SpecialUpgrade.ExtraTarget, 1));
+        Fire(DefenceFixture.Projectile(speed: 8, bounce: 1), 20, (SpecialUpgrade.ExtraTarget, 1));
         Fly();
         Assert.Equal(80f, front.CurrentHealth);
         Assert.Equal(90f, behind.CurrentHealth);
@@ -71,7 +71,7 @@ public sealed class ProjectileTests : IDisposable
         var c = f.Enemy(x + 2.5f, -3);
         var d = f.Enemy(x - 3.5f, -3);
         var e = f.Enemy(x, 7);
-        Fire(DefenceFixture.Projectile(bounce: 1), 20, (Building.SpecialUpgrade.HitSplit, 2));
+        Fire(DefenceFixture.Projectile(bounce: 1), 20, (SpecialUpgrade.HitSplit, 2));
         Fly();
         Assert.Equal(new[] { 90f, 90f, 90f, 90f, 100f }, new[] { a.CurrentHealth, b.CurrentHealth, c.CurrentHealth, d.CurrentHealth, e.CurrentHealth });
         f.AssertProjectilesHome();
@@ -84,7 +84,7 @@ public sealed class ProjectileTests : IDisposable
         var a = f.Enemy(x, -3, health: 10);
         var b = f.Enemy(x + 1, -2, health: 15);
         var c = f.Enemy(x - 3, 2);
-        Fire(DefenceFixture.Projectile(bounce: 0), 20, (Building.SpecialUpgrade.ProjectileOnKill, 2));
+        Fire(DefenceFixture.Projectile(bounce: 0), 20, (SpecialUpgrade.ProjectileOnKill, 2));
         Fly();
         Assert.False(a.IsAlive);
         Assert.False(b.IsAlive); // both kill projectiles went to b, whose death sends none on
@@ -133,7 +133,7 @@ public sealed class ProjectileTests : IDisposable
         float x = X;
         var a = f.Enemy(x, -2);
         var other = f.Enemy(x + 2, -2);
-        Fire(DefenceFixture.Projectile(speed: 6), 20, (Building.SpecialUpgrade.ProjectileOnKill, 1));
+        Fire(DefenceFixture.Projectile(speed: 6), 20, (SpecialUpgrade.ProjectileOnKill, 1));
         a.CurrentHealth = 0; // dead, still standing until the registry removes it
         Fly();
         Assert.Equal(100f, other.CurrentHealth);
@@ -175,7 +175,7 @@ public sealed class ProjectileTests : IDisposable
         f.Enemy(x, 3);
         f.Enemy(x + 1, 4);
         f.Enemy(x - 1, 5);
-        Fire(DefenceFixture.Projectile(speed: 1), 20, (Building.SpecialUpgrade.ExtraTarget, 1), (Building.SpecialUpgrade.ExtraProjectile, 2));
+        Fire(DefenceFixture.Projectile(speed: 1), 20, (SpecialUpgrade.ExtraTarget, 1), (SpecialUpgrade.ExtraProjectile, 2));
         Assert.Equal(6, f.ProjectilesInFlight);
     }
 
@@ -199,9 +199,9 @@ public sealed class ProjectileTests : IDisposable
     {
         float x = X;
         var far = f.Enemy(x, 6, health: 1000);
-        var config = DefenceFixture.Tower("T9", Building.TowerActionStyle.Projectile, DefenceFixture.Projectile(speed: 4), power: 10, frequency: 0.25f);
+        var config = DefenceFixture.Tower("T9", TowerActionStyle.Projectile, DefenceFixture.Projectile(speed: 4), power: 10, frequency: 0.25f);
         var tower = f.Defence.CreateBuilding(config)!;
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.StackDamage, 100)));
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.StackDamage, 100)));
         SceneObject.Destroy(far.SceneObject);
         f.Units.Despawn(far);
         f.Host.Step();
@@ -237,6 +237,6 @@ public sealed class ProjectileTests : IDisposable
         all.Clear();
         SceneManager.FindAll(all);
         Assert.Empty(all);
-        Assert.Equal(24, f.Pooler.WaitingCount<ImpactEffect>());
+        Assert.Equal(f.Pooler.GetPool<ImpactEffect>().initCount, f.Pooler.WaitingCount<ImpactEffect>());
     }
 }

@@ -15,8 +15,8 @@ public sealed class QuestReportTests
     {
         using var run = new BattleRun(level: 0, seed: 3, before: () =>
         {
-            PrefsHandler.SetDailyQuestID(Quest.Type.Kill, killQuest);
-            PrefsHandler.SetDailyQuestID(Quest.Type.Dig, digQuest);
+            PrefsHandler.SetDailyQuestID(QuestType.Kill, killQuest);
+            PrefsHandler.SetDailyQuestID(QuestType.Dig, digQuest);
         });
         long earned = 0;
         int last = 0;
@@ -25,8 +25,8 @@ public sealed class QuestReportTests
         Assert.True(run.StepPicking(() => run.Director.IsEnded), "the battle did not end");
         Assert.True(run.Director.IsWin);
 
-        int kill = PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill);
-        int dig = PrefsHandler.GetDailyQuestProgress(Quest.Type.Dig);
+        int kill = PrefsHandler.GetDailyQuestProgress(QuestType.Kill);
+        int dig = PrefsHandler.GetDailyQuestProgress(QuestType.Dig);
         if (killQuest == 0) Assert.Equal(run.Director.EnemiesKilled, kill);
         else Assert.Equal(earned, kill);
         Assert.True(kill > 0);
@@ -38,17 +38,17 @@ public sealed class QuestReportTests
     {
         using var run = new BattleRun(level: 0, seed: 3, data: ShippedData.WithoutBuildings(), before: () =>
         {
-            PrefsHandler.SetDailyQuestID(Quest.Type.Kill, 0);
-            PrefsHandler.SetDailyQuestID(Quest.Type.Dig, 1);
+            PrefsHandler.SetDailyQuestID(QuestType.Kill, 0);
+            PrefsHandler.SetDailyQuestID(QuestType.Dig, 1);
         });
         Assert.True(run.RunToEnd(), "the battle did not end");
         Assert.False(run.Director.IsWin);
-        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(Quest.Type.Dig));
+        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(QuestType.Dig));
 
-        int kills = PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill);
+        int kills = PrefsHandler.GetDailyQuestProgress(QuestType.Kill);
         Assert.Equal(run.Director.EnemiesKilled, kills);
         var enemy = run.Units.ActiveEnemies.FirstOrDefault();
         enemy?.TakeDamage(1e9f, null);
-        Assert.Equal(kills, PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill));
+        Assert.Equal(kills, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
     }
 }

@@ -1,6 +1,5 @@
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
@@ -240,7 +239,7 @@ public sealed class EveryCardKeyTests : IDisposable
     public void Dispose() => field.Dispose();
 
     public static IEnumerable<object[]> Keys() =>
-        Enum.GetValues<SessionRewardHandler.KeyCode>().Where(k => k != SessionRewardHandler.KeyCode.None).Select(k => new object[] { k.ToString() });
+        Enum.GetValues<RewardKey>().Where(k => k != RewardKey.None).Select(k => new object[] { k.ToString() });
 
     /// <summary>Everything a card can change, as one comparable line.</summary>
     private string Snapshot()
@@ -304,8 +303,8 @@ public sealed class BuildingUpgradeCardTests : IDisposable
         view.Select();
         view.Select();
         Assert.Equal(1, selected);
-        Assert.True(second.SpecialUpgrades.ContainsKey(Building.SpecialUpgrade.Range));
-        Assert.False(first.SpecialUpgrades.ContainsKey(Building.SpecialUpgrade.Range));
+        Assert.True(second.SpecialUpgrades.ContainsKey(SpecialUpgrade.Range));
+        Assert.False(first.SpecialUpgrades.ContainsKey(SpecialUpgrade.Range));
         Assert.Equal(0, rewards.CountOf(card));
     }
 }

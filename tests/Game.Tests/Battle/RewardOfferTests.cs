@@ -3,7 +3,6 @@ using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.Reward;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
@@ -85,6 +84,8 @@ public sealed class RewardOfferTests : IDisposable
             var m = obj.AddComponent<ZVSessionRewardManager>();
             foreach (var (key, card) in table) m.SessionRewards[key] = card;
             var offers = obj.AddComponent<BattleRewards>();
+            // the battle's experience reads its multiplier from the handler
+            obj.AddComponent<SessionRewardHandler>();
             var ui = new SceneObject("UI").AddComponent<UIManager>();
             var hud = UIObject.CreateCanvas("HUD");
             var screens = BattleScreens.Build(ui, hud.Rect(), new List<int> { 10, 20 }, 50);
@@ -94,6 +95,13 @@ public sealed class RewardOfferTests : IDisposable
         });
         host.Step();
         return parts;
+    }
+
+    /// <summary>The player looks at the cards first (a panel takes no press as it rises), then taps one.</summary>
+    private void Pick(SessionRewardCardOffers panel, int card)
+    {
+        host.StepSeconds(0.6f);
+        host.ClickUI(panel.cards[card].SceneObject);
     }
 
     private static ZVSessionRewardSO?[] Shown(SessionRewardCardOffers panel) =>
@@ -116,7 +124,7 @@ public sealed class RewardOfferTests : IDisposable
         Assert.True(Time.IsPaused);
         Assert.True(offers.Offers.IsInitialOffer);
 
-        host.ClickUI(screens.Offers.cards[1].SceneObject);
+        Pick(screens.Offers, 1);
         Assert.False(routine.IsRunning);
         Assert.False(Time.IsPaused);
         Assert.Equal(1, rewards.CountOf(cannon));
@@ -132,7 +140,7 @@ public sealed class RewardOfferTests : IDisposable
         offers.ReRollOffers();
         offers.ReRollOffers(); // a second reroll stops the first one's routine
         Assert.True(Time.PauseCount == 2, $"pauses held: {Time.PauseCount}");
-        host.ClickUI(screens.Offers.cards[0].SceneObject);
+        Pick(screens.Offers, 0);
         Assert.False(opening.IsRunning);
         Assert.Equal(0, Time.PauseCount);
         Assert.Equal(1, cards.Sum(rewards.CountOf));
@@ -167,12 +175,37 @@ public sealed class RewardOfferTests : IDisposable
         Assert.True(screens.Offers.OffersShown);
         Assert.Equal(1, xp.PendingOffers);
 
-        host.ClickUI(screens.Offers.cards[0].SceneObject);
+        Pick(screens.Offers, 0);
         Assert.True(screens.Offers.OffersShown); // the second offer follows
-        host.ClickUI(screens.Offers.cards[0].SceneObject);
+        Pick(screens.Offers, 0);
         Assert.False(screens.Offers.OffersShown);
         Assert.False(Time.IsPaused);
         Assert.Equal(2, cards.Sum(rewards.CountOf));
+    }
+
+    [Fact]
+    public void A_level_up_offer_rising_under_a_tapping_player_takes_no_card_until_it_has_been_seen()
+    {
+        var cards = Enumerable.Range(0, 4).Select(i => Card("c" + i)).ToArray();
+        var (rewards, _, screens) = Scene(cards.Select((c, i) => ("K" + i, c)).ToArray());
+        screens.Experience.GainExperience(10);
+        Assert.True(screens.Offers.OffersShown);
+        var middle = HostUIExtensions.ScreenCenter(screens.Offers.cards[1].SceneObject);
+
+        // the taps meant for the field go on as the cards rise under them
+        for (int i = 0; i < 4; i++)
+        {
+            host.Click(middle);
+            host.StepSeconds(0.1f);
+        }
+        Assert.True(screens.Offers.OffersShown);
+        Assert.Equal(0, cards.Sum(rewards.CountOf));
+
+        host.StepSeconds(0.2f);
+        host.Click(middle);
+        Assert.False(screens.Offers.OffersShown);
+        Assert.Equal(1, cards.Sum(rewards.CountOf));
+        Assert.False(Time.IsPaused);
     }
 
     [Fact]
@@ -194,7 +227,6 @@ public sealed class RewardOfferTests : IDisposable
     {
         var card = Card("xp", ("XP", (multiplier - 1) * 100));
         var (rewards, _, screens) = Scene(("General_MoreXP", card));
-        host.Build(() => new SceneObject("Handler").AddComponent<SessionRewardHandler>());
         host.Step(2);
         if (multiplier != 1f) rewards.GainSessionReward(card);
         screens.Experience.experienceLevels = new List<int> { 1000 };

@@ -14,10 +14,10 @@ public sealed class TowerTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private Building Laser(float range = 20, Building.TargetUnit target = Building.TargetUnit.Enemy, float frequency = 1,
-        BuildingChargeEffect.Type glow = BuildingChargeEffect.Type.Default)
+    private Building Laser(float range = 20, TargetUnit target = TargetUnit.Enemy, float frequency = 1,
+        ChargeEffectType glow = ChargeEffectType.Default)
     {
-        var config = DefenceFixture.Tower("T9", Building.TowerActionStyle.Laser, power: 10, range: range, frequency: frequency, target: target);
+        var config = DefenceFixture.Tower("T9", TowerActionStyle.Laser, power: 10, range: range, frequency: frequency, target: target);
         config.ChargeEffectType = glow;
         return f.Defence.CreateBuilding(config)!;
     }
@@ -31,7 +31,7 @@ public sealed class TowerTests : IDisposable
         var far = f.Enemy(0, 4);
         var near = f.Enemy(3, -2);
         var tower = Laser();
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.ExtraTarget, 1)));
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.ExtraTarget, 1)));
         Ready(tower);
         tower.Process(DefenceFixture.Frame);
         Assert.Equal(90f, near.CurrentHealth);
@@ -65,7 +65,7 @@ public sealed class TowerTests : IDisposable
         Assert.Equal(100f, second.CurrentHealth);
 
         // a second index takes the other one
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.ExtraTarget, 1)));
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.ExtraTarget, 1)));
         tower.Process(1f);
         Assert.Same(first, tower.TowerTargets[0]);
         Assert.Same(second, tower.TowerTargets[1]);
@@ -126,7 +126,7 @@ public sealed class TowerTests : IDisposable
     [Fact]
     public void A_heal_tower_serves_only_damaged_allies_and_waits_without_them()
     {
-        var tower = Laser(target: Building.TargetUnit.Ally);
+        var tower = Laser(target: TargetUnit.Ally);
         var full = f.Ally(0, -4);
         Ready(tower);
         tower.Process(DefenceFixture.Frame);
@@ -136,14 +136,14 @@ public sealed class TowerTests : IDisposable
         tower.Process(DefenceFixture.Frame);
         Assert.Equal(60f, hurt.CurrentHealth);
         Assert.Equal(100f, full.CurrentHealth);
-        Assert.Equal(LaserEffect.Type.Heal, tower.Config.LaserType);
+        Assert.Equal(LaserType.Heal, tower.Config.LaserType);
     }
 
     [Fact]
     public void Stack_damage_charges_while_waiting_and_the_next_hit_carries_it()
     {
         var tower = Laser(frequency: 1);
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.StackDamage, 200)));
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.StackDamage, 200)));
         Ready(tower);
         for (int i = 0; i < 24; i++) tower.Process(DefenceFixture.Frame); // 3 s without a target
         Assert.Equal(2f, tower.StackedDamage, 3);
@@ -159,7 +159,7 @@ public sealed class TowerTests : IDisposable
     public void Stack_damage_with_a_zero_interval_fills_at_once_and_is_never_NaN()
     {
         var tower = Laser(frequency: 0);
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.StackDamage, 100)));
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.StackDamage, 100)));
         Ready(tower);
         tower.Process(DefenceFixture.Frame);
         Assert.Equal(1f, tower.StackedDamage);
@@ -169,8 +169,8 @@ public sealed class TowerTests : IDisposable
     [Fact]
     public void A_kind_without_a_glow_charges_but_shows_nothing()
     {
-        var tower = Laser(glow: BuildingChargeEffect.Type.None);
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.StackDamage, 100)));
+        var tower = Laser(glow: ChargeEffectType.None);
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.StackDamage, 100)));
         Ready(tower);
         tower.Process(1f);
         Assert.Equal(1f, tower.StackedDamage);
@@ -181,7 +181,7 @@ public sealed class TowerTests : IDisposable
     public void Unit_effects_of_the_tower_reach_every_unit_it_hits()
     {
         var tower = Laser();
-        tower.GainSpecialUpgrade(DefenceFixture.Card((Building.SpecialUpgrade.U_ModifySpeed, -0.5f), (Building.SpecialUpgrade.U_ModifySpeedDuration, 2)));
+        tower.GainSpecialUpgrade(DefenceFixture.Card((SpecialUpgrade.U_ModifySpeed, -0.5f), (SpecialUpgrade.U_ModifySpeedDuration, 2)));
         var enemy = f.Enemy(0, 0);
         Ready(tower);
         tower.Process(DefenceFixture.Frame);
@@ -193,7 +193,7 @@ public sealed class TowerTests : IDisposable
     [Fact]
     public void A_beam_fades_half_a_second_after_its_phase_unless_shown_again()
     {
-        var tower = f.Defence.CreateBuilding(DefenceFixture.Tower("T9", Building.TowerActionStyle.Laser, frequency: 0.125f, duration: 0.25f, cooldown: 5))!;
+        var tower = f.Defence.CreateBuilding(DefenceFixture.Tower("T9", TowerActionStyle.Laser, frequency: 0.125f, duration: 0.25f, cooldown: 5))!;
         f.Enemy(0, 0);
         Ready(tower);
         tower.Process(DefenceFixture.Frame);

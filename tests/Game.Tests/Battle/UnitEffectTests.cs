@@ -36,10 +36,10 @@ public sealed class UnitEffectTests : IDisposable
     {
         var a = ATKMeleeEffect.GetFromPool()!;
         var b = ATKMeleeEffect.GetFromPool()!;
-        a.Set(ATKMeleeEffect.Type.Red, new Vector3(1, 2, 0));
-        b.Set(ATKMeleeEffect.Type.Blue, Vector3.Zero);
+        a.Set(MeleeEffectType.Red, new Vector3(1, 2, 0));
+        b.Set(MeleeEffectType.Blue, Vector3.Zero);
         Assert.NotSame(a, b);
-        Assert.True(a.effects[ATKMeleeEffect.Type.Red].ActiveSelf);
+        Assert.True(a.effects[MeleeEffectType.Red].ActiveSelf);
         world.Host.StepSeconds(4.9f);
         Assert.False(a.IsInPool);
         world.Host.StepSeconds(0.2f);
@@ -52,7 +52,7 @@ public sealed class UnitEffectTests : IDisposable
     {
         var target = new SceneObject("target");
         var shot = ATKRangedEffect.GetFromPool()!;
-        shot.Set(ATKRangedEffect.Type.Green, Vector3.Zero);
+        shot.Set(RangedEffectType.Green, Vector3.Zero);
         bool landed = false;
         shot.MoveTo(target.Transform, 5f).AddOnComplete(() => landed = true);
         for (int i = 0; i < 6; i++)
@@ -62,7 +62,7 @@ public sealed class UnitEffectTests : IDisposable
         }
         Assert.True(landed);
         Assert.Equal(target.Transform.Position, shot.Transform.Position);
-        Assert.True(shot.effects[ATKRangedEffect.Type.Green].Impact!.SceneObject.ActiveSelf);
+        Assert.True(shot.effects[RangedEffectType.Green].Impact!.SceneObject.ActiveSelf);
         world.Host.StepSeconds(1.5f);
         Assert.True(shot.IsInPool);
     }
@@ -71,8 +71,8 @@ public sealed class UnitEffectTests : IDisposable
     public void A_shot_whose_look_has_no_impact_still_goes_home()
     {
         var shot = ATKRangedEffect.GetFromPool()!;
-        shot.effects[ATKRangedEffect.Type.Red].Impact = null;
-        shot.Set(ATKRangedEffect.Type.Red, Vector3.Zero);
+        shot.effects[RangedEffectType.Red].Impact = null;
+        shot.Set(RangedEffectType.Red, Vector3.Zero);
         shot.MoveTo(new SceneObject("t").Transform, 5f);
         world.Host.StepSeconds(0.3f);
         Assert.True(shot.IsInPool);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
@@ -16,7 +17,7 @@ internal sealed class FakeOwner : IUnitOwner
     public float SessionUnitHPMultiplier { get; set; } = 1f;
     public float SessionUnitPowerMultiplier { get; set; } = 1f;
     public float SessionUnitFrequencyDivider { get; set; } = 1f;
-    public Building.DeployerStats? CurrentDeployerStats { get; set; } = new();
+    public DeployerStats? CurrentDeployerStats { get; set; } = new();
 }
 
 public sealed class UnitTargetTests : IDisposable
@@ -250,7 +251,39 @@ public sealed class UnitRegistryTests : IDisposable
         world.Host.Step();
         Assert.Equal(new[] { a, c }, world.Units.ActiveUnits);
         Assert.Empty(world.Units.UnitsWillDespawn);
-        Assert.False(b.SceneObject.IsAlive());
+        // taken off the field: parked, switched off, for a later spawn
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.Equal(2, world.Units.ParkedCount);
+    }
+
+    [Fact]
+    public void A_parked_unit_comes_back_only_after_a_while_and_as_fresh_as_a_new_copy()
+    {
+        var knight = world.Spawn("knight", 0f, -3f);
+        knight.SetOwner(new FakeOwner { SessionUnitHPMultiplier = 3f });
+        knight.ApplyStatModifier(this, "MovementSpeed", -0.5f, -1f);
+        knight.CurrentTarget = world.Gate;
+        knight.SpriteRenderer.Transform.LocalAngle = 77f;
+        knight.Die();
+        world.Host.Step();
+        Assert.Equal(1, world.Units.ParkedCount);
+
+        // a shot or a tower may still remember it for a moment: not yet
+        var other = world.Spawn("goblin_runner", 0f, 5f);
+        Assert.NotSame(knight, other);
+        world.Host.StepSeconds(5.1f);
+
+        var again = world.Spawn("goblin_runner", 2f, 4f);
+        Assert.Same(knight, again);
+        Assert.True(again.SceneObject.ActiveSelf);
+        Assert.Null(again.Owner);
+        Assert.Empty(again.StatModifiers);
+        Assert.Equal(1f, again.ModifierProduct("MovementSpeed"));
+        Assert.Equal(again.CurrentStats.Health, again.CurrentHealth);
+        Assert.Equal(0f, again.SpriteRenderer.Transform.LocalAngle);
+        Assert.False(again.DamageCollider!.SceneObject.ActiveSelf);
+        Assert.Contains(again, world.Units.ActiveEnemies);
+        Assert.Equal(new Vector2(2f, 4f), again.Position);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using _Core.General.Data;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
 

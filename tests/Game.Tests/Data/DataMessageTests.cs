@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using _Core.General.Data;
 using Gatehold.Engine.Audio;
 using Gatehold.Engine.Hosting;
 using Gatehold.Engine.Painting;
@@ -196,7 +195,7 @@ public class DataMessageTests
             string path = Path.Combine(data.Directory, file);
             File.WriteAllText(path, text);
             EngineDataException e = file == SoundLibrary.FileName
-                ? Assert.Throws<SoundDataException>(() => SoundLibrary.LoadFile(path))
+                ? Assert.Throws<DataException>(() => SoundLibrary.LoadFile(path))
                 : Assert.Throws<EngineDataException>(() => SpriteSheetLoader.LoadFile(path, "data/sprites.json"));
             Assert.Contains(fault, e.Fault, StringComparison.Ordinal);
             AssertPlain(e.Message, file);

@@ -1,4 +1,3 @@
-using _Core.General.Data;
 
 namespace Game.Tests.Data;
 

@@ -1,6 +1,5 @@
 using _Core.Game.Combat;
 using _Core.Game.Combat.Defence;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine.Hosting;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using _Core.General.Data;
 
 namespace Game.Tests.Data;
 
@@ -76,5 +75,20 @@ public class RewardDataCheckTests
         });
         var e = data.LoadFails();
         Assert.Contains(e.Faults, f => f.Path == "$.SessionRewards" && f.Message.Contains("opening offer would be empty", StringComparison.Ordinal));
+    }
+
+    /// <summary>A list whose loss makes every name into it dangle is told once, at the list, not once per name.</summary>
+    [Theory]
+    [InlineData(DataLoader.RewardsFile, "Cards", "card")]
+    [InlineData(DataLoader.UnitsFile, "Units", "unit kind")]
+    [InlineData(DataLoader.DifficultiesFile, "Difficulties", "difficulty")]
+    public void An_empty_list_is_told_once_at_its_root(string file, string list, string what)
+    {
+        using var data = new DataFixture();
+        data.Edit(file, n => { n[list] = new JsonArray(); return ""; });
+        var e = data.LoadFails();
+        var fault = Assert.Single(e.Faults);
+        Assert.Equal($"data/{file}: $.{list}: the list is empty; it needs at least one {what}", fault.ToString());
+        Assert.Equal(fault.ToString(), e.Message);
     }
 }

@@ -72,7 +72,7 @@ public class DebugOptionsTests
     public void The_panel_exports_every_wave_into_the_export_folder()
     {
         using var host = new HeadlessHost();
-        _Core.General.Data.DataLoader.LoadAndInstall(_Core.General.Data.DataLoader.DefaultDirectory, checkSprites: false);
+        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
         var dir = Directory.CreateTempSubdirectory("gatehold-panel-export-");
         try
         {
@@ -90,7 +90,7 @@ public class DebugOptionsTests
         }
         finally
         {
-            _Core.General.Data.GameData.Uninstall();
+            GameData.Uninstall();
             dir.Delete(recursive: true);
         }
     }
@@ -99,7 +99,7 @@ public class DebugOptionsTests
     public void Battle_options_do_nothing_outside_a_battle()
     {
         using var host = new HeadlessHost();
-        var options = new DebugOptions { TargetCard = _Core.Game.General.SessionRewardHandler.KeyCode.General_MoreCoin };
+        var options = new DebugOptions { TargetCard = RewardKey.General_MoreCoin };
         var model = new DebugPanelModel(options);
         Assert.False(options.InBattle);
         Assert.False(model.Find(nameof(DebugOptions.GainCard)).Enabled);
@@ -124,7 +124,7 @@ public class DebugOptionsTests
         Assert.True(options.InBattle);
 
         // a coin card in force must not scale the setter
-        Zorvik.ZVSessionRewards.ZVSessionRewardManager.Instance!.GainSessionReward(nameof(_Core.Game.General.SessionRewardHandler.KeyCode.General_MoreCoin));
+        Zorvik.ZVSessionRewards.ZVSessionRewardManager.Instance!.GainSessionReward(nameof(RewardKey.General_MoreCoin));
         Assert.True(_Core.Game.General.SessionRewardHandler.Instance!.CoinMultiplier > 1f);
         options.InGameCurrency = 100;
         Assert.Equal(100, run.Director.InGameCoins);
@@ -137,7 +137,7 @@ public class DebugOptionsTests
         Assert.Equal(level + 1, slots[index].Building!.InGameLevel);
         Assert.Equal(100, run.Director.InGameCoins);
 
-        options.OfferA = _Core.Game.General.SessionRewardHandler.KeyCode.General_MoreCoin;
+        options.OfferA = RewardKey.General_MoreCoin;
         var cards = options.CustomOfferCards();
         Assert.Equal(4, cards.Length);
         Assert.NotNull(cards[0]);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using _Core.Game.Level;
-using _Core.General.Data;
 using _Core.Others;
 using Gatehold.Engine.Hosting;
 using Gatehold.Engine.Platform;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using _Core.Game.Combat.Defence;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem.Buildings;
 using Gatehold.Engine;
@@ -17,7 +16,7 @@ public sealed class BuildingUpgradesTests : IDisposable
 
     public void Dispose() => home.Dispose();
 
-    private static BuildingConfig Kind(string id, int unlocksAt, GameBuilding.Type type, int maxLevel = -1, params (float Value, int Cost, int Coin)[] levels) => new()
+    private static BuildingConfig Kind(string id, int unlocksAt, BuildingType type, int maxLevel = -1, params (float Value, int Cost, int Coin)[] levels) => new()
     {
         ID = id,
         UnlocksAt = unlocksAt,
@@ -31,8 +30,8 @@ public sealed class BuildingUpgradesTests : IDisposable
             DefaultUpgrade = new BuildingUpgrades.UpgradeData { Value = 0.25f, Cost = 20, CoinCost = 80 },
             MaxLevel = maxLevel,
         },
-        TowerStats = new GameBuilding.TowerStats { Power = 10, Cooldown = 2, Frequency = 1, Range = 5 },
-        DeployerStats = new GameBuilding.DeployerStats { UnitPower = 1f, UnitHealth = 1f, Cooldown = 3, Frequency = 1 },
+        TowerStats = new TowerStats { Power = 10, Cooldown = 2, Frequency = 1, Range = 5 },
+        DeployerStats = new DeployerStats { UnitPower = 1f, UnitHealth = 1f, Cooldown = 3, Frequency = 1 },
     };
 
     private static readonly (float, int, int)[] TwoLevels = { (1f, 0, 0), (1.2f, 50, 100) };
@@ -60,7 +59,7 @@ public sealed class BuildingUpgradesTests : IDisposable
     {
         PrefsHandler.SetTowerCurrency(tower);
         PrefsHandler.SetSoftCurrency(soft);
-        Open(Kind("T1", 0, GameBuilding.Type.Tower, -1, TwoLevels));
+        Open(Kind("T1", 0, BuildingType.Tower, -1, TwoLevels));
         var card = tab.GetBuilding(0);
         float start = card.progressBarInitial;
         Assert.Equal(start + (1 - start) * share, card.progressBar!.FillAmount, 4);
@@ -74,7 +73,7 @@ public sealed class BuildingUpgradesTests : IDisposable
     {
         PrefsHandler.SetTowerCurrency(60);
         PrefsHandler.SetSoftCurrency(150);
-        Open(Kind("T1", 0, GameBuilding.Type.Tower, -1, TwoLevels));
+        Open(Kind("T1", 0, BuildingType.Tower, -1, TwoLevels));
         var card = tab.GetBuilding(0);
         var bought = new List<(string, int)>();
         tab.OnBuildingUpgraded.AddListener((config, level) => bought.Add((config.ID, level)));
@@ -102,7 +101,7 @@ public sealed class BuildingUpgradesTests : IDisposable
     {
         PrefsHandler.SetTowerCurrency(60);
         PrefsHandler.SetSoftCurrency(99);
-        Open(Kind("T1", 0, GameBuilding.Type.Tower, -1, TwoLevels));
+        Open(Kind("T1", 0, BuildingType.Tower, -1, TwoLevels));
         Popup.Show(tab.GetBuilding(0).Config!);
         Popup.Upgrade();
         Assert.Equal((60, 99, 0), (PrefsHandler.TowerCurrency, PrefsHandler.SoftCurrency, PrefsHandler.GetBuildingUpgradeLevel("T1")));
@@ -112,8 +111,8 @@ public sealed class BuildingUpgradesTests : IDisposable
     [Fact]
     public void A_level_that_costs_nothing_is_a_full_bar_and_a_cap_inside_the_table_reads_MAX()
     {
-        Open(Kind("T1", 0, GameBuilding.Type.Tower, -1, (1f, 0, 0), (1.1f, 0, 0)),
-             Kind("T2", 0, GameBuilding.Type.Tower, 1, (1f, 0, 0), (1.1f, 10, 10)));
+        Open(Kind("T1", 0, BuildingType.Tower, -1, (1f, 0, 0), (1.1f, 0, 0)),
+             Kind("T2", 0, BuildingType.Tower, 1, (1f, 0, 0), (1.1f, 10, 10)));
         var free = tab.GetBuilding(0);
         Assert.Equal(1f, free.progressBar!.FillAmount);
         Assert.True(free.upgradeIndicator!.SceneObject.ActiveSelf); // 0 ≥ 0 in both currencies
@@ -136,9 +135,9 @@ public sealed class BuildingUpgradesTests : IDisposable
     {
         PrefsHandler.SetTowerCurrency(100);
         PrefsHandler.SetSoftCurrency(1000);
-        var healer = Kind("T9", 0, GameBuilding.Type.Tower, -1, TwoLevels);
-        healer.Target = GameBuilding.TargetUnit.Ally;
-        Open(Kind("D1", 0, GameBuilding.Type.Deployer, -1, (1f, 0, 0), (1.25f, 10, 10)), healer);
+        var healer = Kind("T9", 0, BuildingType.Tower, -1, TwoLevels);
+        healer.Target = TargetUnit.Ally;
+        Open(Kind("D1", 0, BuildingType.Deployer, -1, (1f, 0, 0), (1.25f, 10, 10)), healer);
         Popup.Show(tab.GetBuilding(0).Config!);
         Assert.Equal("Unit DMG:", Popup.firstStat.Label!.Text);
         Assert.Equal("<color=#0CBD77>(+25%)</color> 100%", Popup.firstStat.Value!.Text);
@@ -154,8 +153,8 @@ public sealed class BuildingUpgradesTests : IDisposable
     public void Cards_exist_for_reached_kinds_only_follow_the_balance_events_and_wrap_their_index()
     {
         PrefsHandler.SetReachedLevel(1);
-        Open(Kind("T1", 0, GameBuilding.Type.Tower, -1, TwoLevels), Kind("D1", 1, GameBuilding.Type.Deployer, -1, TwoLevels),
-             Kind("T2", 2, GameBuilding.Type.Tower, -1, TwoLevels));
+        Open(Kind("T1", 0, BuildingType.Tower, -1, TwoLevels), Kind("D1", 1, BuildingType.Deployer, -1, TwoLevels),
+             Kind("T2", 2, BuildingType.Tower, -1, TwoLevels));
         Assert.Equal(2, tab.Buildings.Count);
         Assert.Same(tab.Buildings[1], tab.GetBuilding(-1));
         Assert.Same(tab.Buildings[0], tab.GetBuilding(2));
@@ -175,7 +174,7 @@ public sealed class BuildingUpgradesTests : IDisposable
     public void A_stored_building_level_out_of_range_reads_clamped(int stored, int read)
     {
         PrefsHandler.SetBuildingUpgradeLevel("T1", stored);
-        Open(Kind("T1", 0, GameBuilding.Type.Tower, -1, TwoLevels));
+        Open(Kind("T1", 0, BuildingType.Tower, -1, TwoLevels));
         Assert.Equal(read, PrefsHandler.GetBuildingUpgradeLevel("T1"));
         Assert.Equal("Lv. " + (read + 1).ToString(CultureInfo.CurrentCulture), tab.GetBuilding(0).level!.Text);
         Assert.True(float.IsFinite(tab.GetBuilding(0).progressBar!.FillAmount));

@@ -1,7 +1,6 @@
 using _Core.Game;
 using _Core.Game.General;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home;
 using _Core.Home.Popup;
@@ -11,6 +10,7 @@ using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
 using Gatehold.Engine.Platform;
 using Xunit.Abstractions;
+using Game.Tests.Support;
 
 namespace Game.Tests.Home;
 
@@ -24,26 +24,15 @@ public sealed class CampaignTests : IDisposable
     // a coarse step keeps a twenty-battle campaign within seconds; projectiles sweep their long steps
     private const float Step = 1f / 5f;
     private const int Tries = 4;
-    private readonly HeadlessHost host;
+    // the scripted player has been through the tutorials (the first would take over the first battle)
+    private readonly WholeGame game = new(seed: 11, frameDelta: Step, sdkDelay: 0.05f);
     private readonly ITestOutputHelper output;
 
-    public CampaignTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        host = new HeadlessHost(seed: 11, frameDelta: Step);
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        // the scripted player has been through the tutorials (the first would take over the first battle)
-        TutorialManager.SkipTutorial();
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.05f;
-    }
+    public CampaignTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
+    private HeadlessHost host => game.Host;
+
+    public void Dispose() => game.Dispose();
 
     /// <summary>Home: the gains arrive, the chest is tapped open, then the player spends.</summary>
     private void VisitHome(bool spend)

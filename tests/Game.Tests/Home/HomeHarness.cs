@@ -1,5 +1,4 @@
 using System.Numerics;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.UI;
 using _Core.Home.UpgradeSystem;

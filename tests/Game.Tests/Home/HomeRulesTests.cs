@@ -1,5 +1,5 @@
+using _Core.General;
 using System.Text.Json.Nodes;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.Footer;
 using _Core.Home.General;

@@ -1,6 +1,6 @@
+using _Core.General;
 using System.Globalization;
 using _Core.Game;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.Quests;
 using _Core.Home;
@@ -12,32 +12,22 @@ using Gatehold.Engine.Hosting;
 using Gatehold.Engine.Platform;
 using Gatehold.Engine.Storage;
 using Gatehold.Engine.UI;
+using Game.Tests.Support;
 
 namespace Game.Tests.Home;
 
 public sealed class HomeSceneTests : IDisposable
 {
     private static readonly DateTime Noon = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
-    private readonly HeadlessHost host;
+    // a player past the tutorials: on a fresh store the first one takes the player to a battle
+    private readonly WholeGame game = new();
     private DateTime now = Noon;
 
-    public HomeSceneTests()
-    {
-        host = new HeadlessHost();
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        // a player past the tutorials: on a fresh store the first one takes the player to a battle
-        TutorialManager.SkipTutorial();
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.1f;
-        HomeClock.Source = () => now;
-    }
+    public HomeSceneTests() => HomeClock.Source = () => now;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
+    private HeadlessHost host => game.Host;
+
+    public void Dispose() => game.Dispose();
 
     /// <summary>A player who has seen the start-up popups (slot chests, new features) for the stored level.</summary>
     private static void PopupsSeen()
@@ -218,36 +208,36 @@ public sealed class HomeSceneTests : IDisposable
         var ui = Home();
         var footer = ui.FooterController!;
         var b = footer.FooterButtons;
-        Assert.True(b[FooterController.Type.Shop].IsLocked);
-        Assert.True(b[FooterController.Type.Event].IsLocked);
-        Assert.True(b[FooterController.Type.Building].IsLocked);
-        Assert.False(b[FooterController.Type.Upgrade].IsLocked);
-        Assert.True(b[FooterController.Type.Home].IsActive);
+        Assert.True(b[HomeTab.Shop].IsLocked);
+        Assert.True(b[HomeTab.Event].IsLocked);
+        Assert.True(b[HomeTab.Building].IsLocked);
+        Assert.False(b[HomeTab.Upgrade].IsLocked);
+        Assert.True(b[HomeTab.Home].IsActive);
 
         int plays = SoundManager.Plays.Count;
-        host.ClickUI(b[FooterController.Type.Building].SceneObject);
+        host.ClickUI(b[HomeTab.Building].SceneObject);
         host.Step();
-        Assert.True(b[FooterController.Type.Home].IsActive);
+        Assert.True(b[HomeTab.Home].IsActive);
         Assert.Equal(plays, SoundManager.Plays.Count);
 
-        host.ClickUI(b[FooterController.Type.Upgrade].SceneObject);
+        host.ClickUI(b[HomeTab.Upgrade].SceneObject);
         host.Step();
-        Assert.True(b[FooterController.Type.Upgrade].IsActive);
-        Assert.False(b[FooterController.Type.Home].Screen!.ActiveSelf);
-        Assert.True(b[FooterController.Type.Upgrade].Screen!.ActiveSelf);
+        Assert.True(b[HomeTab.Upgrade].IsActive);
+        Assert.False(b[HomeTab.Home].Screen!.ActiveSelf);
+        Assert.True(b[HomeTab.Upgrade].Screen!.ActiveSelf);
         Assert.True(ui.NavigationController!.specialCurrency!.SceneObject.ActiveSelf);
         Assert.False(ui.NavigationController.towerCurrency!.SceneObject.ActiveSelf);
 
         Assert.Equal(plays + 1, SoundManager.Plays.Count);
 
         // the active tab clicked again stays active and clicks again
-        host.ClickUI(b[FooterController.Type.Upgrade].SceneObject);
+        host.ClickUI(b[HomeTab.Upgrade].SceneObject);
         host.Step();
-        Assert.True(b[FooterController.Type.Upgrade].IsActive);
+        Assert.True(b[HomeTab.Upgrade].IsActive);
         Assert.Equal(plays + 2, SoundManager.Plays.Count);
 
         // a locked building tab keeps its dot as it was, whatever the balances
-        Assert.False(b[FooterController.Type.Building].IsNotifying);
+        Assert.False(b[HomeTab.Building].IsNotifying);
     }
 
     [Fact]
@@ -255,7 +245,7 @@ public sealed class HomeSceneTests : IDisposable
     {
         PrefsHandler.SetReachedLevel(5);
         var ui = Home();
-        var dot = ui.FooterController!.FooterButtons[FooterController.Type.Building];
+        var dot = ui.FooterController!.FooterButtons[HomeTab.Building];
         Assert.False(dot.IsNotifying);
         PrefsHandler.SetTowerCurrency(100_000);
         PrefsHandler.SetSoftCurrency(100_000);
@@ -405,13 +395,13 @@ public sealed class HomeSceneTests : IDisposable
         Assert.All(quests.Rows.Values, r => Assert.Equal(Quest.GoNowText, r.ButtonText));
         Assert.Equal(Noon, PrefsHandler.LastDailyQuestUtc);
 
-        PrefsHandler.SetDailyQuestProgress(Quest.Type.Kill, 5);
+        PrefsHandler.SetDailyQuestProgress(QuestType.Kill, 5);
         now = Noon.AddHours(23);
         quests.CheckQuests();
-        Assert.Equal(5, PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill));
+        Assert.Equal(5, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
         now = Noon.AddHours(24);
         quests.CheckQuests();
-        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill));
+        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
         Assert.Equal(now, PrefsHandler.LastDailyQuestUtc);
     }
 
@@ -422,20 +412,20 @@ public sealed class HomeSceneTests : IDisposable
     {
         PrefsHandler.SetReachedLevel(1);
         PrefsHandler.SetLastDailyQuestUtc(Noon.AddHours(hoursAhead));
-        PrefsHandler.SetDailyQuestProgress(Quest.Type.Kill, 5);
+        PrefsHandler.SetDailyQuestProgress(QuestType.Kill, 5);
         Home();
         var quests = QuestManager.Instance!;
 
         Assert.Equal(Noon, PrefsHandler.LastDailyQuestUtc);
         Assert.Equal("24:00", quests.timeLeftText!.Text);
         // the quests drawn stay for the new period
-        Assert.Equal(5, PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill));
+        Assert.Equal(5, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
         quests.CheckQuests();
         Assert.Equal(stale ? 1 : 0, Warnings("Daily quests:"));
 
         now = Noon.AddHours(24);
         quests.CheckQuests();
-        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill));
+        Assert.Equal(0, PrefsHandler.GetDailyQuestProgress(QuestType.Kill));
         Assert.Equal(now, PrefsHandler.LastDailyQuestUtc);
         Assert.Equal(stale ? 1 : 0, Warnings("Daily quests:"));
     }
@@ -453,27 +443,27 @@ public sealed class HomeSceneTests : IDisposable
     public void A_stored_quest_id_beyond_the_list_draws_anew()
     {
         PrefsHandler.SetLastDailyQuestUtc(Noon);
-        PrefsHandler.SetDailyQuestID(Quest.Type.Dig, 99);
+        PrefsHandler.SetDailyQuestID(QuestType.Dig, 99);
         Home();
-        Assert.InRange(PrefsHandler.GetDailyQuestID(Quest.Type.Dig), 0, GameData.Current!.DailyQuestConfig.Quests[Quest.Type.Dig].Count - 1);
+        Assert.InRange(PrefsHandler.GetDailyQuestID(QuestType.Dig), 0, GameData.Current!.DailyQuestConfig.Quests[QuestType.Dig].Count - 1);
     }
 
     [Fact]
     public void Game_events_count_for_the_missions_they_stand_for()
     {
         PrefsHandler.SetLastDailyQuestUtc(Noon);
-        PrefsHandler.SetDailyQuestID(Quest.Type.Kill, 0);  // KillEnemies
-        PrefsHandler.SetDailyQuestID(Quest.Type.Dig, 0);   // DigTiles: waves cleared
-        PrefsHandler.SetDailyQuestID(Quest.Type.Merge, 1); // ReachPickaxeLevel: a tower's level
+        PrefsHandler.SetDailyQuestID(QuestType.Kill, 0);  // KillEnemies
+        PrefsHandler.SetDailyQuestID(QuestType.Dig, 0);   // DigTiles: waves cleared
+        PrefsHandler.SetDailyQuestID(QuestType.Merge, 1); // ReachPickaxeLevel: a tower's level
         for (int i = 0; i < 3; i++) QuestEvents.EnemyKilled();
         QuestEvents.WaveCleared();
         QuestEvents.LevelWon();
-        int level = QuestManager.Current(Quest.Type.Merge)!.TargetLevel;
+        int level = QuestManager.Current(QuestType.Merge)!.TargetLevel;
         QuestEvents.BuildingLevelReached(level - 1);
-        Assert.Equal((3, 1, 0), (PrefsHandler.GetDailyQuestProgress(Quest.Type.Kill),
-            PrefsHandler.GetDailyQuestProgress(Quest.Type.Dig), PrefsHandler.GetDailyQuestProgress(Quest.Type.Merge)));
+        Assert.Equal((3, 1, 0), (PrefsHandler.GetDailyQuestProgress(QuestType.Kill),
+            PrefsHandler.GetDailyQuestProgress(QuestType.Dig), PrefsHandler.GetDailyQuestProgress(QuestType.Merge)));
         QuestEvents.BuildingLevelReached(level);
-        Assert.True(QuestManager.IsDailyQuestCompleted(Quest.Type.Merge));
+        Assert.True(QuestManager.IsDailyQuestCompleted(QuestType.Merge));
     }
 
     [Fact]
@@ -481,8 +471,8 @@ public sealed class HomeSceneTests : IDisposable
     {
         PrefsHandler.SetReachedLevel(1);
         var ui = Home();
-        var row = QuestManager.Instance!.Rows[Quest.Type.Kill];
-        PrefsHandler.SetDailyQuestProgress(Quest.Type.Kill, 10_000);
+        var row = QuestManager.Instance!.Rows[QuestType.Kill];
+        PrefsHandler.SetDailyQuestProgress(QuestType.Kill, 10_000);
         QuestManager.Instance.CheckQuests();
         Assert.Equal(Quest.ClaimText, row.ButtonText);
         Assert.True(ui.QuestsButton!.SceneObject.ActiveSelf);
@@ -493,7 +483,7 @@ public sealed class HomeSceneTests : IDisposable
         host.Step();
         Assert.True(row.IsClaimed);
 
-        var reward = QuestManager.GetReward(Quest.Type.Kill)!;
+        var reward = QuestManager.GetReward(QuestType.Kill)!;
         int soft = reward.GetReward(MissionReward.Type.SoftCurrency);
         row.CollectReward();
         Assert.Equal(soft, PrefsHandler.SoftCurrency);
@@ -507,22 +497,11 @@ public sealed class HomeSceneTests : IDisposable
 
 public sealed class HomeScrollAllocationTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly WholeGame game = new(battle: false);
 
-    public HomeScrollAllocationTests()
-    {
-        host = new HeadlessHost();
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        TutorialManager.SkipTutorial();
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.1f;
-    }
+    private HeadlessHost host => game.Host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void Scrolling_the_path_steadily_allocates_nothing_per_frame()

@@ -2,7 +2,6 @@ using System.Globalization;
 using _Core.Game;
 using _Core.Game.General;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home;
 using _Core.Home.General;
@@ -11,30 +10,19 @@ using Gatehold.Engine.Hosting;
 using Gatehold.Engine.Platform;
 using Gatehold.Engine.UI;
 using HomeUI = _Core.Home.General.UIManager;
+using Game.Tests.Support;
 
 namespace Game.Tests.Home;
 
 /// <summary>Home, a real battle of level one won with the mouse's first choices, and home again.</summary>
 public sealed class RoundTripTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    // the scripted player has been through the tutorials (the first would take over the first battle)
+    private readonly WholeGame game = new(seed: 3, frameDelta: 1f / 30f);
 
-    public RoundTripTests()
-    {
-        host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        // the scripted player has been through the tutorials (the first would take over the first battle)
-        TutorialManager.SkipTutorial();
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.1f;
-    }
+    private HeadlessHost host => game.Host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
+    public void Dispose() => game.Dispose();
 
     private static void PopupsSeen()
     {

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using _Core.General.Data;
 using _Core.Home.UpgradeSystem;
 using Game.Tests.Data;
 

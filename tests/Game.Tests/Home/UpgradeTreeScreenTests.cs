@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
@@ -239,7 +238,7 @@ public sealed class UpgradeTreeScreenTests : IDisposable
     public void The_cooldown_the_tooltip_shows_is_the_one_a_tower_gets()
     {
         PrefsHandler.SetUpgrade(UpgradeType.TowerCD, 1);
-        var arrow = home.Data.BuildingList.First(b => b.Type == _Core.Game.Combat.Defence.Building.Type.Tower);
+        var arrow = home.Data.BuildingList.First(b => b.Type == BuildingType.Tower);
         var stats = arrow.GetStats()!;
         float left = stats.Cooldown / arrow.TowerStats.Cooldown;
         string shown = UpgradeTooltip.ValueText(UpgradeType.TowerCD, ConfigManager.GetUpgradeValue(UpgradeType.TowerCD));
@@ -410,7 +409,7 @@ public sealed class UpgradeTreeEdgeTests : IDisposable
         PrefsHandler.SetUpgradeLevel(stored);
         PrefsHandler.SetUpgrade(UpgradeType.Slot, stored);
         Assert.Equal(read, PrefsHandler.GetUpgradeLevel());
-        Assert.InRange(new ConfigManager().GetSlotCount(), 0, ConfigManager.MaxExtraSlots);
+        Assert.InRange(ConfigManager.GetSlotCount(), 0, ConfigManager.MaxExtraSlots);
         Open();
         Assert.Equal(read + UpgradeManager.RowsAhead, tree.RowCount);
         Assert.True(tree.NodeAt(read)!.IsReadyToCollect);

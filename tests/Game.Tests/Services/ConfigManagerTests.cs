@@ -1,5 +1,4 @@
 using _Core.Game.Level;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home.UpgradeSystem;
 using Gatehold.Engine;
@@ -25,7 +24,7 @@ public sealed class ConfigManagerTests : IDisposable
             Upgrades = new[] { new ZVUpgradeBranch.UpgradeData { Value = 500 }, new ZVUpgradeBranch.UpgradeData { Value = 575 } },
             DefaultUpgrade = new ZVUpgradeBranch.UpgradeData { Value = 90 },
         };
-        var branches = new ConfigManager.UpgradeBranchDictionary();
+        var branches = new UpgradeBranchDictionary();
         foreach (var type in Enum.GetValues<UpgradeType>()) branches.Add(type, branch);
         var data = new GameData
         {
@@ -91,12 +90,12 @@ public sealed class ConfigManagerTests : IDisposable
             DamageMultipliers = { 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f, 1.6f, 1.8f, 2.1f, 2.3f },
         };
         Install(difficulty: curve);
-        var config = new SceneObject("config").AddComponent<ConfigManager>();
+        new SceneObject("config").AddComponent<ConfigManager>();
         PrefsHandler.SetCurrentLevel(current);
         PrefsHandler.SetReachedLevel(reached);
 
-        Assert.Equal(expected, config.GetHealthMultiplier(), 4);
-        Assert.Equal(expected, config.GetDamageMultiplier(), 4);
+        Assert.Equal(expected, ConfigManager.GetHealthMultiplier(), 4);
+        Assert.Equal(expected, ConfigManager.GetDamageMultiplier(), 4);
     }
 
     [Fact]
@@ -116,13 +115,13 @@ public sealed class ConfigManagerTests : IDisposable
     public void A_fresh_store_has_no_extra_slots_and_shows_no_ads_on_the_first_level()
     {
         Install();
-        var config = new SceneObject("config").AddComponent<ConfigManager>();
-        Assert.Equal(0, config.GetSlotCount());
-        Assert.False(config.ReadyToShowAds);
+        new SceneObject("config").AddComponent<ConfigManager>();
+        Assert.Equal(0, ConfigManager.GetSlotCount());
+        Assert.False(ConfigManager.ReadyToShowAds);
         PrefsHandler.SetCurrentLevel(1);
         PrefsHandler.SetUpgrade(UpgradeType.Slot, 2);
-        Assert.True(config.ReadyToShowAds);
-        Assert.Equal(2, config.GetSlotCount());
+        Assert.True(ConfigManager.ReadyToShowAds);
+        Assert.Equal(2, ConfigManager.GetSlotCount());
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using _Core.Game;
 using _Core.General;
-using _Core.General.Data;
 using _Core.Home;
 using Game.Tests.Data;
 using Gatehold.Engine;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using _Core.Game;
+using _Core.General;
 using _Core.General.Managers;
 using _Core.General.Narration;
 using _Core.General.UI;
@@ -172,5 +173,26 @@ public class SceneServicesTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(ask.IsRunning && ZVHand.IsShown && PublisherSdk.IsVideoShowing);
         Assert.True(list.Count > 50);
+    }
+
+    /// <summary>A manager the scene's code reads without asking is a wiring fault when missing: the build says so, naming both.</summary>
+    [Fact]
+    public void A_scene_built_without_a_manager_it_needs_fails_its_build_naming_it()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(0, "Bare", scene =>
+        {
+            new SceneObject("ConfigManager").AddComponent<ConfigManager>();
+            SceneServices.Require<ConfigManager>(scene);
+            SceneServices.Require<_Core.Game.General.GameManager>(scene);
+        });
+        host.LoadScene("Bare");
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error
+            && l.Message.Contains("The Bare scene was built without a GameManager", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Message.Contains("without a ConfigManager", StringComparison.Ordinal));
+
+        // read where a scene cannot do without it, a missing manager is told, not taken for a default
+        var e = Assert.Throws<InvalidOperationException>(() => _Core.Game.General.SessionRewardHandler.Require());
+        Assert.Equal("The scene \"Bare\" has no SessionRewardHandler: its scene builder must add one.", e.Message);
     }
 }

@@ -103,7 +103,7 @@ public class CardSoundDataTests
         using var host = new HeadlessHost();
         GameSounds.Install();
         using var data = new Game.Tests.Data.DataFixture();
-        data.Edit(_Core.General.Data.DataLoader.RewardsFile, n =>
+        data.Edit(DataLoader.RewardsFile, n =>
         {
             n["Cards"]![0]!["SelectSFX"] = "card_select"; // a real clip passes
             n["Cards"]![2]!["SelectSFX"] = "card_sellect";

@@ -2,7 +2,6 @@ using _Core.Game;
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.Home;
 using _Core.Home.Footer;
@@ -13,27 +12,18 @@ using Gatehold.Engine.Platform;
 using Gatehold.Engine.UI;
 using Zorvik.ZVUI;
 using HomeUI = _Core.Home.General.UIManager;
+using Game.Tests.Support;
 
 namespace Game.Tests.Tutorial;
 
 /// <summary>The narrator-led tutorials, played headless with a scripted pointer.</summary>
 public sealed partial class TutorialTests : IDisposable
 {
-    private readonly HeadlessHost host = new(seed: 3, frameDelta: 1f / 30f);
+    private readonly WholeGame game = new(seed: 3, frameDelta: 1f / 30f, tutorials: true);
 
-    public TutorialTests()
-    {
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.1f;
-    }
+    private HeadlessHost host => game.Host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>The start-up popups (slot chests, new features) already seen, so the home tutorials start at once.</summary>
     private static void PopupsSeen()
@@ -178,7 +168,7 @@ public sealed partial class TutorialTests : IDisposable
         PopupsSeen();
         host.LoadScene("Home");
         Assert.True(Until(() => ZVButton.IsLockAll, 30));
-        var footer = HomeUI.Instance!.FooterController!.FooterButtons[FooterController.Type.Upgrade].Button!;
+        var footer = HomeUI.Instance!.FooterController!.FooterButtons[HomeTab.Upgrade].Button!;
         Assert.True(Until(() => !footer.IsLocked));
         footer.OnClick.Invoke();
         Assert.True(Until(() => UpgradeManager.Instance is { IsReady: true }));
@@ -201,25 +191,18 @@ public sealed partial class TutorialTests : IDisposable
 
 public sealed class HomeTutorialTests : IDisposable
 {
-    private readonly HeadlessHost host = new(seed: 5, frameDelta: 1f / 30f);
+    private readonly WholeGame game = new(seed: 5, frameDelta: 1f / 30f);
+
+    private HeadlessHost host => game.Host;
 
     public HomeTutorialTests()
     {
-        DataLoader.LoadAndInstall(DataLoader.DefaultDirectory, checkSprites: false);
-        SceneManager.Register(0, "Home", HomeSceneBuilder.Build);
-        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-        PublisherSdk.InitDelaySeconds = 0.1f;
-        TutorialManager.SkipTutorial();
         PrefsHandler.SetSlotOpened(3, true);
         PrefsHandler.SetSlotOpened(4, true);
         PrefsHandler.Version = 1;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameData.Uninstall();
-    }
+    public void Dispose() => game.Dispose();
 
     private bool Until(Func<bool> condition, float seconds = 60f) => host.StepUntil(condition, (int)(seconds * 30));
 
@@ -240,7 +223,7 @@ public sealed class HomeTutorialTests : IDisposable
         PrefsHandler.LastCheckedFeatureLevel = PrefsHandler.ReachedLevel;
         host.LoadScene("Home");
         Assert.True(Until(() => ZVButton.IsLockAll, 30), "the tutorial starts once the tab is open");
-        var footer = HomeUI.Instance!.FooterController!.FooterButtons[FooterController.Type.Building].Button!;
+        var footer = HomeUI.Instance!.FooterController!.FooterButtons[HomeTab.Building].Button!;
         Assert.True(Until(() => !footer.IsLocked));
         footer.OnClick.Invoke();
         // the card's price is topped up so the purchase it asks for cannot fail

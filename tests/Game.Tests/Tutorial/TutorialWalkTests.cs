@@ -3,7 +3,6 @@ using _Core.Game;
 using _Core.Game.Combat.Defence;
 using _Core.Game.General;
 using _Core.Game.UI;
-using _Core.General.Data;
 using _Core.General.Managers;
 using _Core.General.Narration;
 using _Core.Home;
@@ -153,7 +152,7 @@ public sealed partial class TutorialTests
         var play = HomeUI.Instance!.PlayButton!;
         Assert.False(play.IsLocked, "Play is locked");
         // the tutorials leave the player on their tab: back to the level path
-        if (!play.SceneObject.ActiveInHierarchy) host.ClickUI(HomeUI.Instance.FooterController!.FooterButtons[FooterController.Type.Home].SceneObject);
+        if (!play.SceneObject.ActiveInHierarchy) host.ClickUI(HomeUI.Instance.FooterController!.FooterButtons[HomeTab.Home].SceneObject);
         Assert.True(play.SceneObject.ActiveInHierarchy);
         host.ClickUI(play.SceneObject);
         Assert.True(host.StepUntil(() => Scene == "Game", 60), "Play did not start the battle");
@@ -169,7 +168,7 @@ public sealed partial class TutorialTests
         {
             if (visit == 1) { PopupsSeen(); host.LoadScene("Home"); }
             Assert.True(host.StepUntil(() => TutorialManager.Instance is { IsTutorialDone: true }, 600), $"visit {visit}: the chain still runs");
-            Assert.True(HomeUI.Instance!.FooterController!.FooterButtons[FooterController.Type.Upgrade].IsLocked);
+            Assert.True(HomeUI.Instance!.FooterController!.FooterButtons[HomeTab.Upgrade].IsLocked);
             Assert.False(TutorialManager.IsUpgradeTutorialDone);
             Assert.False(ZVHand.IsShown);
             Assert.False(ZVButton.IsLockAll, $"visit {visit}: the home screen is locked");

@@ -222,7 +222,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void The_privacy_button_opens_the_configured_address_and_says_nothing_when_it_opens()
     {
-        _Core.General.Data.GameData.Install(Game.Tests.Battle.ShippedData.Data);
+        GameData.Install(Game.Tests.Battle.ShippedData.Data);
         var opener = new RecordingUrlOpener();
         Application.UrlOpener = opener;
         var p = Build(inBattle: false);

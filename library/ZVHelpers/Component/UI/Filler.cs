@@ -28,8 +28,8 @@ public class Filler : Gatehold.Engine.Component
 
     private void SetUp()
     {
-        if (image.IsAlive()) _width = image!.RectTransform.Rect.Width;
-        var sprite = fillerImage.IsAlive() ? fillerImage!.Sprite : null;
+        if (image.IsAlive()) _width = image.RectTransform.Rect.Width;
+        var sprite = fillerImage.IsAlive() ? fillerImage.Sprite : null;
         if (sprite != null) _minWidth = sprite.Border.X + sprite.Border.Z;
         Set(0f);
     }
@@ -38,7 +38,7 @@ public class Filler : Gatehold.Engine.Component
     {
         if (!fillerImage.IsAlive()) return;
         float v = float.IsFinite(value) ? System.Math.Clamp(value, 0f, 1f) : 0f;
-        fillerImage!.RectTransform.SetRight((1f - v) * (_width - _minWidth));
+        fillerImage.RectTransform.SetRight((1f - v) * (_width - _minWidth));
     }
 
     public void Empty() => Set(0f);

@@ -43,6 +43,6 @@ public class TextLoop : Gatehold.Engine.Component
     {
         if (!label.IsAlive()) return;
         if (_index >= texts.Count) _index = 0;
-        label!.Text = texts.Count == 0 ? prefix + postfix : prefix + texts[_index] + postfix;
+        label.Text = texts.Count == 0 ? prefix + postfix : prefix + texts[_index] + postfix;
     }
 }

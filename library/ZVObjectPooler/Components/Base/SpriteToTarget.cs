@@ -14,7 +14,7 @@ public abstract class SpriteToTarget<T> : ToTarget<T> where T : SpriteToTarget<T
     /// <summary>Shows <paramref name="sprite"/>, then sets up the travel.</summary>
     public void Setup(Vector3 position, Vector3 target, Sprite? sprite, Action? onTarget)
     {
-        if (SpriteRenderer.IsAlive()) SpriteRenderer!.Sprite = sprite;
+        if (SpriteRenderer.IsAlive()) SpriteRenderer.Sprite = sprite;
         Setup(position, target, onTarget);
     }
 

@@ -19,6 +19,6 @@ public class AddToPoolAfterSeconds : Component
 
     private void ReturnNow()
     {
-        if (poolingBehaviour.IsAlive()) poolingBehaviour!.AddToPool();
+        if (poolingBehaviour.IsAlive()) poolingBehaviour.AddToPool();
     }
 }
