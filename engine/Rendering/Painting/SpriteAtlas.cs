@@ -29,7 +29,7 @@ public sealed class SpriteAtlas
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>The page itself; an atlas read back from the cache has only its <see cref="MipChain"/>.</summary>
+    /// <summary>The page itself; an atlas read back from the cache or given its mipmaps has only its <see cref="MipChain"/>.</summary>
     public byte[] Rgba => rgba ?? throw new InvalidOperationException("The atlas holds no separate page: it came from the cache, or its pixels were handed over.");
 
     /// <summary>True when it was read back from the cache rather than painted.</summary>
@@ -105,11 +105,16 @@ public sealed class SpriteAtlas
 
     public int MipCount { get; private set; }
 
-    /// <summary>Fills <see cref="MipChain"/> so the upload only copies; plain work on the atlas's own bytes, run on any thread before the atlas is handed over.</summary>
+    /// <summary>
+    /// Fills <see cref="MipChain"/> so the upload only copies; plain work on the atlas's own bytes,
+    /// run on any thread before the atlas is handed over. The chain starts with the page itself,
+    /// so the separate page is let go (<see cref="Rgba"/> is gone after).
+    /// </summary>
     public void BuildMipmaps()
     {
         MipChain = Painting.MipChain.Build(Rgba, Width, Height, 4, out int levels);
         MipCount = levels;
+        rgba = null;
     }
 
     /// <summary>Lets the pixels go once they are uploaded: tens of megabytes the game no longer needs.</summary>

@@ -118,12 +118,12 @@ public class AtlasTests
                 "box": { "size": [300, 120], "layers": [ { "shape": "rect", "rect": [10, 10, 280, 100], "fill": "#FF2020" } ] } } }
             """, "test.json");
         var atlas = SpriteAtlas.Build(sheet);
-        atlas.BuildMipmaps();
         Assert.Equal((1024, SpriteAtlas.RowBlock), (atlas.Width, atlas.Height));
-        Assert.Equal(MipChain.Levels(1024, SpriteAtlas.RowBlock), atlas.MipCount);
-
         var square = new byte[1024 * 1024 * 4];
         atlas.Rgba.CopyTo(square, 0);
+        atlas.BuildMipmaps();
+        Assert.Equal(MipChain.Levels(1024, SpriteAtlas.RowBlock), atlas.MipCount);
+
         var squareChain = MipChain.Build(square, 1024, 1024, 4, out _);
         int at = 0, squareAt = 0;
         for (int level = 0, w = 1024, h = atlas.Height, side = 1024; h >= 1 && atlas.Height % (1 << level) == 0; level++, w /= 2, h /= 2, side /= 2)
