@@ -7,7 +7,7 @@ namespace _Core.Content;
 /// <summary>The strict reader's rules (<see cref="StrictJson"/>) with the studio library's lookup tables, for the game's data files.</summary>
 public static class DataJson
 {
-    public static JsonSerializerOptions Options { get; } = StrictJson.CreateOptions(new SerializedDictionaryJsonConverter());
+    public static JsonSerializerOptions Options { get; } = StrictJson.CreateOptions(DataJsonContext.Default, new SerializedDictionaryJsonConverter());
 
     /// <inheritdoc cref="StrictJson.Read{T}"/>
     public static T Read<T>(string path, string shown) where T : class => StrictJson.Read<T>(path, shown, Options);

@@ -18,10 +18,17 @@ namespace Gatehold.Engine.Data;
 public static class StrictJson
 {
     /// <summary>The strict rules, with <paramref name="converters"/> for kinds the engine does not know.</summary>
-    public static JsonSerializerOptions CreateOptions(params JsonConverter[] converters)
+    public static JsonSerializerOptions CreateOptions(params JsonConverter[] converters) => CreateOptions(null, converters);
+
+    /// <summary>
+    /// The strict rules over classes described by <paramref name="resolver"/> (a source-generated
+    /// context: no reflection at start-up); the rules and converters are the same either way.
+    /// </summary>
+    public static JsonSerializerOptions CreateOptions(System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver? resolver, params JsonConverter[] converters)
     {
         var options = new JsonSerializerOptions
         {
+            TypeInfoResolver = resolver,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             RespectNullableAnnotations = true,
             RespectRequiredConstructorParameters = true,
@@ -108,29 +115,47 @@ public static class StrictJson
             (JsonConverter)Activator.CreateInstance(typeof(StrictEnumConverter<>).MakeGenericType(typeToConvert))!;
     }
 
+    // Only the reading itself is generic: the names and values sit in a table of plain arrays and
+    // a string-keyed index, because a collection over the enumeration's own type is compiled
+    // afresh for every enumeration at start-up (a ReadyToRun build cannot carry that code).
     private sealed class StrictEnumConverter<T> : JsonConverter<T> where T : struct, Enum
     {
-        private static readonly Dictionary<string, T> ByName = BuildByName();
-        private static readonly string Expected = string.Join(", ", ByName.Keys);
+        private static readonly EnumNames Names = EnumNames.Of(typeof(T));
+        private static readonly T[] Values = (T[])Names.Values;
 
         public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType != JsonTokenType.String)
-                throw new JsonException($"expected one of {Expected} (in double quotes), found {Describe(reader.TokenType)}");
+                throw new JsonException($"expected one of {Names.Expected} (in double quotes), found {Describe(reader.TokenType)}");
             string name = reader.GetString()!;
-            if (ByName.TryGetValue(name, out var value)) return value;
-            throw new JsonException($"\"{name}\" is not one of {Expected}");
+            if (Names.IndexOf.TryGetValue(name, out int i)) return Values[i];
+            throw new JsonException($"\"{name}\" is not one of {Names.Expected}");
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
             writer.WriteStringValue(value.ToString());
+    }
 
-        private static Dictionary<string, T> BuildByName()
+    /// <summary>An enumeration's declared names in declaration order (a later alias of a name keeps the first's place), their values, and the list a fault shows.</summary>
+    private sealed class EnumNames
+    {
+        public required Dictionary<string, int> IndexOf { get; init; }
+        public required Array Values { get; init; }
+        public required string Expected { get; init; }
+
+        public static EnumNames Of(Type type)
         {
-            var map = new Dictionary<string, T>(StringComparer.Ordinal);
-            foreach (var field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Static))
-                map[field.Name] = (T)field.GetValue(null)!;
-            return map;
+            var fields = type.GetFields(BindingFlags.Public | BindingFlags.Static);
+            var index = new Dictionary<string, int>(fields.Length, StringComparer.Ordinal);
+            var values = Array.CreateInstance(type, fields.Length);
+            var names = new List<string>(fields.Length);
+            foreach (var field in fields)
+            {
+                if (!index.TryAdd(field.Name, names.Count)) continue;
+                values.SetValue(field.GetValue(null), names.Count);
+                names.Add(field.Name);
+            }
+            return new EnumNames { IndexOf = index, Values = values, Expected = string.Join(", ", names) };
         }
     }
 

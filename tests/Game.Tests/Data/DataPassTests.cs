@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gatehold.Engine.Data;
 
 namespace Game.Tests.Data;
 
@@ -10,6 +11,22 @@ public class DataPassTests
     {
         var checkedFiles = DataPasses.All.Select(p => p.File).ToHashSet(StringComparer.Ordinal);
         Assert.All(DataLoader.Files, f => Assert.Contains(f, checkedFiles));
+    }
+
+    // the classes are described at build time for a quick start; read by reflection instead, every
+    // file must come out the same, so no member is dropped or read differently on the fast way
+    [Fact]
+    public void Every_data_file_reads_the_same_as_by_reflection()
+    {
+        var reflection = StrictJson.CreateOptions(new Zorvik.ZVHelpers.SerializationHelpers.SerializedDictionaryJsonConverter());
+        foreach (var entry in DataLoader.Entries)
+        {
+            Assert.NotNull(DataJsonContext.Default.GetTypeInfo(entry.Type));
+            var bytes = File.ReadAllBytes(Path.Combine(DataLoader.DefaultDirectory, entry.Name));
+            var fast = entry.Read(Path.Combine(DataLoader.DefaultDirectory, entry.Name), "data/" + entry.Name);
+            var slow = JsonSerializer.Deserialize(bytes, entry.Type, reflection)!;
+            Assert.Equal(JsonSerializer.Serialize(slow, entry.Type, reflection), JsonSerializer.Serialize(fast, entry.Type, DataJson.Options));
+        }
     }
 
     [Fact]
