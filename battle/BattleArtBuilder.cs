@@ -35,7 +35,7 @@ public static class BattleArtBuilder
 
     public static Template UnitTemplate() => new("Unit", () =>
     {
-        var root = new SceneObject("Unit");
+        var root = new SceneObject("Unit", new UnitTransform());
         root.Layer = PhysicsLayers.NameToLayer(Unit.LayerName);
         var unit = root.AddComponent<Unit>();
         var body = root.AddComponent<CircleCollider2D>();
@@ -43,7 +43,6 @@ public static class BattleArtBuilder
 
         Sprite(root.Transform, "Shadow", "shadow_blob", new Vector2(0, -0.02f), 0.75f, 900);
         unit.SpriteRenderer = Sprite(root.Transform, "Body", "enemy", Vector2.Zero, 0.8f, 1000);
-        root.AddComponent<UnitSorting>().Body = unit.SpriteRenderer;
 
         var barObject = new SceneObject("HealthBar", parent: root.Transform);
         barObject.Transform.LocalPosition = new Vector3(0, 0.62f, 0);
@@ -193,19 +192,4 @@ public static class BattleArtBuilder
         root.AddComponent<Obstacle>().awayPoint = away;
         return root;
     });
-}
-
-/// <summary>Lower on the field draws in front: the body's order follows its y, only when it moved a row.</summary>
-public sealed class UnitSorting : Component
-{
-    public SpriteRenderer Body = null!;
-    private int row = int.MinValue;
-
-    protected override void LateUpdate()
-    {
-        int now = (int)MathF.Round(Transform.Position.Y * 10f);
-        if (now == row) return;
-        row = now;
-        Body.SortingOrder = 1000 - now;
-    }
 }

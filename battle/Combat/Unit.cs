@@ -209,6 +209,18 @@ public sealed partial class Unit : Component, ITargetable
         if (trails.TryGetValue(Config.TrailType, out var trail) && trail != null) trail.SetActive(active);
     }
 
+    // the row of the field the body's draw order was last set for
+    private int sortRow = int.MinValue;
+
+    /// <summary>Lower on the field draws in front: the body's order follows its y, only when it moved a row.</summary>
+    internal void SortByRow()
+    {
+        int now = (int)MathF.Round(Transform.Position.Y * 10f);
+        if (now == sortRow) return;
+        sortRow = now;
+        if (SpriteRenderer != null) SpriteRenderer.SortingOrder = 1000 - now;
+    }
+
     // ---- the per-frame step
 
     public void Process(float deltaTime)

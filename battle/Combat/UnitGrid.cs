@@ -21,7 +21,13 @@ internal sealed class UnitGrid
     private Unit[] entries = new Unit[256];
     private Vector2[] points = new Vector2[256];
     private Vector2[] pointOf = new Vector2[256];
+    // where each bucketed unit stands now, kept by its own moves during the step; NaN once
+    // something else moved it (the caller then asks the unit itself)
+    private Vector2[] live = new Vector2[256];
     private int count;
+    // which buckets the current search has listed, by the search's number
+    private readonly int[] seen = new int[1 << BucketBits];
+    private int searches;
 
     public float CellSize { get; private set; } = 1f;
 
@@ -37,6 +43,7 @@ internal sealed class UnitGrid
             entries = new Unit[size];
             points = new Vector2[size];
             pointOf = new Vector2[size];
+            live = new Vector2[size];
         }
         Array.Clear(start);
         for (int i = 0; i < n; i++)
@@ -46,6 +53,7 @@ internal sealed class UnitGrid
             pointOf[i] = p;
             int b = unit.IsAlive ? Bucket(p) : -1;
             bucketOf[i] = b;
+            if (unit.Transform is UnitTransform t) t.Untrack();
             if (b >= 0) start[b + 1]++;
         }
         for (int b = 0; b < BucketMask + 1; b++) start[b + 1] += start[b];
@@ -58,8 +66,15 @@ internal sealed class UnitGrid
             int b = bucketOf[i];
             if (b < 0) continue;
             int at = cursor[b]++;
-            entries[at] = units[i];
+            var unit = units[i];
+            entries[at] = unit;
             points[at] = pointOf[i];
+            if (unit.Transform is UnitTransform t)
+            {
+                live[at] = pointOf[i];
+                t.Track(this, at);
+            }
+            else live[at] = Stale;
         }
         // drop references past the live part so destroyed units are not kept
         for (int i = count; i < entries.Length && entries[i] != null; i++) entries[i] = null!;
@@ -89,25 +104,51 @@ internal sealed class UnitGrid
             return -1;
         }
         int n = 0;
+        int stamp = ++searches;
+        if (stamp == 0)
+        {
+            Array.Clear(seen);
+            stamp = searches = 1;
+        }
         for (int cy = y0; cy <= y1; cy++)
             for (int cx = x0; cx <= x1; cx++)
             {
                 // a bucket two cells share is walked from its first cell
                 int b = Hash(cx, cy);
-                if (!buckets[..n].Contains(b)) buckets[n++] = b;
+                if (seen[b] == stamp) continue;
+                seen[b] = stamp;
+                buckets[n++] = b;
             }
         return n;
     }
 
-    /// <summary>The units of one bucket, in spawn order, and where each stood when the grid was built.</summary>
-    public ReadOnlySpan<Unit> UnitsIn(int bucket) => entries.AsSpan(start[bucket], start[bucket + 1] - start[bucket]);
-
-    public ReadOnlySpan<Vector2> PointsIn(int bucket) => points.AsSpan(start[bucket], start[bucket + 1] - start[bucket]);
-
-    /// <summary>Every bucketed unit, bucket by bucket, and its point.</summary>
+    /// <summary>Every bucketed unit, bucket by bucket; bucket b holds those from <see cref="BucketStarts"/>[b] up to [b + 1].</summary>
     public ReadOnlySpan<Unit> AllUnits => entries.AsSpan(0, count);
 
+    /// <summary>Where each of <see cref="AllUnits"/> stood when the grid was built.</summary>
     public ReadOnlySpan<Vector2> AllPoints => points.AsSpan(0, count);
+
+    /// <summary>
+    /// Where each of <see cref="AllUnits"/> stands now, as its <see cref="Unit.Position"/> reads,
+    /// or NaN for one whose position the grid does not know (moved by something else than its own
+    /// step, or not on a unit transform): read that one from the unit.
+    /// </summary>
+    public ReadOnlySpan<Vector2> AllLive => live.AsSpan(0, count);
+
+    public ReadOnlySpan<int> BucketStarts => start;
+
+    private static readonly Vector2 Stale = new(float.NaN, float.NaN);
+
+    /// <summary>A tracked unit's transform changed: its live point is unknown until <see cref="Moved"/>.</summary>
+    internal void Invalidate(int slot) => live[slot] = Stale;
+
+    /// <summary>A unit moved itself: its live point is where it now stands.</summary>
+    public void Moved(Unit unit)
+    {
+        if (unit.Transform is not UnitTransform { Slot: >= 0 } t || !ReferenceEquals(t.Grid, this)) return;
+        int slot = t.Slot;
+        if (slot < count && ReferenceEquals(entries[slot], unit)) live[slot] = unit.Position;
+    }
 
     /// <summary>
     /// Adds to <paramref name="into"/> every bucketed unit that stood within
@@ -126,10 +167,9 @@ internal sealed class UnitGrid
         }
         for (int c = 0; c < n; c++)
         {
-            var units = UnitsIn(buckets[c]);
-            var points = PointsIn(buckets[c]);
-            for (int i = 0; i < units.Length; i++)
-                if (Vector2.DistanceSquared(points[i], at) <= reachSq) into.Add(units[i]);
+            int b = buckets[c];
+            for (int i = start[b]; i < start[b + 1]; i++)
+                if (Vector2.DistanceSquared(points[i], at) <= reachSq) into.Add(entries[i]);
         }
     }
 

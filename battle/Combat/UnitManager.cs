@@ -108,6 +108,17 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
 
     public bool IsStepping => walking;
 
+    // after the tweens (a dash moves its unit there), every unit's draw order follows where it now
+    // stands: one pass here instead of a late update on each unit
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < ActiveUnits.Count; i++)
+        {
+            var unit = ActiveUnits[i];
+            if (unit.SceneObject.ActiveInHierarchy) unit.SortByRow();
+        }
+    }
+
     private void RemoveDespawned()
     {
         if (UnitsWillDespawn.Count == 0) return;

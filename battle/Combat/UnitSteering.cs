@@ -91,51 +91,66 @@ internal sealed class UnitSteering
         var manager = UnitManager.Instance;
         if (manager == null) return;
         var me = unit.Position;
-        float outer = unit.AvoidRadius.Y;
-        // neighbours come from the registry's grid, walked in place, so this stays linear in the
-        // number of units and copies nothing
+        float inner = unit.AvoidRadius.X, outer = unit.AvoidRadius.Y;
+        // neighbours come from the registry's grid, walked in place in one loop, so this stays
+        // linear in the number of units and copies nothing
         var grid = manager.Neighbours;
         Span<int> buckets = stackalloc int[UnitGrid.MaxBuckets];
         int n = grid.Buckets(me, outer, buckets, out float reachSq);
-        if (n < 0)
-        {
-            Push(grid.AllUnits, grid.AllPoints, me, reachSq);
-            return;
-        }
-        for (int c = 0; c < n; c++) Push(grid.UnitsIn(buckets[c]), grid.PointsIn(buckets[c]), me, reachSq);
-    }
-
-    private void Push(ReadOnlySpan<Unit> units, ReadOnlySpan<Vector2> points, Vector2 me, float reachSq)
-    {
-        float inner = unit.AvoidRadius.X, outer = unit.AvoidRadius.Y;
+        var units = grid.AllUnits;
+        var points = grid.AllPoints;
+        var live = grid.AllLive;
+        var starts = grid.BucketStarts;
         // beyond this squared distance no root is needed to know it is out of reach; the margin keeps
         // the exact test below the one that decides
         float farSq = outer * outer * 1.0001f;
         float s = unit.Config.Stats.MovementSpeed;
         float avoidForce = unit.AvoidForce;
-        for (int i = 0; i < units.Length; i++)
+        var sum = acceleration;
+        // a search too wide for the cells walks every unit as one range
+        int ranges = n < 0 ? 1 : n;
+        for (int c = 0; c < ranges; c++)
         {
-            if (!(Vector2.DistanceSquared(points[i], me) <= reachSq)) continue;
-            var other = units[i];
-            if (ReferenceEquals(other, unit) || !other.IsAlive) continue;
-            var offset = other.Position - me;
-            float dSq = offset.LengthSquared();
-            if (dSq > farSq) continue;
-            float d = MathF.Sqrt(dSq);
-            if (d > outer) continue;
-            float t = outer > inner ? System.Math.Clamp((d - inner) / (outer - inner), 0f, 1f) : 0f;
-            float push = t * s - s;
-            if (push >= 0f) continue;
-            float len = d;
-            if (d == 0f)
+            int from = 0, to = units.Length;
+            if (n >= 0)
             {
-                offset = Rng.InsideUnitCircle();
-                len = offset.Length();
+                int b = buckets[c];
+                from = starts[b];
+                to = starts[b + 1];
             }
-            var force = len > 1e-5f ? push * (offset / len) : Vector2.Zero;
-            if (force.Length() > avoidForce) force = Vector2.Normalize(force) * avoidForce;
-            acceleration += force;
+            for (int i = from; i < to; i++)
+            {
+                if (!(Vector2.DistanceSquared(points[i], me) <= reachSq)) continue;
+                // where the other stands now, from the grid's copy: the unit itself is asked only
+                // when that is unknown (NaN)
+                var offset = live[i] - me;
+                float dSq = offset.LengthSquared();
+                if (!(dSq <= farSq))
+                {
+                    if (!float.IsNaN(dSq)) continue;
+                    offset = units[i].Position - me;
+                    dSq = offset.LengthSquared();
+                    if (dSq > farSq) continue;
+                }
+                var other = units[i];
+                if (ReferenceEquals(other, unit) || !other.IsAlive) continue;
+                float d = MathF.Sqrt(dSq);
+                if (d > outer) continue;
+                float t = outer > inner ? System.Math.Clamp((d - inner) / (outer - inner), 0f, 1f) : 0f;
+                float push = t * s - s;
+                if (push >= 0f) continue;
+                float len = d;
+                if (d == 0f)
+                {
+                    offset = Rng.InsideUnitCircle();
+                    len = offset.Length();
+                }
+                var force = len > 1e-5f ? push * (offset / len) : Vector2.Zero;
+                if (force.Length() > avoidForce) force = Vector2.Normalize(force) * avoidForce;
+                sum += force;
+            }
         }
+        acceleration = sum;
     }
 
     private void AvoidObstacle()
@@ -206,6 +221,7 @@ internal sealed class UnitSteering
         float side = BattleField.WorldWidth * 0.5f - SideMargin;
         float x = System.Math.Clamp(p.X + velocity.X * deltaTime, -side, side);
         transform.Position = new Vector3(x, p.Y + velocity.Y * deltaTime, p.Z);
+        UnitManager.Instance?.Neighbours.Moved(unit);
         acceleration = Vector2.Zero;
     }
 
@@ -221,6 +237,7 @@ internal sealed class UnitSteering
         SpawnEffect.GetFromPool()?.Set(SpawnEffect.Type.Ally, transform.Position);
         var p = transform.Position;
         transform.Position = new Vector3(p.X, gate.Position.Y + Rng.Range(0.5f, 1f), 0f);
+        UnitManager.Instance?.Neighbours.Moved(unit);
         SpawnEffect.GetFromPool()?.Set(SpawnEffect.Type.Ally, transform.Position);
         unit.SetActiveTrail(false);
         Tween.Delay(0.5f, trailOn ??= () => unit.SetActiveTrail(true)).SetTarget(unit);

@@ -22,6 +22,9 @@ public class Transform
     private float worldZ;
     private float worldAngle;
     private Vector3 lossyScale = Vector3.One;
+    // the world matrix inverted, for children placed by world position: made once per change of the world
+    private Matrix3x2 inverseWorld;
+    private bool inverseStale = true;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -64,8 +67,7 @@ public class Transform
                 return;
             }
             parent.Refresh();
-            Matrix3x2.Invert(parent.world, out var inv);
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), parent.InverseWorld());
             LocalPosition = new Vector3(local.X, local.Y, value.Z - parent.worldZ);
         }
     }
@@ -257,6 +259,18 @@ public class Transform
             lossyScale = localScale * parent.lossyScale;
         }
         dirty = false;
+        inverseStale = true;
+    }
+
+    // the caller has refreshed this transform
+    private Matrix3x2 InverseWorld()
+    {
+        if (inverseStale)
+        {
+            Matrix3x2.Invert(world, out inverseWorld);
+            inverseStale = false;
+        }
+        return inverseWorld;
     }
 
     internal void DetachChildForDestroy(Transform child)

@@ -400,6 +400,40 @@ public sealed class SeparationTests : IDisposable
     }
 
     [Fact]
+    public void The_grids_copy_of_where_a_unit_stands_follows_its_own_moves_and_is_dropped_when_anything_else_moves_it()
+    {
+        var a = world.Spawn("goblin_runner", -1f, 2f);
+        var b = world.Spawn("goblin_runner", 1f, 2f);
+        var grid = new UnitGrid();
+        grid.Rebuild([a, b], 0.7f);
+        int slotA = Slot(grid, a), slotB = Slot(grid, b);
+        Assert.Equal(a.Position, grid.AllLive[slotA]);
+
+        // a tween, a dash or a test moving the transform: the copy is no longer trusted
+        a.Transform.Position = new System.Numerics.Vector3(-2f, 3f, 0f);
+        Assert.True(float.IsNaN(grid.AllLive[slotA].X));
+        Assert.Equal(b.Position, grid.AllLive[slotB]);
+        // the parent moving moves every unit under it
+        world.Units.CombatArea.Position = new System.Numerics.Vector3(0.5f, 0f, 0f);
+        Assert.True(float.IsNaN(grid.AllLive[slotB].X));
+        // a unit's own step tells the grid where it went
+        grid.Moved(a);
+        grid.Moved(b);
+        Assert.Equal(a.Position, grid.AllLive[slotA]);
+        Assert.Equal(b.Position, grid.AllLive[slotB]);
+
+        // a unit left out of the grid (dead at the rebuild) is never written into another's place
+        a.CurrentHealth = 0f;
+        grid.Rebuild([a, b], 0.7f);
+        Assert.Equal(1, grid.AllUnits.Length);
+        a.Transform.Position = new System.Numerics.Vector3(4f, 4f, 0f);
+        grid.Moved(a);
+        Assert.Equal(b.Position, grid.AllLive[0]);
+    }
+
+    private static int Slot(UnitGrid grid, Unit unit) => grid.AllUnits.IndexOf(unit);
+
+    [Fact]
     public void Two_units_on_one_spot_walk_apart()
     {
         var a = world.Spawn("orc_brute", 0f, 4f);
