@@ -202,8 +202,8 @@ internal sealed class StartupWork
 
     /// <summary>For the log: when each piece was ready, from the start.</summary>
     public string Report => (Atlas.FromCache
-                                ? $"atlas ({Atlas.Sprites.Count} sprites, {Atlas.Size}² with mipmaps) at {atlasTime.TotalMilliseconds:F0} ms, "
+                                ? $"atlas ({Atlas.Sprites.Count} sprites, {Atlas.Width}×{Atlas.Height} with mipmaps) at {atlasTime.TotalMilliseconds:F0} ms, "
                                 : $"atlas ({Atlas.Sprites.Count} sprites painted in {Atlas.PaintTime.TotalMilliseconds:F0} ms, packed in {Atlas.PackTime.TotalMilliseconds:F0} ms, " +
-                                  $"{Atlas.Size}² with mipmaps) at {atlasTime.TotalMilliseconds:F0} ms, ") +
+                                  $"{Atlas.Width}×{Atlas.Height} with mipmaps) at {atlasTime.TotalMilliseconds:F0} ms, ") +
                             $"sounds at {soundTime.TotalMilliseconds:F0} ms, data at {dataTime.TotalMilliseconds:F0} ms; {string.Join(", ", cacheNotes)}";
 }

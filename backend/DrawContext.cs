@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Gatehold.Engine;
 using Raylib_cs;
 using Color = Gatehold.Engine.Color;
@@ -20,17 +21,47 @@ public sealed unsafe class DrawContext
     private readonly GameFont regular;
     private readonly GameFont bold;
     private readonly BatchShaders shaders;
+    private readonly RenderBatch* batch;
     private readonly Rect[] clips = new Rect[32];
     private int clipDepth;
-    private bool textShaderOn;
+    private bool textShaderOn, drawnThisFrame;
 
-    internal DrawContext(Texture2D atlas, GameFont regular, GameFont bold, BatchShaders shaders)
+    /// <param name="batch">Raylib's batch the frame draws into (null: Raylib's own); see <see cref="LoadFrameBatch"/>.</param>
+    internal DrawContext(Texture2D atlas, GameFont regular, GameFont bold, BatchShaders shaders, RenderBatch* batch)
     {
         this.atlas = atlas;
         this.regular = regular;
         this.bold = bold;
         this.shaders = shaders;
+        this.batch = batch;
     }
+
+    /// <summary>
+    /// The batch the painters draw into: several vertex buffers in turn, so each flush the frame
+    /// makes (the text shader's two switches, a clip) uploads into a buffer the GPU is not still
+    /// drawing from. With Raylib's single buffer each such flush waited for the software
+    /// rasteriser to finish the frame so far. Free it with <see cref="UnloadFrameBatch"/>.
+    /// </summary>
+    internal static RenderBatch* LoadFrameBatch(BatchShaders shaders)
+    {
+        var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        // the batch wires its vertex arrays to the shader in force: the sprite shader's has the
+        // normal the flash and the outline ride in (the default shader's has none)
+        if (shaders.SpriteReady) Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
+        *batch = Rlgl.LoadRenderBatch(FrameBatchBuffers, FrameBatchQuads);
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        return batch;
+    }
+
+    internal static void UnloadFrameBatch(RenderBatch* batch)
+    {
+        if (batch == null) return;
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
+    }
+
+    // a busy battle is about 5,000 quads and three flushes a frame
+    private const int FrameBatchBuffers = 4, FrameBatchQuads = 8192;
 
     /// <summary>Draws outlined text the old way, in many offset passes (the drawing benchmark's baseline).</summary>
     public bool OutlineInPasses { get; set; }
@@ -49,7 +80,9 @@ public sealed unsafe class DrawContext
     internal void BeginFrame(Letterbox letterbox)
     {
         Letterbox = letterbox;
+        if (batch != null) Rlgl.SetRenderBatchActive(batch);
         clipDepth = 0;
+        drawnThisFrame = false;
         ApplyClip();
         // the whole frame draws through the sprite shader: the batch never changes shader for a flash
         if (shaders.SpriteReady) Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
@@ -68,10 +101,14 @@ public sealed unsafe class DrawContext
     {
         Raylib.EndScissorMode();
         if (shaders.SpriteReady) Raylib.EndShaderMode();
+        // what follows (the debug panel) draws through Raylib's own batch
+        if (batch != null) Rlgl.SetRenderBatchActive(null);
     }
 
+    // every drawing call goes through one of these two
     private void UseSpriteShader()
     {
+        drawnThisFrame = true;
         if (!textShaderOn) return;
         textShaderOn = false;
         Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
@@ -79,6 +116,7 @@ public sealed unsafe class DrawContext
 
     private void UseTextShader()
     {
+        drawnThisFrame = true;
         if (textShaderOn) return;
         textShaderOn = true;
         Rlgl.SetShader(shaders.Text.Id, shaders.Text.Locs);
@@ -392,6 +430,24 @@ public sealed unsafe class DrawContext
     }
 
     // ---- shapes
+
+    /// <summary>
+    /// The whole reference screen in one colour, under whatever is drawn next. An opaque colour
+    /// first in the frame, over a reference that falls on whole window pixels, is a clear of the
+    /// clip (the same pixels): a full-screen quad is a screen's worth of blending on software GL.
+    /// </summary>
+    public void FillBackground(Color color)
+    {
+        var box = Letterbox;
+        float w = Screen.ReferenceWidth * box.Scale, h = Screen.ReferenceHeight * box.Scale;
+        if (!drawnThisFrame && clipDepth == 0 && color.A >= 1f && w == MathF.Floor(w) && h == MathF.Floor(h))
+        {
+            // nothing is in the batch yet, so the clear cannot land over anything drawn before it
+            Raylib.ClearBackground(ToRl(color));
+            return;
+        }
+        FillRect(FullReference, color);
+    }
 
     public void FillRect(Rect rect, Color color)
     {

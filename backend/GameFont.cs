@@ -127,7 +127,9 @@ public sealed unsafe class GameFont : IDisposable
     public static GameFont Upload(FontPixels pixels)
     {
         var font = pixels.Take(out var atlas, out var outline);
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        font.Texture = atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Mipmaps > 1
+            ? TextureUpload.Chain((byte*)atlas.Data, atlas.Width, atlas.Height, atlas.Mipmaps, TextureUpload.Layout.GrayAlpha)
+            : Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         if (font.Texture.Id == 0)
         {

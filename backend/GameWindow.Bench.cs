@@ -62,7 +62,8 @@ public sealed partial class GameWindow
             long t1 = clock.ElapsedTicks;
             recorder.Count = 0;
             DrawContext.Recorder = recorder;
-            DrawFrame(box, capture: false);
+            // --screenshot keeps the last frame the painters drew, to compare builds by
+            DrawFrame(box, capture: f == frames - 1 && options.ScreenshotPath != null);
             DrawContext.Recorder = null;
             long t2 = clock.ElapsedTicks;
             DrawRaw(box, recorder);

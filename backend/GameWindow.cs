@@ -37,6 +37,7 @@ public sealed unsafe partial class GameWindow : IDisposable
     private GameFont regular = null!;
     private GameFont bold = null!;
     private BatchShaders? shaders;
+    private RenderBatch* frameBatch;
     private InputFeeder input = null!;
     private bool disposed, loaded;
     private readonly TimeSpan windowTime;
@@ -81,10 +82,11 @@ public sealed unsafe partial class GameWindow : IDisposable
         var fontTime = clock.Elapsed;
 
         shaders = BatchShaders.Load(GameFont.OutlineSpread);
-        Draw = new DrawContext(atlas, regular, bold, shaders);
+        frameBatch = DrawContext.LoadFrameBatch(shaders);
+        Draw = new DrawContext(atlas, regular, bold, shaders, frameBatch);
         Painters.Add(World, PaintOrder.World);
         Painters.Add(UI, PaintOrder.UI);
-        Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Size}² uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
+        Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Width}×{sprites.Height} uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
                  $"font {regular.GlyphCount} glyphs at {regular.BaseSize} px in {fontTime.TotalMilliseconds:F0} ms.");
     }
 
@@ -122,15 +124,16 @@ public sealed unsafe partial class GameWindow : IDisposable
         bool premade = sprites.MipChain != null;
         fixed (byte* pixels = premade ? sprites.MipChain : sprites.Rgba)
         {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = sprites.Width,
-                Height = sprites.Height,
-                Mipmaps = premade ? sprites.MipCount : 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            if (premade) texture = TextureUpload.Chain(pixels, sprites.Width, sprites.Height, sprites.MipCount, TextureUpload.Layout.Rgba);
+            else
+                texture = Raylib.LoadTextureFromImage(new Image
+                {
+                    Data = pixels,
+                    Width = sprites.Width,
+                    Height = sprites.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                });
         }
         if (texture.Id == 0) throw new InvalidOperationException("The sprite atlas could not be uploaded.");
         if (!premade) Raylib.GenTextureMipmaps(ref texture);
@@ -266,6 +269,8 @@ public sealed unsafe partial class GameWindow : IDisposable
         Overlay = null;
         input?.Dispose();
         shaders?.Dispose();
+        DrawContext.UnloadFrameBatch(frameBatch);
+        frameBatch = null;
         regular?.Dispose();
         bold?.Dispose();
         if (atlas.Id != 0) Raylib.UnloadTexture(atlas);

@@ -6,7 +6,7 @@ namespace Gatehold.Backend;
 /// <summary>
 /// A font's glyphs laid out again with a margin, coverage in red and the exact distance to the
 /// nearest inked pixel in green (0 on the glyph, 1 at <see cref="Spread"/>), for the text shader to
-/// draw a glyph and its outline in one pass. Baked once from the packed glyphs on the CPU (the
+/// draw a glyph and its outline in one pass. Two bytes a texel: the shader reads only those two. Baked once from the packed glyphs on the CPU (the
 /// start-up's font thread), uploaded with the font.
 /// </summary>
 internal sealed unsafe class OutlinePage
@@ -16,7 +16,7 @@ internal sealed unsafe class OutlinePage
     {
         if (width < 1 || height < 1 || width > 8192 || height > 8192 || mipCount != Gatehold.Engine.Painting.MipChain.Levels(width, height)) return null;
         long length = 0;
-        for (int w = width, h = height, i = 0; i < mipCount; i++, w = System.Math.Max(1, w / 2), h = System.Math.Max(1, h / 2)) length += (long)w * h * 4;
+        for (int w = width, h = height, i = 0; i < mipCount; i++, w = System.Math.Max(1, w / 2), h = System.Math.Max(1, h / 2)) length += (long)w * h * 2;
         if (mipChain.Length != length) return null;
         foreach (var b in boxes)
             if (b.X < 0 || b.Y < 0 || b.Width < 0 || b.Height < 0 || b.X + b.Width > width || b.Y + b.Height > height) return null;
@@ -76,9 +76,9 @@ internal sealed unsafe class OutlinePage
         int pageH = 1;
         while (pageH < y + rowH) pageH <<= 1;
 
-        var page = new byte[pageW * pageH * 4];
+        var page = new byte[pageW * pageH * 2];
         // the gaps between boxes read as far from any glyph, or filtering would draw outline there
-        for (int p = 1; p < page.Length; p += 4) page[p] = 255;
+        for (int p = 1; p < page.Length; p += 2) page[p] = 255;
         var grid = new float[maxSide * maxSide];
         var line = new float[maxSide];
         var result = new float[maxSide];
@@ -97,7 +97,7 @@ internal sealed unsafe class OutlinePage
                     int gx = px - Pad, gy = py - Pad;
                     byte c = gx >= 0 && gy >= 0 && gx < gw && gy < gh ? cover[((ry + gy) * sw + rx + gx) * 2 + 1] : (byte)0;
                     grid[py * bw + px] = c >= 128 ? 0f : Far;
-                    page[((by + py) * pageW + bx + px) * 4] = c;
+                    page[((by + py) * pageW + bx + px) * 2] = c;
                 }
             for (int px = 0; px < bw; px++)
             {
@@ -111,14 +111,13 @@ internal sealed unsafe class OutlinePage
                 Transform1D(line, bw, result, hull, bounds);
                 for (int px = 0; px < bw; px++)
                 {
-                    int at = ((by + py) * pageW + bx + px) * 4;
+                    int at = ((by + py) * pageW + bx + px) * 2;
                     float d = MathF.Sqrt(result[px]) / Spread;
                     page[at + 1] = (byte)(System.Math.Clamp(d, 0f, 1f) * 255f + 0.5f);
-                    page[at + 3] = 255;
                 }
             }
         }
-        var chain = Gatehold.Engine.Painting.MipChain.Build(page, pageW, pageH, 4, out int levels);
+        var chain = Gatehold.Engine.Painting.MipChain.Build(page, pageW, pageH, 2, out int levels);
         return new OutlinePage(chain, levels, pageW, pageH, boxes);
     }
 
@@ -155,10 +154,7 @@ internal sealed unsafe class OutlinePage
     {
         Texture2D texture;
         fixed (byte* pixels = MipChain)
-        {
-            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = MipCount, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+            texture = TextureUpload.Chain(pixels, Width, Height, MipCount, TextureUpload.Layout.RedGreen);
         if (texture.Id == 0)
         {
             Log.Warning("A font's outline page could not be uploaded; outlined text takes several passes.");

@@ -16,7 +16,7 @@ public sealed class WorldPainter : IPainter
     {
         var camera = Camera.Main;
         if (camera == null) return;
-        ctx.FillRect(ctx.Reference, camera.Background);
+        ctx.FillBackground(camera.Background);
 
         // kept in order by the engine: only what moved since the last frame is sorted
         var renderers = RenderWorld.Sorted();

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Gatehold.Engine.Platform;
@@ -51,9 +51,17 @@ public sealed class CacheFile
     /// </summary>
     public static byte[] KeyOf(string dataDir, string build)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes(build));
-        hash.AppendData([0]);
+        // two differently seeded 128-bit hashes: a change is never taken for the old data, and no
+        // cryptographic library (megabytes of resident code for the game's whole run) is loaded for it
+        var first = new XxHash128(0);
+        var second = new XxHash128(SecondKeySeed);
+        void Append(ReadOnlySpan<byte> bytes)
+        {
+            first.Append(bytes);
+            second.Append(bytes);
+        }
+        Append(Encoding.UTF8.GetBytes(build));
+        Append([0]);
         var root = Path.GetFullPath(dataDir);
         var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
@@ -62,13 +70,18 @@ public sealed class CacheFile
         foreach (var name in files)
         {
             byte[] bytes = File.ReadAllBytes(Path.Combine(root, name));
-            hash.AppendData(Encoding.UTF8.GetBytes(name));
+            Append(Encoding.UTF8.GetBytes(name));
             BinaryPrimitives.WriteInt64LittleEndian(length, bytes.Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes);
+            Append(length);
+            Append(bytes);
         }
-        return hash.GetHashAndReset();
+        var key = new byte[32];
+        first.GetCurrentHash(key.AsSpan(0, 16));
+        second.GetCurrentHash(key.AsSpan(16, 16));
+        return key;
     }
+
+    private const long SecondKeySeed = unchecked((long)0x9E3779B97F4A7C15);
 
     /// <summary>The build as the cache knows it: each assembly's module version id (new with every change of its code).</summary>
     public static string BuildOf(params Type[] fromAssemblies) =>

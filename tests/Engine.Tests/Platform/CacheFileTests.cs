@@ -132,7 +132,7 @@ public sealed class CacheFileTests : IDisposable
         var back = SpriteAtlas.FromCachePayload(sheet, payload);
         Assert.NotNull(back);
         Assert.True(back.FromCache);
-        Assert.Equal(painted.Size, back.Size);
+        Assert.Equal((painted.Width, painted.Height), (back.Width, back.Height));
         Assert.Equal(painted.MipCount, back.MipCount);
         Assert.Equal(painted.MipChain, back.MipChain![..painted.MipChain!.Length]);
         Assert.Equal(painted.Sprites.Select(s => (s.Name, s.AtlasX, s.AtlasY, s.Border, s.Pivot, s.PixelsPerUnit)),

@@ -98,12 +98,40 @@ public class AtlasTests
         for (int y = 0; y < dot.Height; y++)
         for (int x = 0; x < dot.Width; x++)
         for (int c = 0; c < 4; c++)
-            Assert.Equal(painted.Rgba[(y * dot.Width + x) * 4 + c], atlas.Rgba[((dot.AtlasY + y) * atlas.Size + dot.AtlasX + x) * 4 + c]);
+            Assert.Equal(painted.Rgba[(y * dot.Width + x) * 4 + c], atlas.Rgba[((dot.AtlasY + y) * atlas.Width + dot.AtlasX + x) * 4 + c]);
 
         // edge pixels reach into the gap so filtering never reads the empty page beside an opaque sprite
-        int leftOfPanel = (panel.AtlasY * atlas.Size + panel.AtlasX - 1) * 4;
+        int leftOfPanel = (panel.AtlasY * atlas.Width + panel.AtlasX - 1) * 4;
         Assert.Equal(255, atlas.Rgba[leftOfPanel]);
         Assert.Equal(255, atlas.Rgba[leftOfPanel + 3]);
+    }
+
+    [Fact]
+    public void The_page_is_cut_below_its_last_shelf_and_every_level_a_sprite_is_drawn_from_keeps_the_square_pages_texels()
+    {
+        // a wide bar needs a 1024 square; everything sits in its top 256 rows
+        var sheet = SpriteSheetLoader.LoadText("""
+            { "palette": {},
+              "sprites": {
+                "bar": { "size": [600, 40], "layers": [ { "shape": "rect", "rect": [0, 0, 600, 40], "fill": "#3080FF" } ] },
+                "dot": { "size": [90, 90], "layers": [ { "shape": "circle", "at": [45, 45], "radius": 40, "fill": "#00FF00" } ] },
+                "box": { "size": [300, 120], "layers": [ { "shape": "rect", "rect": [10, 10, 280, 100], "fill": "#FF2020" } ] } } }
+            """, "test.json");
+        var atlas = SpriteAtlas.Build(sheet);
+        Assert.Equal((1024, SpriteAtlas.RowBlock), (atlas.Width, atlas.Height));
+        var square = new byte[1024 * 1024 * 4];
+        atlas.Rgba.CopyTo(square, 0);
+        atlas.BuildMipmaps();
+        Assert.Equal(MipChain.Levels(1024, SpriteAtlas.RowBlock), atlas.MipCount);
+
+        var squareChain = MipChain.Build(square, 1024, 1024, 4, out _);
+        int at = 0, squareAt = 0;
+        for (int level = 0, w = 1024, h = atlas.Height, side = 1024; h >= 1 && atlas.Height % (1 << level) == 0; level++, w /= 2, h /= 2, side /= 2)
+        {
+            Assert.Equal(squareChain.AsSpan(squareAt, w * h * 4).ToArray(), atlas.MipChain!.AsSpan(at, w * h * 4).ToArray());
+            at += w * h * 4;
+            squareAt += side * side * 4;
+        }
     }
 
     [Fact]

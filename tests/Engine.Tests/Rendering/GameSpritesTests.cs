@@ -13,13 +13,13 @@ public class GameSpritesTests
     public void Every_sprite_paints_something_and_fits_one_atlas_page()
     {
         var atlas = Atlas.Value;
-        Assert.True(atlas.Size <= 4096);
+        Assert.True(atlas.Width <= 4096 && atlas.Height <= atlas.Width);
         foreach (var s in atlas.Sprites)
         {
             int opaque = 0; // visible pixels (the shadow blob is meant to be faint)
             for (int y = 0; y < s.Height; y++)
             for (int x = 0; x < s.Width; x++)
-                if (atlas.Rgba[((s.AtlasY + y) * atlas.Size + s.AtlasX + x) * 4 + 3] > 16) opaque++;
+                if (atlas.Rgba[((s.AtlasY + y) * atlas.Width + s.AtlasX + x) * 4 + 3] > 16) opaque++;
             Assert.True(opaque >= s.Width * s.Height / 20, $"sprite '{s.Name}' is nearly empty ({opaque} visible pixels)");
         }
     }

@@ -31,6 +31,8 @@ public sealed class SettingsPopupTests : IDisposable
     {
         Sprites.Clear();
         host.Dispose();
+        // the installed data is no engine static: left behind, it would change the scenes of whichever class runs next
+        _Core.Content.GameData.Uninstall();
     }
 
     private SettingsPopup Build(bool inBattle)
