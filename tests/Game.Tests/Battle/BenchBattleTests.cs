@@ -18,12 +18,7 @@ public sealed class BenchBattleTests
         GameData.Install(ShippedData.Data);
         try
         {
-            BattleBench.PrepareStore();
-            SceneManager.Register(0, "Home", _ => { });
-            SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-            host.LoadScene("Game");
-            var bench = new SceneObject("Bench").AddComponent<BattleBench>();
-            Assert.True(host.StepUntil(() => bench.Ready, 1200), "the buildings never stood");
+            var bench = StartBench(host);
             host.Step(180);
 
             var row = DefenceManager.Instance!.slots;
@@ -53,12 +48,7 @@ public sealed class BenchBattleTests
         GameData.Install(ShippedData.Data);
         try
         {
-            BattleBench.PrepareStore();
-            SceneManager.Register(0, "Home", _ => { });
-            SceneManager.Register(1, "Game", GameSceneBuilder.Build);
-            host.LoadScene("Game");
-            var bench = new SceneObject("Bench").AddComponent<BattleBench>();
-            Assert.True(host.StepUntil(() => bench.Ready, 1200), "the buildings never stood");
+            var bench = StartBench(host);
             // the bench's Gate holds a billion points, and its label writes each new value as a new
             // string: the one allocation left, not the field's; the label is taken off for the count
             var gateBar = DefenceManager.Instance!.Gate.healthBar!;
@@ -81,5 +71,17 @@ public sealed class BenchBattleTests
         {
             GameData.Uninstall();
         }
+    }
+
+    // the bench's own battle, its buildings standing
+    private static BattleBench StartBench(HeadlessHost host)
+    {
+        BattleBench.PrepareStore();
+        SceneManager.Register(0, "Home", _ => { });
+        SceneManager.Register(1, "Game", GameSceneBuilder.Build);
+        host.LoadScene("Game");
+        var bench = new SceneObject("Bench").AddComponent<BattleBench>();
+        Assert.True(host.StepUntil(() => bench.Ready, 1200), "the buildings never stood");
+        return bench;
     }
 }
