@@ -444,5 +444,5 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         this.bold = bold;
     }
 
-    public Vector2 Measure(string text, float fontSize, bool isBold) => (isBold ? bold : regular).Measure(text, fontSize);
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool isBold) => (isBold ? bold : regular).Measure(text, fontSize);
 }

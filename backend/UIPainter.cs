@@ -38,7 +38,7 @@ public sealed class UIPainter : IPainter
                     break;
                 case UIDrawKind.Text:
                     c.GetCorners(out _, out _, out _, out var upperLeft);
-                    ctx.DrawText(c.Text, upperLeft, c.FontSize, c.Color, TextAlign.Left, 0f, c.Bold, c.Angle);
+                    ctx.DrawText(c.Text.Span, upperLeft, c.FontSize, c.Color, TextAlign.Left, 0f, c.Bold, c.Angle);
                     break;
                 case UIDrawKind.Triangles:
                     ctx.DrawTriangles(c.Sprite, vertices.Slice(c.VertexStart, c.VertexCount));

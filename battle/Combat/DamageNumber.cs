@@ -164,8 +164,7 @@ internal static class DamageText
 {
     private static readonly string[] small = BuildSmall();
 
-    // the larger whole numbers already written, made on first use: a Gate of a few thousand
-    // points writes its label at every hit
+    // the larger whole numbers already written, made on first use: a big hit pops its number often
     private const int Remembered = 16384;
     private static string?[]? larger;
 
@@ -178,9 +177,6 @@ internal static class DamageText
 
     /// <summary>As the whole-number format writes it: the nearest whole number, halves away from zero.</summary>
     public static string Of(float amount) => Whole(MathF.Round(amount, MidpointRounding.AwayFromZero));
-
-    /// <summary>A whole number as it is (a counter).</summary>
-    public static string Of(int value) => value >= 0 && value < Remembered ? Whole(value) : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Rounded down, as the Gate shows hits.</summary>
     public static string Floor(float amount) => Whole(MathF.Floor(amount));

@@ -36,7 +36,6 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
 
     private Routine? offers;
     private int shownExperience = int.MinValue, shownRequired = int.MinValue, shownLevel = int.MinValue;
-    private string? barText;
 
     protected override void Start() => CalculateRequiredExperience();
 
@@ -100,8 +99,12 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
             {
                 shownExperience = CurrentExperience;
                 shownRequired = RequiredExperience;
-                barText = BarLabel(CurrentExperience, RequiredExperience);
-                bar.ValueLabel.Text = barText;
+                // kills move the bar many times a second: "n/required" goes into the label's buffer
+                Span<char> text = stackalloc char[24];
+                CurrentExperience.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+                text[n++] = '/';
+                RequiredExperience.TryFormat(text[n..], out int m, default, CultureInfo.InvariantCulture);
+                bar.ValueLabel.SetText(text[..(n + m)]);
             }
         }
         if (levelText.IsAlive() && shownLevel != CurrentLevel)
@@ -109,25 +112,6 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
             shownLevel = CurrentLevel;
             levelText.Text = LevelLabel(CurrentLevel);
         }
-    }
-
-    // kills move the bar many times a second: each "n/required" text of the level is made once
-    private string?[] barTexts = Array.Empty<string?>();
-    private int barTextsFor = -1;
-
-    private string BarLabel(int current, int required)
-    {
-        if (required != barTextsFor)
-        {
-            barTextsFor = required;
-            // the texts of the last level are of no more use; their room is kept for the next
-            int size = System.Math.Clamp(required + 1, 1, 16384);
-            if (barTexts.Length < size) barTexts = new string?[size];
-            else Array.Clear(barTexts);
-        }
-        if ((uint)current < (uint)barTexts.Length)
-            return barTexts[current] ??= current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
-        return current.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
     }
 
     // each level's "Lv n" is written once for the whole run
@@ -141,5 +125,5 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
     }
 
     /// <summary>The bar's label text as last written.</summary>
-    public string? BarText => barText;
+    public string? BarText => ExperienceBar.IsAlive() && ExperienceBar.ValueLabel.IsAlive() ? ExperienceBar.ValueLabel.Text : null;
 }

@@ -64,7 +64,7 @@ public sealed class UIManager : Singleton<UIManager>
     private void ShowCoins(int coins)
     {
         if (CoinText == null) return;
-        // kills change the counter many times a second: each amount is written once
-        CoinText.Text = DamageText.Of(coins);
+        // kills change the counter many times a second: written into the label's buffer, no new string
+        CoinText.SetNumber(coins);
     }
 }

@@ -6,7 +6,7 @@ namespace Gatehold.Engine;
 public interface ITextMeasurer
 {
     /// <summary>Width of the longest line and height of all lines, in the units of <paramref name="fontSize"/>.</summary>
-    Vector2 Measure(string text, float fontSize, bool bold);
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold);
 }
 
 /// <summary>
@@ -22,7 +22,7 @@ public static class TextMetrics
 
     public static ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
 
-    public static Vector2 Measure(string text, float fontSize, bool bold = false) => Measurer.Measure(text, fontSize, bold);
+    public static Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false) => Measurer.Measure(text, fontSize, bold);
 
     /// <summary>Height of a block of <paramref name="lines"/> lines.</summary>
     public static float BlockHeight(int lines, float fontSize) =>
@@ -34,9 +34,9 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public static readonly ApproximateTextMeasurer Instance = new();
 
-    public Vector2 Measure(string text, float fontSize, bool bold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        if (text.IsEmpty) return Vector2.Zero;
         float perChar = 0.55f * fontSize;
         int lines = 1, longest = 0, current = 0;
         foreach (char c in text)

@@ -19,8 +19,13 @@ public enum TextOverflow
 /// </summary>
 public struct GlyphRun
 {
-    /// <summary>The characters of this run (cut once per layout, reused every frame).</summary>
-    public string Text { get; internal set; }
+    /// <summary>The characters of this run: a slice of the label's text, read every frame without a copy.</summary>
+    public ReadOnlyMemory<char> Chars { get; internal set; }
+    /// <summary>The run's characters as a string (made when asked unless the run is the whole text).</summary>
+    public readonly string Text =>
+        MemoryMarshal.TryGetString(Chars, out var whole, out int start, out int length) && start == 0 && length == whole.Length
+            ? whole
+            : Chars.ToString();
     /// <summary>Where the run starts in <see cref="Label.PlainText"/>.</summary>
     public int Start { get; internal set; }
     public int Length { get; internal set; }
@@ -37,11 +42,18 @@ public struct GlyphRun
 /// Text with rich-text tags (see the tag list on <c>RichTextParser</c>: color, b, size, i), alignment,
 /// wrapping, auto-size and overflow. The layout — parsed runs and line breaks — is cached and
 /// rebuilt only when the text, a setting, the rect or the text measurer changes; a colour change
-/// only recolours the runs. Drawing reads the cached runs and allocates nothing.
+/// only recolours the runs. Drawing reads the cached runs and allocates nothing. A counter sets its
+/// characters (<see cref="SetText(ReadOnlySpan{char})"/>, <see cref="SetNumber(int)"/>) into the label's
+/// own buffer, so a value that climbs every frame builds no string.
 /// </summary>
 public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
 {
     private string text = "";
+    // characters set as written (a counter): kept in the label's own buffer, Text made only when read
+    private bool fromChars;
+    private char[] chars = Array.Empty<char>();
+    private int charCount;
+    private string? charsText;
     private float fontSize = 36f;
     private bool bold;
     private bool richText = true;
@@ -54,7 +66,8 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
     private TextOverflow overflow;
     private float lineSpacing = TextMetrics.LineSpacing;
 
-    private string plainText = "";
+    private string? plainText = "";
+    private ReadOnlyMemory<char> plain = ReadOnlyMemory<char>.Empty;
     private readonly List<StyleSpan> spans = new();
     private readonly List<GlyphRun> runs = new();
     private bool parseDirty = true;
@@ -79,15 +92,59 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
 
     public string Text
     {
-        get => text;
+        get => fromChars ? charsText ??= new string(chars, 0, charCount) : text;
         set
         {
             value ??= "";
-            if (ReferenceEquals(text, value) || text == value) return;
+            if (!fromChars && (ReferenceEquals(text, value) || text == value)) return;
             text = value;
+            fromChars = false;
+            charsText = null;
             parseDirty = true;
             SizesChanged();
         }
+    }
+
+    /// <summary>
+    /// Shows these characters as written (no tags), copied into the label's own buffer: a changing
+    /// counter sets its value without a new string.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (fromChars && value.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        if (chars.Length < value.Length) chars = new char[System.Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        fromChars = true;
+        charsText = null;
+        text = "";
+        parseDirty = true;
+        SizesChanged();
+    }
+
+    /// <summary>Says what <paramref name="other"/> says (its string, or its characters into this label's buffer); free when it already does.</summary>
+    public void SetTextFrom(Label other)
+    {
+        if (other.fromChars) SetText(other.chars.AsSpan(0, other.charCount));
+        else Text = other.text;
+    }
+
+    /// <summary>A whole number, written as <c>int.ToString()</c> writes it, into the label's buffer.</summary>
+    public void SetNumber(int value)
+    {
+        Span<char> buffer = stackalloc char[16];
+        value.TryFormat(buffer, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(buffer[..written]);
+    }
+
+    /// <summary>A number in <paramref name="format"/> (invariant culture), into the label's buffer.</summary>
+    public void SetNumber(float value, ReadOnlySpan<char> format)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (value.TryFormat(buffer, out int written, format, System.Globalization.CultureInfo.InvariantCulture))
+            SetText(buffer[..written]);
+        else
+            SetText(value.ToString(format.ToString(), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Size in reference pixels (the line height of the approximate measurer).</summary>
@@ -167,7 +224,7 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
         get
         {
             EnsureParsed();
-            return plainText;
+            return plainText ??= plain.ToString();
         }
     }
 
@@ -215,7 +272,7 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
     {
         EnsureParsed();
         float width = wordWrap ? maxWidth : float.PositiveInfinity;
-        var result = TextLayout.Measure(plainText, spans, fontSize, fontSize, width, lineSpacing, TextMetrics.Measurer, out _, out _);
+        var result = TextLayout.Measure(plain, spans, fontSize, fontSize, width, lineSpacing, TextMetrics.Measurer, out _, out _);
         return result;
     }
 
@@ -225,7 +282,7 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
         for (int i = 0; i < runs.Count; i++)
         {
             var r = runs[i];
-            list.AddText(r.Text, r.Position, r.Size, r.FontSize, r.Color, r.Bold);
+            list.AddText(r.Chars, r.Position, r.Size, r.FontSize, r.Color, r.Bold);
         }
     }
 
@@ -249,7 +306,7 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
             if (preferredWidthVersion != sizeVersion)
             {
                 EnsureParsed();
-                preferredWidth = TextLayout.Measure(plainText, spans, fontSize, fontSize, float.PositiveInfinity, lineSpacing,
+                preferredWidth = TextLayout.Measure(plain, spans, fontSize, fontSize, float.PositiveInfinity, lineSpacing,
                     TextMetrics.Measurer, out _, out _).X;
                 preferredWidthVersion = sizeVersion;
             }
@@ -267,7 +324,7 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
             if (preferredHeightVersion != sizeVersion || !preferredHeightFor.Equals(width))
             {
                 EnsureParsed();
-                preferredHeight = TextLayout.Measure(plainText, spans, fontSize, fontSize, width, lineSpacing,
+                preferredHeight = TextLayout.Measure(plain, spans, fontSize, fontSize, width, lineSpacing,
                     TextMetrics.Measurer, out _, out _).Y;
                 preferredHeightVersion = sizeVersion;
                 preferredHeightFor = width;
@@ -313,7 +370,20 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
     private void EnsureParsed()
     {
         if (!parseDirty) return;
-        plainText = RichTextParser.Parse(text, fontSize, bold, richText, spans);
+        if (!fromChars)
+        {
+            plainText = RichTextParser.Parse(text, fontSize, bold, richText, spans);
+            plain = plainText.AsMemory();
+        }
+        else
+        {
+            // characters set as written: one span in the label's own style
+            spans.Clear();
+            if (charCount > 0)
+                spans.Add(new StyleSpan { Start = 0, Length = charCount, Style = new TextStyle { Color = Color.White, Bold = bold, SizeFactor = 1f } });
+            plainText = null;
+            plain = chars.AsMemory(0, charCount);
+        }
         parseDirty = false;
         layoutDirty = true;
     }
@@ -334,9 +404,9 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
         LayoutBuildCount++;
 
         float size = fontSize;
-        if (autoSize) size = TextLayout.FitSize(plainText, spans, fontSize, minFontSize, maxFontSize, rect, wordWrap, lineSpacing, measurer);
+        if (autoSize) size = TextLayout.FitSize(plain, spans, fontSize, minFontSize, maxFontSize, rect, wordWrap, lineSpacing, measurer);
         resolvedFontSize = size;
-        textSize = TextLayout.Build(plainText, spans, fontSize, size, rect, wordWrap, lineSpacing, horizontalAlign, verticalAlign,
+        textSize = TextLayout.Build(plain, spans, fontSize, size, rect, wordWrap, lineSpacing, horizontalAlign, verticalAlign,
             overflow == TextOverflow.Truncate, measurer, runs);
         Recolor();
     }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Gatehold.Engine.UI;
 
 /// <summary>
-/// Line breaking and placement for labels. Runs only when a label's layout is rebuilt (it cuts and
-/// measures substrings); the per-frame path reads the runs it leaves behind.
+/// Line breaking and placement for labels. Runs only when a label's layout is rebuilt (it measures
+/// slices of the text); the per-frame path reads the runs it leaves behind.
 /// </summary>
 internal static class TextLayout
 {
@@ -33,7 +33,7 @@ internal static class TextLayout
     private static readonly List<Piece> word = new();
 
     // state of the layout in progress
-    private static string plain = "";
+    private static ReadOnlyMemory<char> plain;
     private static List<StyleSpan> spans = null!;
     private static ITextMeasurer measurer = null!;
     private static float size;
@@ -42,7 +42,7 @@ internal static class TextLayout
     private static bool splitWord;
 
     /// <summary>The largest whole size in [min, max] at which the text fits the rect without breaking a word.</summary>
-    public static float FitSize(string text, List<StyleSpan> styleSpans, float nominal, float min, float max, Rect rect, bool wrap,
+    public static float FitSize(ReadOnlyMemory<char> text, List<StyleSpan> styleSpans, float nominal, float min, float max, Rect rect, bool wrap,
         float spacing, ITextMeasurer m)
     {
         int lo = (int)MathF.Ceiling(MathF.Min(min, max));
@@ -67,7 +67,7 @@ internal static class TextLayout
     }
 
     /// <summary>The block's width and height at this size, wrapped to <paramref name="maxWidth"/>.</summary>
-    public static Vector2 Measure(string text, List<StyleSpan> styleSpans, float nominal, float fontSize, float maxWidth, float spacing,
+    public static Vector2 Measure(ReadOnlyMemory<char> text, List<StyleSpan> styleSpans, float nominal, float fontSize, float maxWidth, float spacing,
         ITextMeasurer m, out int lineCount, out bool brokeWord)
     {
         Lay(text, styleSpans, nominal, fontSize, maxWidth, m);
@@ -78,7 +78,7 @@ internal static class TextLayout
     }
 
     /// <summary>Lays the text out in the rect into <paramref name="runs"/>; returns the visible block's size.</summary>
-    public static Vector2 Build(string text, List<StyleSpan> styleSpans, float nominal, float fontSize, Rect rect, bool wrap, float spacing,
+    public static Vector2 Build(ReadOnlyMemory<char> text, List<StyleSpan> styleSpans, float nominal, float fontSize, Rect rect, bool wrap, float spacing,
         TextAlign hAlign, VerticalAlign vAlign, bool truncate, ITextMeasurer m, List<GlyphRun> runs)
     {
         runs.Clear();
@@ -133,7 +133,7 @@ internal static class TextLayout
                 var style = spans[first.Span].Style;
                 runs.Add(new GlyphRun
                 {
-                    Text = first.Start == 0 && length == plain.Length ? plain : plain.Substring(first.Start, length),
+                    Chars = plain.Slice(first.Start, length),
                     Start = first.Start,
                     Length = length,
                     Position = new Vector2(x0 + first.X, bottom),
@@ -162,9 +162,10 @@ internal static class TextLayout
     }
 
     /// <summary>Greedy line breaking into <see cref="lines"/> and <see cref="items"/>.</summary>
-    private static void Lay(string text, List<StyleSpan> styleSpans, float nominal, float fontSize, float maxWidth, ITextMeasurer m)
+    private static void Lay(ReadOnlyMemory<char> chars, List<StyleSpan> styleSpans, float nominal, float fontSize, float maxWidth, ITextMeasurer m)
     {
-        plain = text;
+        plain = chars;
+        var text = chars.Span;
         spans = styleSpans;
         measurer = m;
         size = fontSize;
@@ -281,12 +282,11 @@ internal static class TextLayout
     private static bool OnlySpaces()
     {
         for (int i = lineFirst; i < items.Count; i++)
-            if (!IsSpace(plain[items[i].Start])) return false;
+            if (!IsSpace(plain.Span[items[i].Start])) return false;
         return true;
     }
 
-    private static string Sub(int start, int length) =>
-        start == 0 && length == plain.Length ? plain : plain.Substring(start, length);
+    private static ReadOnlySpan<char> Sub(int start, int length) => plain.Span.Slice(start, length);
 
     private static float Width(int start, int length, int span)
     {

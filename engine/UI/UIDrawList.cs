@@ -32,7 +32,8 @@ public struct UIDrawCommand
     public Vector4 Uv;
     public int VertexStart;
     public int VertexCount;
-    public string? Text;
+    /// <summary>Text: the characters, a slice of the label's own text (no copy).</summary>
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     public bool Bold;
     public Rect ClipRect;
@@ -158,9 +159,13 @@ public sealed class UIDrawList
     }
 
     /// <summary>One line of text in one style: its box's lower-left corner and size in local space.</summary>
-    public void AddText(string text, Vector2 localLowerLeft, Vector2 localSize, float fontSize, Color color, bool bold)
+    public void AddText(string text, Vector2 localLowerLeft, Vector2 localSize, float fontSize, Color color, bool bold) =>
+        AddText(text.AsMemory(), localLowerLeft, localSize, fontSize, color, bold);
+
+    /// <summary>The same, from characters the caller keeps unchanged until the list is drawn.</summary>
+    public void AddText(ReadOnlyMemory<char> text, Vector2 localLowerLeft, Vector2 localSize, float fontSize, Color color, bool bold)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         var c = color * tint;
         if (c.A <= 0) return;
         ref var cmd = ref Next(UIDrawKind.Text);

@@ -129,8 +129,8 @@ public sealed class LabelShadow : Component
     protected override void LateUpdate()
     {
         if (!main.IsAlive() || !shadow.IsAlive()) return;
-        // same string instance after the first copy: the label's own equality check makes this free
-        if (!ReferenceEquals(shadow.Text, main.Text)) shadow.Text = main.Text;
+        // the label's own equality check makes this free while the text stands (a counter's characters are copied, not made a string)
+        shadow.SetTextFrom(main);
         if (shadow.FontSize != main.FontSize) shadow.FontSize = main.FontSize;
     }
 }

@@ -159,7 +159,11 @@ public sealed class Gate : Component, ITargetable
             healthBar.MaxValue = MaxHealth;
             healthBar.Value = CurrentHealth;
             if (healthBar.ValueLabel != null)
-                healthBar.ValueLabel.Text = DamageText.Of(MathF.Max(0f, MathF.Round(CurrentHealth, MidpointRounding.ToEven)));
+            {
+                // written into the label's buffer: a Gate of millions of points shows a new value at every hit
+                float shown = MathF.Max(0f, MathF.Round(CurrentHealth, MidpointRounding.ToEven));
+                healthBar.ValueLabel.SetNumber(shown == 0f ? 0f : shown, "0");
+            }
         }
         CheckHealButton();
     }

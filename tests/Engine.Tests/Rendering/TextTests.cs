@@ -7,7 +7,7 @@ public class TextTests
 {
     private sealed class Fixed : ITextMeasurer
     {
-        public Vector2 Measure(string text, float fontSize, bool bold) => new(1, 2);
+        public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => new(1, 2);
     }
 
     [Fact]

@@ -169,4 +169,43 @@ public class LabelTests
         Assert.Equal(new Vector2(55, 44), label.GetPreferredSize(maxWidth: 70));
         Assert.Equal(runs, Describe(label)); // asking did not disturb the label's own layout
     }
+
+    [Fact]
+    public void A_counter_set_from_a_number_draws_as_its_string_would_and_climbs_without_building_strings()
+    {
+        using var host = new HeadlessHost();
+        var asString = MakeLabel("1234567", new(400, 100));
+        var asNumber = MakeLabel("", new(400, 100));
+        asNumber.SetNumber(1234567);
+        Assert.Equal(Describe(asString), Describe(asNumber));
+        Assert.Equal(asString.TextSize, asNumber.TextSize);
+        Assert.Equal(asString.PreferredWidth, asNumber.PreferredWidth);
+        Assert.Equal("1234567", asNumber.Text);
+        Assert.Equal("1234567", asNumber.PlainText);
+        asNumber.SetNumber(-0.4f, "0.0");
+        Assert.Equal("-0.4", asNumber.Text);
+
+        // characters set as written are never tags; a string set again reads its tags
+        asNumber.SetText("<b>x</b>");
+        Assert.Equal("<b>x</b>:#808080FF::36", Describe(asNumber));
+        asNumber.Text = "<b>x</b>";
+        Assert.Equal("x:#808080FF:b:36", Describe(asNumber));
+        asNumber.SetText("<b>x</b>"); // the same characters as the string, but now written as they are
+        Assert.Equal("<b>x</b>:#808080FF::36", Describe(asNumber));
+
+        var list = new UIDrawList();
+        void Frame(int value)
+        {
+            asNumber.SetNumber(value);
+            host.Step();
+            UIRenderer.Collect(list);
+        }
+        for (int i = 0; i < 60; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame(1_000_000_000 + 7 * i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var drawn = list.Commands.ToArray().Where(c => c.Kind == UIDrawKind.Text).Select(c => c.Text.ToString());
+        Assert.Contains("1000002093", drawn);
+        Assert.Contains("1234567", drawn);
+    }
 }

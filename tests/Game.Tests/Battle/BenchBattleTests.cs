@@ -49,10 +49,8 @@ public sealed class BenchBattleTests
         try
         {
             var bench = StartBench(host);
-            // the bench's Gate holds a billion points, and its label writes each new value as a new
-            // string: the one allocation left, not the field's; the label is taken off for the count
-            var gateBar = DefenceManager.Instance!.Gate.healthBar!;
-            gateBar.ValueLabel = null;
+            // the bench's Gate holds a billion points and its label shows a new value at every hit
+            Assert.NotNull(DefenceManager.Instance!.Gate.healthBar!.ValueLabel);
             host.Step(1500);
 
             int spawned = bench.Spawned, killed = GameManager.Instance!.EnemiesKilled;
@@ -62,10 +60,9 @@ public sealed class BenchBattleTests
 
             Assert.True(bench.Spawned - spawned > 20, $"{bench.Spawned - spawned} spawns");
             Assert.True(GameManager.Instance!.EnemiesKilled - killed > 20, "too few kills");
-            // what is left is about 25 bytes a frame (some 2,000 before units were pooled): a climbing
-            // coin counter and the experience bar write each new value as a new string (a label
-            // takes only strings), and the level-up offers start their routines
-            Assert.True(bytes / 300.0 < 32, $"{bytes / 300.0:F1} bytes a frame");
+            // what is left is under 18 bytes a frame (some 2,000 before units were pooled): the
+            // level-up offers start their routines
+            Assert.True(bytes / 300.0 < 20, $"{bytes / 300.0:F1} bytes a frame");
         }
         finally
         {
