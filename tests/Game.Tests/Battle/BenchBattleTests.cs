@@ -60,9 +60,10 @@ public sealed class BenchBattleTests
 
             Assert.True(bench.Spawned - spawned > 20, $"{bench.Spawned - spawned} spawns");
             Assert.True(GameManager.Instance!.EnemiesKilled - killed > 20, "too few kills");
-            // what is left is under 18 bytes a frame (some 2,000 before units were pooled): the
-            // level-up offers start their routines
-            Assert.True(bytes / 300.0 < 20, $"{bytes / 300.0:F1} bytes a frame");
+            // what is left is 17.6 bytes a frame (some 2,000 before units were pooled, 25 before the
+            // counters wrote into their labels' buffers): about 10 of it the seven level-ups in the
+            // window, each starting its offer's routines and picking its cards; the rest not yet traced
+            Assert.True(bytes / 300.0 < 18, $"{bytes / 300.0:F1} bytes a frame");
         }
         finally
         {
