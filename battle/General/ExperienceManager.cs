@@ -110,18 +110,12 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
         if (levelText.IsAlive() && shownLevel != CurrentLevel)
         {
             shownLevel = CurrentLevel;
-            levelText.Text = LevelLabel(CurrentLevel);
+            // "Lv n" into the label's buffer: each new level would otherwise be a new string
+            Span<char> text = stackalloc char[16];
+            "Lv ".CopyTo(text);
+            CurrentLevel.TryFormat(text[3..], out int n, default, CultureInfo.InvariantCulture);
+            levelText.SetText(text[..(3 + n)]);
         }
-    }
-
-    // each level's "Lv n" is written once for the whole run
-    private static readonly string?[] levelTexts = new string?[256];
-
-    private static string LevelLabel(int level)
-    {
-        if ((uint)level < (uint)levelTexts.Length)
-            return levelTexts[level] ??= "Lv " + level.ToString(CultureInfo.InvariantCulture);
-        return "Lv " + level.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The bar's label text as last written.</summary>

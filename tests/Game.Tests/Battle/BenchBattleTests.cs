@@ -60,10 +60,11 @@ public sealed class BenchBattleTests
 
             Assert.True(bench.Spawned - spawned > 20, $"{bench.Spawned - spawned} spawns");
             Assert.True(GameManager.Instance!.EnemiesKilled - killed > 20, "too few kills");
-            // what is left is 17.6 bytes a frame (some 2,000 before units were pooled, 25 before the
+            // what is left is 16.8 bytes a frame (some 2,000 before units were pooled, 25 before the
             // counters wrote into their labels' buffers): about 10 of it the seven level-ups in the
-            // window, each starting its offer's routines and picking its cards; the rest not yet traced
-            Assert.True(bytes / 300.0 < 18, $"{bytes / 300.0:F1} bytes a frame");
+            // window, each starting its offer's routines and picking its cards; the rest (40 bytes
+            // every half second, a few hundred now and then) not yet traced
+            Assert.True(bytes / 300.0 < 17, $"{bytes / 300.0:F1} bytes a frame");
         }
         finally
         {
