@@ -200,6 +200,7 @@ public static class SceneManager
             for (int i = old.Roots.Count - 1; i >= 0; i--) Lifecycle.DestroyNow(old.Roots[i]);
         }
         Lifecycle.FlushDestroyed();
+        RenderWorld.DropLeft();
         int held = Time.ReleaseAllPauses();
         if (held > 0) Log.Info($"Scene '{entry.Name}': released {held} pause(s) the previous scene still held.");
 

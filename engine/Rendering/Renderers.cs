@@ -186,6 +186,8 @@ public static class RenderWorld
     private static readonly List<Renderer> moved = new(64);
     // a renderer left since the last sort: its stale entry must be dropped
     private static bool anyRemoved;
+    // renderers left while waiting in moved; with nothing drawing (headless) no sort drops them
+    private static int leftWhileMoved;
     private static readonly Comparison<Renderer> DrawOrder = CompareDrawOrder;
 
     static RenderWorld() => EngineStatics.Register(() =>
@@ -197,6 +199,7 @@ public static class RenderWorld
         sorted.Clear();
         merged.Clear();
         anyRemoved = false;
+        leftWhileMoved = 0;
     });
 
     internal static void Add(Renderer r)
@@ -217,6 +220,8 @@ public static class RenderWorld
         r.worldSlot = -1;
         holes++;
         anyRemoved = true;
+        // a run that never draws never sorts, so nothing else would drop the ones that left
+        if (r.sortDirty && ++leftWhileMoved > 64 && leftWhileMoved * 2 > moved.Count) DropLeftFromMoved();
     }
 
     internal static void MarkMoved(Renderer r)
@@ -259,9 +264,8 @@ public static class RenderWorld
     /// <summary>Renderers sorted by the last <see cref="Sorted"/> call (the ones that moved), for tests.</summary>
     internal static int LastSortedCount { get; private set; }
 
-    private static void Resort()
+    private static void DropLeftFromMoved()
     {
-        // the moved ones that are still enabled, in order among themselves
         int w = 0;
         for (int i = 0; i < moved.Count; i++)
         {
@@ -270,6 +274,29 @@ public static class RenderWorld
             else r.sortDirty = false;
         }
         moved.RemoveRange(w, moved.Count - w);
+        leftWhileMoved = 0;
+    }
+
+    /// <summary>
+    /// Drops every renderer that has left from the kept lists, keeping their order; the scene
+    /// switch calls it, so a scene torn down is not held here until something next draws.
+    /// </summary>
+    internal static void DropLeft()
+    {
+        DropLeftFromMoved();
+        int w = 0;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var r = sorted[i];
+            if (r.worldSlot >= 0) sorted[w++] = r;
+        }
+        sorted.RemoveRange(w, sorted.Count - w);
+    }
+
+    private static void Resort()
+    {
+        // the moved ones that are still enabled, in order among themselves
+        DropLeftFromMoved();
         moved.Sort(DrawOrder);
         LastSortedCount = moved.Count;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gatehold.Engine;
 using Gatehold.Engine.Hosting;
 
@@ -84,5 +85,66 @@ public class DrawOrderTests
         Assert.Equal(0, allocated);
         Assert.Equal(6, RenderWorld.LastSortedCount);
         Assert.Equal(FullSort(), RenderWorld.Sorted().ToArray());
+    }
+
+    // made in a method of its own so no local of the test keeps the renderers reachable
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] MakeRenderers(int count, bool destroy)
+    {
+        var made = new WeakReference[count];
+        var parent = new SceneObject("parent");
+        for (int i = 0; i < count; i++)
+        {
+            var obj = new SceneObject("r" + i);
+            obj.Transform.SetParent(parent.Transform);
+            made[i] = new WeakReference(obj.AddComponent<SpriteRenderer>());
+            if (destroy) SceneObject.Destroy(obj);
+        }
+        return made;
+    }
+
+    private static int StillHeld(List<WeakReference> made)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return made.Count(w => w.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_left_behind_is_not_held_by_the_draw_order_whether_or_not_anything_draws(bool drawing)
+    {
+        // headless runs never sort: the kept lists held every renderer of every scene played
+        using var host = new HeadlessHost();
+        SceneManager.Register(0, "A", _ => { });
+        var made = new List<WeakReference>();
+        for (int scene = 0; scene < 3; scene++)
+        {
+            made.AddRange(MakeRenderers(200, destroy: false));
+            host.Step();
+            if (drawing) RenderWorld.Sorted();
+            host.LoadScene("A");
+        }
+        Assert.Equal(0, StillHeld(made));
+        var next = new SceneObject("next").AddComponent<SpriteRenderer>();
+        Assert.Equal([next], RenderWorld.Sorted().ToArray());
+    }
+
+    [Fact]
+    public void Renderers_destroyed_in_a_scene_that_never_draws_do_not_pile_up()
+    {
+        using var host = new HeadlessHost();
+        var kept = new SceneObject("kept").AddComponent<SpriteRenderer>();
+        var gone = new List<WeakReference>();
+        for (int round = 0; round < 50; round++)
+        {
+            gone.AddRange(MakeRenderers(100, destroy: true));
+            host.Step();
+        }
+        // a few may wait for the next drop; thousands must not
+        Assert.InRange(StillHeld(gone), 0, 200);
+        Assert.Equal([kept], RenderWorld.Sorted().ToArray());
     }
 }
