@@ -169,6 +169,7 @@ public static class Program
             if (options.Debug)
                 window.Overlay = new Gatehold.Backend.Debug.ImGuiDebugPanel(
                     new Gatehold.Engine.Debug.DebugPanelModel(new DebugOptions()), regularFont);
+            SceneManager.CollectBetweenScenes = true;
             SceneManager.LoadScene(options.Scene);
             Log.Info($"Start-up took {startup.ElapsedMilliseconds} ms (seed {seed}, scene {options.Scene}).");
             window.Run();

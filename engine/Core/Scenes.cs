@@ -110,7 +110,16 @@ public static class SceneManager
         pending = null;
         persistent = new Scene("DontDestroyOnLoad", -1);
         SceneLoaded.RemoveAllListeners();
+        CollectBetweenScenes = false;
     }
+
+    /// <summary>
+    /// Collects the garbage, compacting, once a scene is torn down and before the next is built.
+    /// A scene's objects live long enough to reach the oldest generation, and play that allocates
+    /// next to nothing never fills that generation's budget, so every scene played stayed in
+    /// memory as garbage. The game's window turns it on; headless runs leave it off.
+    /// </summary>
+    public static bool CollectBetweenScenes { get; set; }
 
     /// <summary>Fired after a scene was built and its objects woke.</summary>
     public static readonly GameEvent<Scene, LoadSceneMode> SceneLoaded = new();
@@ -193,16 +202,14 @@ public static class SceneManager
         var entry = buildList[op.BuildIndex];
         BeforeSceneChange?.Invoke();
 
-        var old = active;
-        if (old != null)
-        {
-            old.IsLoaded = false;
-            for (int i = old.Roots.Count - 1; i >= 0; i--) Lifecycle.DestroyNow(old.Roots[i]);
-        }
+        bool built = active is { BuildIndex: >= 0 };
+        if (active != null) TearDown(active);
         Lifecycle.FlushDestroyed();
         RenderWorld.DropLeft();
         int held = Time.ReleaseAllPauses();
         if (held > 0) Log.Info($"Scene '{entry.Name}': released {held} pause(s) the previous scene still held.");
+        // the heap is at its smallest here, so this is the cheapest moment, and the next scene reuses the room
+        if (CollectBetweenScenes && built) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         var scene = new Scene(entry.Name, op.BuildIndex);
         active = scene;
@@ -225,6 +232,13 @@ public static class SceneManager
         op.IsDone = true;
         SceneLoaded.Invoke(scene, LoadSceneMode.Single);
         return true;
+    }
+
+    // a method of its own, so nothing of the scene is left in this frame's locals when the garbage is collected
+    private static void TearDown(Scene old)
+    {
+        old.IsLoaded = false;
+        for (int i = old.Roots.Count - 1; i >= 0; i--) Lifecycle.DestroyNow(old.Roots[i]);
     }
 
     /// <summary>Runs just before a scene is torn down (the store commits here).</summary>

@@ -303,6 +303,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void With_collection_between_scenes_the_scene_left_is_out_of_memory_before_the_next_is_built()
+    {
+        using var host = new HeadlessHost();
+        WeakReference? left = null;
+        bool? leftAliveAtBuild = null;
+        SceneManager.Register(0, "Battle", _ => left = new WeakReference(new SceneObject("battle-root").AddComponent<Counter>()));
+        SceneManager.Register(1, "Home", _ => leftAliveAtBuild = left!.IsAlive);
+        SceneManager.CollectBetweenScenes = true;
+        host.LoadScene("Battle");
+        var kept = new SceneObject("kept");
+        SceneObject.KeepAcrossLoads(kept);
+        host.LoadScene("Home");
+        Assert.False(leftAliveAtBuild);
+        Assert.True(kept.IsAlive());
+    }
+
+    [Fact]
     public void Event_listener_removing_itself_during_a_raise_is_safe()
     {
         var evt = new GameEvent();
