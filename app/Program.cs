@@ -169,7 +169,7 @@ public static class Program
             if (options.Debug)
                 window.Overlay = new Gatehold.Backend.Debug.ImGuiDebugPanel(
                     new Gatehold.Engine.Debug.DebugPanelModel(new DebugOptions()), regularFont);
-            SceneManager.CollectBetweenScenes = true;
+            SceneManager.BetweenScenes = BetweenScenes;
             SceneManager.LoadScene(options.Scene);
             Log.Info($"Start-up took {startup.ElapsedMilliseconds} ms (seed {seed}, scene {options.Scene}).");
             window.Run();
@@ -200,6 +200,18 @@ public static class Program
             logFile?.Dispose();
             Log.RemoveSink(stderr);
         }
+    }
+
+    /// <summary>
+    /// Between scenes: a scene's objects live long enough to reach the oldest generation, and play
+    /// allocates next to nothing, so that generation's budget never filled and every battle played
+    /// stayed in memory as garbage. Collected here, with the old scene gone and the next not built,
+    /// the heap is at its smallest and the next scene reuses the room.
+    /// </summary>
+    private static void BetweenScenes()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     private static void Quit(PosixSignalContext context)

@@ -110,16 +110,15 @@ public static class SceneManager
         pending = null;
         persistent = new Scene("DontDestroyOnLoad", -1);
         SceneLoaded.RemoveAllListeners();
-        CollectBetweenScenes = false;
+        BetweenScenes = null;
     }
 
     /// <summary>
-    /// Collects the garbage, compacting, once a scene is torn down and before the next is built.
-    /// A scene's objects live long enough to reach the oldest generation, and play that allocates
-    /// next to nothing never fills that generation's budget, so every scene played stayed in
-    /// memory as garbage. The game's window turns it on; headless runs leave it off.
+    /// Runs once a scene is torn down and before the next is built, when nothing of the old scene
+    /// is held any more and the heap is at its smallest: the game's window collects the garbage
+    /// here. Not at the first load, from the empty start.
     /// </summary>
-    public static bool CollectBetweenScenes { get; set; }
+    public static Action? BetweenScenes { get; set; }
 
     /// <summary>Fired after a scene was built and its objects woke.</summary>
     public static readonly GameEvent<Scene, LoadSceneMode> SceneLoaded = new();
@@ -208,8 +207,7 @@ public static class SceneManager
         RenderWorld.DropLeft();
         int held = Time.ReleaseAllPauses();
         if (held > 0) Log.Info($"Scene '{entry.Name}': released {held} pause(s) the previous scene still held.");
-        // the heap is at its smallest here, so this is the cheapest moment, and the next scene reuses the room
-        if (CollectBetweenScenes && built) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (built) BetweenScenes?.Invoke();
 
         var scene = new Scene(entry.Name, op.BuildIndex);
         active = scene;
@@ -234,7 +232,7 @@ public static class SceneManager
         return true;
     }
 
-    // a method of its own, so nothing of the scene is left in this frame's locals when the garbage is collected
+    // a method of its own, so nothing of the scene is left in this frame's locals by BetweenScenes
     private static void TearDown(Scene old)
     {
         old.IsLoaded = false;

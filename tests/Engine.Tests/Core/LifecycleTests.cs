@@ -303,19 +303,26 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void With_collection_between_scenes_the_scene_left_is_out_of_memory_before_the_next_is_built()
+    public void Between_scenes_nothing_of_the_scene_left_is_held_and_the_next_is_not_built_yet()
     {
         using var host = new HeadlessHost();
         WeakReference? left = null;
-        bool? leftAliveAtBuild = null;
+        var log = new List<string>();
         SceneManager.Register(0, "Battle", _ => left = new WeakReference(new SceneObject("battle-root").AddComponent<Counter>()));
-        SceneManager.Register(1, "Home", _ => leftAliveAtBuild = left!.IsAlive);
-        SceneManager.CollectBetweenScenes = true;
+        SceneManager.Register(1, "Home", _ => log.Add("home built"));
+        SceneManager.BetweenScenes = () =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            log.Add(left!.IsAlive ? "battle still held" : "battle gone");
+        };
+        // the first load comes from the empty start: nothing to collect
         host.LoadScene("Battle");
+        Assert.Empty(log);
         var kept = new SceneObject("kept");
         SceneObject.KeepAcrossLoads(kept);
         host.LoadScene("Home");
-        Assert.False(leftAliveAtBuild);
+        Assert.Equal(["battle gone", "home built"], log);
         Assert.True(kept.IsAlive());
     }
 
