@@ -198,8 +198,6 @@ internal sealed class RangedAttack : UnitAttack
 /// <summary>A kamikaze: hurts every opposing unit within its radius (and the Gate it reached), then dies.</summary>
 internal sealed class ExplodeAttack : UnitAttack
 {
-    private readonly List<Unit> opposingCopy = new();
-
     public ExplodeAttack(Unit unit) : base(unit)
     {
     }
@@ -209,14 +207,21 @@ internal sealed class ExplodeAttack : UnitAttack
         var manager = UnitManager.Instance;
         if (manager != null)
         {
-            // a death takes the unit off its list at once: walk a copy
-            opposingCopy.Clear();
+            // a death takes the unit off its list at once: walk a copy, in the manager's scratch,
+            // which is as big as every unit made (a blast within a blast gets one of its own)
+            var copy = manager.BlastCopy.Count == 0 ? manager.BlastCopy : new List<Unit>();
             var list = Unit.IsEnemy ? manager.ActiveAllies : manager.ActiveEnemies;
-            for (int i = 0; i < list.Count; i++) opposingCopy.Add(list[i]);
-            var me = Unit.Position;
-            for (int i = 0; i < opposingCopy.Count; i++)
-                if (Vector2.Distance(me, opposingCopy[i].Position) <= Unit.CurrentStats.DamageRadius) Unit.Attack(opposingCopy[i]);
-            opposingCopy.Clear();
+            for (int i = 0; i < list.Count; i++) copy.Add(list[i]);
+            try
+            {
+                var me = Unit.Position;
+                for (int i = 0; i < copy.Count; i++)
+                    if (Vector2.Distance(me, copy[i].Position) <= Unit.CurrentStats.DamageRadius) Unit.Attack(copy[i]);
+            }
+            finally
+            {
+                copy.Clear();
+            }
         }
         // a kamikaze that reached the Gate blows a hole in it, not only in the units around it
         if (Unit.CurrentTarget is Gate gate && Unit.CurrentTargetDistance <= Unit.CurrentStats.AttackRange) Unit.Attack(gate);
@@ -237,12 +242,12 @@ internal sealed class ExplodeAttack : UnitAttack
 internal sealed class DashAttack : UnitAttack
 {
     private Sequence? dashTween;
-    // the wait for each leg's move, re-armed on the same handle: a dash starts no new routine
-    private Routine? wait;
+    // the wait for each leg's move, re-armed on the same handle, made with the unit: a dash starts no new routine
+    private Routine wait = new();
     private readonly LegDone legDone = new();
     private readonly Action nextLeg;
     // one dash's struck targets and the callbacks of its moves, kept from dash to dash
-    private readonly List<ITargetable> dashHits = new();
+    private readonly List<ITargetable> dashHits = new(4);
     private readonly Func<Unit, bool> notHit;
     private readonly Action hitboxOn, hitboxOff;
     private ITargetable? previous;
@@ -274,7 +279,7 @@ internal sealed class DashAttack : UnitAttack
 
     public override void Stop()
     {
-        wait?.Stop();
+        wait.Stop();
         dashTween?.Kill(false);
         dashTween = null;
         Unit.DamageCollider?.SceneObject.SetActive(false);

@@ -130,8 +130,17 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
     {
         if (name == "GateHP") return GameDataReady ? ConfigManager.GetUpgradeValue(UpgradeType.GateHP) : 0f;
         if (name.StartsWith("CountOf", StringComparison.Ordinal))
-            return ZVSessionRewardManager.Instance?.CountOf(name.Replace("CountOf", "", StringComparison.Ordinal)) ?? 0;
+            return ZVSessionRewardManager.Instance?.CountOf(CountedKey(name)) ?? 0;
         return 0f;
+    }
+
+    // a card's text reads its numbers every time it is shown: each name's key is worked out once
+    private static readonly Dictionary<string, string> countedKeys = new(StringComparer.Ordinal);
+
+    private static string CountedKey(string name)
+    {
+        if (!countedKeys.TryGetValue(name, out var key)) countedKeys[name] = key = name.Replace("CountOf", "", StringComparison.Ordinal);
+        return key;
     }
 
     private static bool GameDataReady => GameData.Current != null;

@@ -57,8 +57,12 @@ public sealed class Routine : IWaitable
     // counts the starts of this handle, so a step that started it again from inside leaves it be
     private int armed;
 
-    // a place in the scheduler's list given up by a routine started again in the frame it finished
-    internal Routine()
+    /// <summary>
+    /// A handle that has run nothing yet, for a component that starts its waits on one handle
+    /// (<see cref="Component.StartWait"/>, <see cref="Component.StartRoutine(IEnumerator, Routine?)"/>):
+    /// made with the component, its first wait in play makes nothing.
+    /// </summary>
+    public Routine()
     {
     }
 
