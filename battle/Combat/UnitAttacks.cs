@@ -113,9 +113,12 @@ internal sealed class RangedAttack : UnitAttack
     {
         if (ricochetCount < 0 || target == null || !target.IsAlive) return;
         ricochetCount--;
-        hitTargets ??= RicochetHit.TakeList();
-        hitTargets.Add(target.transform);
-        SendProjectile(from, target.transform, RicochetHit.Take(this, target, ricochetCount, hitTargets));
+        var shot = ATKRangedEffect.GetFromPool();
+        if (shot == null) return;
+        var hit = RicochetHit.Of(shot);
+        hit.Aim(this, target, ricochetCount, hitTargets);
+        shot.Set(Unit.Config.RangedEffectType, new Vector3(from, 0f));
+        shot.MoveTo(target.transform, ProjectileSpeed, hit.Landed);
     }
 
     /// <summary>The landing of one shot: hurt what it struck, then bounce to the nearest enemy not yet hit.</summary>
@@ -143,54 +146,47 @@ internal sealed class RangedAttack : UnitAttack
         return true;
     }
 
-    private void SendProjectile(Vector2 from, Transform targetTransform, RicochetHit hit)
-    {
-        var shot = ATKRangedEffect.GetFromPool();
-        if (shot == null) return;
-        shot.Set(Unit.Config.RangedEffectType, new Vector3(from, 0f));
-        shot.MoveTo(targetTransform, ProjectileSpeed, hit.Landed);
-    }
-
-    // one shot of a ricochet chain on its way: what its landing needs, kept in a small pool
+    // one shot of a ricochet chain on its way: what its landing needs, kept on the pooled shot it
+    // flies with (a shot flies once at a time), with the chain's struck targets so far, so a shot
+    // fired makes nothing
     private sealed class RicochetHit
     {
-        private static readonly Stack<RicochetHit> free = new();
-        private static readonly Stack<List<Transform>> freeLists = new();
-
         private RangedAttack owner = null!;
         private ITargetable target = null!;
         private int ricochetCount;
-        private List<Transform> hitTargets = null!;
+        private readonly List<Transform> hitTargets = new(8);
         public readonly Action Landed;
 
         private RicochetHit() => Landed = Land;
 
-        public static List<Transform> TakeList() => freeLists.Count > 0 ? freeLists.Pop() : new List<Transform>();
+        public static RicochetHit Of(ATKRangedEffect shot) => shot.Landing as RicochetHit ?? (RicochetHit)(shot.Landing = new RicochetHit());
 
-        public static RicochetHit Take(RangedAttack owner, ITargetable target, int ricochetCount, List<Transform> hitTargets)
+        // the targets struck before this shot, then its own
+        public void Aim(RangedAttack by, ITargetable at, int ricochets, List<Transform>? struckBefore)
         {
-            var hit = free.Count > 0 ? free.Pop() : new RicochetHit();
-            hit.owner = owner;
-            hit.target = target;
-            hit.ricochetCount = ricochetCount;
-            hit.hitTargets = hitTargets;
-            return hit;
+            aims++;
+            owner = by;
+            target = at;
+            ricochetCount = ricochets;
+            // a shot home before its landing's bounce may fly that bounce itself, its list going on
+            if (!ReferenceEquals(struckBefore, hitTargets))
+            {
+                hitTargets.Clear();
+                if (struckBefore != null) hitTargets.AddRange(struckBefore);
+            }
+            hitTargets.Add(at.transform);
         }
+
+        private int aims;
 
         private void Land()
         {
-            var (attack, struck, left, hits) = (owner, target, ricochetCount, hitTargets);
+            var (attack, struck, left, aimed) = (owner, target, ricochetCount, aims);
             owner = null!;
             target = null!;
-            hitTargets = null!;
-            free.Push(this);
             // the shooter still aims at something alive, as when the shot left
-            bool next = attack.Unit.CurrentTarget is { IsAlive: true } && attack.RicochetOn(struck, left, hits);
-            if (!next)
-            {
-                hits.Clear();
-                freeLists.Push(hits);
-            }
+            if (attack.Unit.CurrentTarget is { IsAlive: true }) attack.RicochetOn(struck, left, hitTargets);
+            if (aims == aimed) hitTargets.Clear();
         }
     }
 }

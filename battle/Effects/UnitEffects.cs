@@ -87,6 +87,9 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
     public EffectDictionary effects = new();
     private RangedEffectType _type;
 
+    /// <summary>What the shooter keeps with this shot for its landing, made once for the pooled shot.</summary>
+    internal object? Landing;
+
     public void Set(RangedEffectType type, Vector3 position)
     {
         _type = type;
