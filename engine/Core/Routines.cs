@@ -354,6 +354,12 @@ public static class Scheduler
 
     private static readonly Routine Vacated = new();
 
+    /// <summary>
+    /// Makes room for this many routines running at once: a scene that knows its busiest moments
+    /// sizes the list as it is built instead of growing it in play.
+    /// </summary>
+    public static void Reserve(int count) => routines.EnsureCapacity(count);
+
     private static Routine Begin(Component? owner, Routine r)
     {
         if (owner != null)
