@@ -92,6 +92,8 @@ public class ObjectPooler : Singleton<ObjectPooler>
             {
                 Log.Exception(e, $"ObjectPooler: filling the {type.Name} pool");
             }
+            // the holder has room for every copy home at once, whatever order they come in
+            holder.Transform.ReserveChildren(queue.Count);
             slots.Add(type, new Slot { Pool = pool, Waiting = queue, Made = queue.Count });
             poolDictionary.Add(type, queue);
         }
