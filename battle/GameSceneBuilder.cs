@@ -69,6 +69,7 @@ public static partial class GameSceneBuilder
         Gatehold.Engine.Tweening.Tweens.Reserve(256, 32);
         // every dash waits on a routine of its unit's: room for many at once
         Scheduler.Reserve(256);
+        _Core.General.Managers.PrefsHandler.PrepareBattleKeys();
 
         var hudCanvas = UIObject.CreateCanvas("HUD", HudOrder);
         var hud = hudCanvas.SceneObject.AddComponent<UIManager>();

@@ -332,6 +332,17 @@ public static class PrefsHandler
 
     public static bool IsCardSeen(string id) => ReadBool(CardSeenKey(id));
 
+    /// <summary>
+    /// Ready for a battle: the keys of every card (put together now, not when a card is first
+    /// shown) and room in the store for those and a few dozen more a battle may write first.
+    /// </summary>
+    public static void PrepareBattleKeys()
+    {
+        var cards = Catalogue.CardKeys;
+        for (int i = 0; i < cards.Count; i++) CardSeenKey(cards[i]);
+        Prefs.Reserve(cards.Count + 32);
+    }
+
     // every card shown asks and sets its key: each key is put together once
     private static readonly Dictionary<string, string> cardSeenKeys = new(StringComparer.Ordinal);
 
