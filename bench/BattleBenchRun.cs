@@ -29,7 +29,10 @@ public static class BattleBenchRun
 {
     private const float Step = 1f / 60f;
     // the warm-up lets the effect pools (their looks last five seconds) reach their working size
-    private const int SetUpFrames = 1200, WarmUpFrames = 1800, MeasuredFrames = 1200, RoundFrames = 100;
+    private const int SetUpFrames = 1200, RoundFrames = 100;
+
+    /// <summary>Frames stepped once the buildings stand, then frames measured (the busy battle's test takes the same).</summary>
+    public const int WarmUpFrames = 1800, MeasuredFrames = 1200;
 
     /// <summary>
     /// Runs the battle and prints its lines; <paramref name="drawn"/> carries the same battle on in

@@ -42,10 +42,10 @@ public sealed class SessionRewardCard : ZVSessionRewardCard
         var style = fallback;
         string name = "Default";
         bool isTower = false;
-        foreach (var valueName in reward.Values.Keys)
+        foreach (var (valueName, _) in reward.Values)
         {
             if (!valueName.StartsWith("Style_", StringComparison.Ordinal)) continue;
-            string styleName = valueName.Replace("Style_", "", StringComparison.Ordinal);
+            string styleName = StyleNameOf(valueName);
             if (!styles.TryGetValue(styleName, out var found)) continue;
             style = found;
             name = styleName;
@@ -81,6 +81,17 @@ public sealed class SessionRewardCard : ZVSessionRewardCard
         PlayShowAnimation();
     }
 
+    // the data's few names, each worked out once: a card shown makes no string
+    private static readonly Dictionary<string, string> styleNames = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> ribbonTexts = new(StringComparer.Ordinal);
+
+    private static string StyleNameOf(string valueName)
+    {
+        if (!styleNames.TryGetValue(valueName, out var name))
+            styleNames[valueName] = name = valueName.Replace("Style_", "", StringComparison.Ordinal);
+        return name;
+    }
+
     private static string RibbonText(string style) => style switch
     {
         "New" => "NEW",
@@ -88,7 +99,7 @@ public sealed class SessionRewardCard : ZVSessionRewardCard
         "Unit" => "UNIT",
         "Gate" => "GATE",
         "Epic" => "EPIC",
-        _ => style.ToUpperInvariant(),
+        _ => ribbonTexts.TryGetValue(style, out var text) ? text : ribbonTexts[style] = style.ToUpperInvariant(),
     };
 
     private void PlayShowAnimation()

@@ -304,7 +304,16 @@ public static class PrefsHandler
 
     public static void Upgrade(UpgradeType type) => SetUpgrade(type, Saturate((long)GetUpgrade(type) + 1));
 
-    public static int GetBuildingUpgradeLevel(string id) => ReadCount(BuildingUpgradeLevelPrefix + id, MaxUpgradeLevel);
+    public static int GetBuildingUpgradeLevel(string id) => ReadCount(BuildingUpgradeLevelKey(id), MaxUpgradeLevel);
+
+    // a building's stats read its level whenever they are worked out again: each key is put together once
+    private static readonly Dictionary<string, string> buildingLevelKeys = new(StringComparer.Ordinal);
+
+    private static string BuildingUpgradeLevelKey(string id)
+    {
+        if (!buildingLevelKeys.TryGetValue(id, out var key)) buildingLevelKeys[id] = key = BuildingUpgradeLevelPrefix + id;
+        return key;
+    }
 
     public static void SetBuildingUpgradeLevel(string id, int level) => Prefs.SetInt(BuildingUpgradeLevelPrefix + id, level);
 
@@ -321,9 +330,29 @@ public static class PrefsHandler
 
     // Reward cards
 
-    public static bool IsCardSeen(string id) => ReadBool(CardSeenPrefix + id);
+    public static bool IsCardSeen(string id) => ReadBool(CardSeenKey(id));
 
-    public static void SetCardSeen(string id, bool seen) => WriteBool(CardSeenPrefix + id, seen);
+    /// <summary>
+    /// Ready for a battle: the keys of every card (put together now, not when a card is first
+    /// shown) and room in the store for those and a few dozen more a battle may write first.
+    /// </summary>
+    public static void PrepareBattleKeys()
+    {
+        var cards = Catalogue.CardKeys;
+        for (int i = 0; i < cards.Count; i++) CardSeenKey(cards[i]);
+        Prefs.Reserve(cards.Count + 32);
+    }
+
+    // every card shown asks and sets its key: each key is put together once
+    private static readonly Dictionary<string, string> cardSeenKeys = new(StringComparer.Ordinal);
+
+    private static string CardSeenKey(string id)
+    {
+        if (!cardSeenKeys.TryGetValue(id, out var key)) cardSeenKeys[id] = key = CardSeenPrefix + id;
+        return key;
+    }
+
+    public static void SetCardSeen(string id, bool seen) => WriteBool(CardSeenKey(id), seen);
 
     public static void SetAllCardsSeen(bool seen)
     {
