@@ -451,10 +451,19 @@ public static class PrefsHandler
     }
 
     // a quest's keys, made once per value: every kill reports to every quest, and a key built from
-    // the prefix and the boxed value at each call was a new string each time
+    // the prefix and the boxed value at each call was a new string each time. Every declared value's
+    // keys are made up front, so a quest first counted mid-battle (the first wave cleared) makes none.
     private static class QuestKeys<TType> where TType : struct, Enum
     {
-        public static readonly ConcurrentDictionary<TType, string> Id = new(), Progress = new(), Claimed = new();
+        public static readonly ConcurrentDictionary<TType, string> Id = Every(DailyQuestIdPrefix),
+            Progress = Every(DailyQuestProgressPrefix), Claimed = Every(DailyQuestRewardClaimedPrefix);
+
+        private static ConcurrentDictionary<TType, string> Every(string prefix)
+        {
+            var keys = new ConcurrentDictionary<TType, string>();
+            foreach (var type in Enum.GetValues<TType>()) keys.TryAdd(type, prefix + type);
+            return keys;
+        }
     }
 
     private static string QuestKey<TType>(ConcurrentDictionary<TType, string> table, string prefix, TType type) where TType : struct, Enum

@@ -73,11 +73,12 @@ public sealed class BenchBattleTests
             Assert.True(ExperienceManager.Instance!.CurrentLevel - level >= 10, "too few level-ups");
             Assert.True(GameManager.Instance.CurrentWave > wave, "no wave ended");
             Assert.True(Analytics.WrittenCount - lines >= 10, "no card was picked");
-            // what is left is the fresh store's first keys: its first wave's end writes three keys the
-            // store never held (528 bytes of table and key) and a card first seen one more (32); a
-            // player's store holds them after the first battle. Everything else is 0 bytes a frame
-            // (1,675 before units were pooled, 16.8 before the offers, waits and pools were mended).
-            Assert.True(bytes <= 560, $"{bytes} bytes in {BattleBenchRun.MeasuredFrames} frames");
+            // a fresh store's first keys too: the first wave's end counts a quest never counted before
+            // (every quest's keys are made with the first) and a card is first shown (its look is
+            // found by name in place)
+            // (1,675 bytes a frame before units were pooled, 16.8 before the offers, waits and pools
+            // were mended, 168 bytes over these frames before the quest keys and look names were)
+            Assert.True(bytes == 0, $"{bytes} bytes in {BattleBenchRun.MeasuredFrames} frames");
         }
         finally
         {
@@ -95,6 +96,14 @@ public sealed class BenchBattleTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(0, "0 bytes/frame (0 bytes over 1200 frames)")]
+    [InlineData(1, "0.0 bytes/frame (1 bytes over 1200 frames)")]
+    [InlineData(560, "0.5 bytes/frame (560 bytes over 1200 frames)")]
+    [InlineData(2400, "2 bytes/frame (2400 bytes over 1200 frames)")]
+    public void The_bench_prints_the_bytes_it_measured_exactly_beside_their_share_a_frame(long bytes, string printed)
+        => Assert.Equal(printed, BattleBenchRun.BytesPerFrame(bytes, 1200));
 
     // the bench's own battle, its buildings standing
     private static BattleBench StartBench(HeadlessHost host)
