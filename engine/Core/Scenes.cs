@@ -204,7 +204,7 @@ public static class SceneManager
         bool built = active is { BuildIndex: >= 0 };
         if (active != null) TearDown(active);
         Lifecycle.FlushDestroyed();
-        RenderWorld.DropLeft();
+        RenderWorld.DropDestroyed();
         int held = Time.ReleaseAllPauses();
         if (held > 0) Log.Info($"Scene '{entry.Name}': released {held} pause(s) the previous scene still held.");
         if (built) BetweenScenes?.Invoke();

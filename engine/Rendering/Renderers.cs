@@ -186,8 +186,8 @@ public static class RenderWorld
     private static readonly List<Renderer> moved = new(64);
     // a renderer left since the last sort: its stale entry must be dropped
     private static bool anyRemoved;
-    // renderers left while waiting in moved; with nothing drawing (headless) no sort drops them
-    private static int leftWhileMoved;
+    // renderers destroyed while waiting in moved; with nothing drawing (headless) no sort drops them
+    private static int destroyedWhileMoved;
     private static readonly Comparison<Renderer> DrawOrder = CompareDrawOrder;
 
     static RenderWorld() => EngineStatics.Register(() =>
@@ -199,7 +199,7 @@ public static class RenderWorld
         sorted.Clear();
         merged.Clear();
         anyRemoved = false;
-        leftWhileMoved = 0;
+        destroyedWhileMoved = 0;
     });
 
     internal static void Add(Renderer r)
@@ -220,8 +220,9 @@ public static class RenderWorld
         r.worldSlot = -1;
         holes++;
         anyRemoved = true;
-        // a run that never draws never sorts, so nothing else would drop the ones that left
-        if (r.sortDirty && ++leftWhileMoved > 64 && leftWhileMoved * 2 > moved.Count) DropLeftFromMoved();
+        // a run that never draws never sorts, so nothing else would drop the destroyed ones; a pooled
+        // one only switched off stays, as a sort would add it again when it comes back
+        if (r.sortDirty && r.IsDestroyed && ++destroyedWhileMoved > 64 && destroyedWhileMoved * 2 > moved.Count) DropDestroyed(moved);
     }
 
     internal static void MarkMoved(Renderer r)
@@ -264,8 +265,31 @@ public static class RenderWorld
     /// <summary>Renderers sorted by the last <see cref="Sorted"/> call (the ones that moved), for tests.</summary>
     internal static int LastSortedCount { get; private set; }
 
-    private static void DropLeftFromMoved()
+    private static void DropDestroyed(List<Renderer> list)
     {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsDestroyed) list[w++] = r;
+        }
+        list.RemoveRange(w, list.Count - w);
+        if (list == moved) destroyedWhileMoved = 0;
+    }
+
+    /// <summary>
+    /// Drops the destroyed renderers from the kept lists, keeping their order; the scene switch
+    /// calls it, so a scene torn down is not held here until something next draws.
+    /// </summary>
+    internal static void DropDestroyed()
+    {
+        DropDestroyed(moved);
+        DropDestroyed(sorted);
+    }
+
+    private static void Resort()
+    {
+        // the moved ones that are still enabled, in order among themselves
         int w = 0;
         for (int i = 0; i < moved.Count; i++)
         {
@@ -274,29 +298,7 @@ public static class RenderWorld
             else r.sortDirty = false;
         }
         moved.RemoveRange(w, moved.Count - w);
-        leftWhileMoved = 0;
-    }
-
-    /// <summary>
-    /// Drops every renderer that has left from the kept lists, keeping their order; the scene
-    /// switch calls it, so a scene torn down is not held here until something next draws.
-    /// </summary>
-    internal static void DropLeft()
-    {
-        DropLeftFromMoved();
-        int w = 0;
-        for (int i = 0; i < sorted.Count; i++)
-        {
-            var r = sorted[i];
-            if (r.worldSlot >= 0) sorted[w++] = r;
-        }
-        sorted.RemoveRange(w, sorted.Count - w);
-    }
-
-    private static void Resort()
-    {
-        // the moved ones that are still enabled, in order among themselves
-        DropLeftFromMoved();
+        destroyedWhileMoved = 0;
         moved.Sort(DrawOrder);
         LastSortedCount = moved.Count;
 
