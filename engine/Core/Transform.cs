@@ -91,6 +91,15 @@ public class Transform
         }
     }
 
+    /// <summary>World position, angle and lossy scale together, for a reader that wants all three (the painters).</summary>
+    public void GetWorld(out Vector3 position, out float angle, out Vector3 scale)
+    {
+        Refresh();
+        position = new Vector3(world.M31, world.M32, worldZ);
+        angle = worldAngle;
+        scale = lossyScale;
+    }
+
     public Matrix3x2 LocalToWorld
     {
         get
