@@ -240,13 +240,15 @@ public sealed unsafe class DrawContext
     // the sprite shader's flash rides in the normal; (0, 0, 1) is what every other draw leaves there
     private static Vector3 FlashNormal(float flash) => new(flash > 0.001f ? System.Math.Min(flash, 1f) : 0f, 0f, 1f);
 
-    /// <summary>
-    /// One textured quad into the batch, placed as DrawTexturePro places it (a negative source
-    /// width or height mirrors), with <paramref name="normal"/> on its vertices for the shaders.
-    /// </summary>
     /// <summary>While set, every textured quad is also written here (the drawing benchmark's raw baseline).</summary>
     internal static QuadRecorder? Recorder;
 
+    /// <summary>
+    /// One textured quad into the frame's batch, placed as DrawTexturePro places it (a negative
+    /// source width or height mirrors). <paramref name="normal"/> is (0, 0, 1) for a plain quad, a
+    /// flash as (amount, 0, 1), or, with <paramref name="outlineCode"/>, an outline as
+    /// <see cref="BatchShaders.EncodeOutline"/> made it.
+    /// </summary>
     internal static void TexturedQuad(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, Vector3 normal, bool outlineCode = false)
     {
         Recorder?.Add(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint);
@@ -254,13 +256,13 @@ public sealed unsafe class DrawContext
         var batch = frameQuads;
         if (batch != null)
         {
-            if (plain) batch.TexturePro(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, 0f, 1f);
-            else if (outlineCode) batch.Mirrored(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, normal.X, normal.Y);
+            if (plain) batch.QuadAsRaylib(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, 0f, 1f);
+            else if (outlineCode) batch.QuadAsPainters(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, normal.X, normal.Y);
             else
             {
                 // the shader reads the normal's ratios, as Raylib's unit normal carried them
                 var n = UnitNormal(normal);
-                batch.Mirrored(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, n.X, n.Z);
+                batch.QuadAsPainters(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, n.X, n.Z);
             }
             return;
         }

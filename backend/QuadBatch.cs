@@ -127,7 +127,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// so the pixels do not move): a negative source width or height mirrors, the corner values
     /// are <paramref name="a"/> and <paramref name="b"/>.
     /// </summary>
-    public void TexturePro(uint texture, int textureWidth, int textureHeight, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RlColor tint, float a, float b)
+    public void QuadAsRaylib(uint texture, int textureWidth, int textureHeight, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RlColor tint, float a, float b)
     {
         float width = textureWidth, height = textureHeight;
         bool flipX = false;
@@ -180,7 +180,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// coordinates by the texture's reciprocal size, mirrored by swapping them), which the
     /// flashed sprites and the outlined glyphs have always been drawn with.
     /// </summary>
-    public void Mirrored(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, float a, float b)
+    public void QuadAsPainters(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, float a, float b)
     {
         bool flipX = src.Width < 0, flipY = src.Height < 0;
         if (flipX) src.Width = -src.Width;
