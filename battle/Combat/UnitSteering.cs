@@ -92,65 +92,69 @@ internal sealed class UnitSteering
         if (manager == null) return;
         var me = unit.Position;
         float inner = unit.AvoidRadius.X, outer = unit.AvoidRadius.Y;
-        // neighbours come from the registry's grid, walked in place in one loop, so this stays
-        // linear in the number of units and copies nothing
+        // neighbours come from the registry's grid, walked in place, one run of its arrays a row of
+        // cells, so this stays linear in the number of units and copies nothing
         var grid = manager.Neighbours;
-        Span<int> buckets = stackalloc int[UnitGrid.MaxBuckets];
-        int n = grid.Buckets(me, outer, buckets, out float reachSq);
         var units = grid.AllUnits;
-        var points = grid.AllPoints;
         var live = grid.AllLive;
-        var starts = grid.BucketStarts;
         // beyond this squared distance no root is needed to know it is out of reach; the margin keeps
         // the exact test below the one that decides
         float farSq = outer * outer * 1.0001f;
+        var near = grid.Near(me, outer, farSq);
         float s = unit.Config.Stats.MovementSpeed;
         float avoidForce = unit.AvoidForce;
-        var sum = acceleration;
-        // a search too wide for the cells walks every unit as one range
-        int ranges = n < 0 ? 1 : n;
-        for (int c = 0; c < ranges; c++)
+        float span = outer - inner;
+        // the sums and products are the vector ones written out lane by lane: the same float
+        // operations in the same order, so the forces come out bit for bit as they did
+        float sumX = acceleration.X, sumY = acceleration.Y;
+        float mx = me.X, my = me.Y;
+        for (int k = 0; k < near.Length; k++)
         {
-            int from = 0, to = units.Length;
-            if (n >= 0)
+            int i = near[k];
+            // where the other stands now, from the grid's copy: the unit itself is asked only
+            // when that is unknown (NaN)
+            var now = live[i];
+            float ox = now.X - mx, oy = now.Y - my;
+            float dSq = ox * ox + oy * oy;
+            if (float.IsNaN(dSq))
             {
-                int b = buckets[c];
-                from = starts[b];
-                to = starts[b + 1];
+                var there = units[i].Position;
+                ox = there.X - mx;
+                oy = there.Y - my;
+                dSq = ox * ox + oy * oy;
+                if (dSq > farSq) continue;
             }
-            for (int i = from; i < to; i++)
+            var other = units[i];
+            if (ReferenceEquals(other, unit) || !other.IsAlive) continue;
+            float d = MathF.Sqrt(dSq);
+            if (d > outer) continue;
+            float t = outer > inner ? System.Math.Clamp((d - inner) / span, 0f, 1f) : 0f;
+            float push = t * s - s;
+            if (push >= 0f) continue;
+            float len = d;
+            if (d == 0f)
             {
-                if (!(Vector2.DistanceSquared(points[i], me) <= reachSq)) continue;
-                // where the other stands now, from the grid's copy: the unit itself is asked only
-                // when that is unknown (NaN)
-                var offset = live[i] - me;
-                float dSq = offset.LengthSquared();
-                if (!(dSq <= farSq))
-                {
-                    if (!float.IsNaN(dSq)) continue;
-                    offset = units[i].Position - me;
-                    dSq = offset.LengthSquared();
-                    if (dSq > farSq) continue;
-                }
-                var other = units[i];
-                if (ReferenceEquals(other, unit) || !other.IsAlive) continue;
-                float d = MathF.Sqrt(dSq);
-                if (d > outer) continue;
-                float t = outer > inner ? System.Math.Clamp((d - inner) / (outer - inner), 0f, 1f) : 0f;
-                float push = t * s - s;
-                if (push >= 0f) continue;
-                float len = d;
-                if (d == 0f)
-                {
-                    offset = Rng.InsideUnitCircle();
-                    len = offset.Length();
-                }
-                var force = len > 1e-5f ? push * (offset / len) : Vector2.Zero;
-                if (force.Length() > avoidForce) force = Vector2.Normalize(force) * avoidForce;
-                sum += force;
+                var away = Rng.InsideUnitCircle();
+                ox = away.X;
+                oy = away.Y;
+                len = away.Length();
             }
+            float fx = 0f, fy = 0f;
+            if (len > 1e-5f)
+            {
+                fx = push * (ox / len);
+                fy = push * (oy / len);
+            }
+            float f = MathF.Sqrt(fx * fx + fy * fy);
+            if (f > avoidForce)
+            {
+                fx = fx / f * avoidForce;
+                fy = fy / f * avoidForce;
+            }
+            sumX += fx;
+            sumY += fy;
         }
-        acceleration = sum;
+        acceleration = new Vector2(sumX, sumY);
     }
 
     private void AvoidObstacle()
