@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
 using _Core.Game.General;
@@ -145,14 +146,14 @@ internal sealed class UnitSteering
                 fx = push * (ox / len);
                 fy = push * (oy / len);
             }
-            float f = MathF.Sqrt(fx * fx + fy * fy);
-            if (f > avoidForce)
-            {
-                fx = fx / f * avoidForce;
-                fy = fy / f * avoidForce;
-            }
-            sumX += fx;
-            sumY += fy;
+            // held to the most a push may be: both worked out and one picked without a branch,
+            // as about one push in four is held and no predictor guesses which
+            var force = Vector128.Create(fx, fy, 0f, 0f);
+            var length = Vector128.Create(MathF.Sqrt(fx * fx + fy * fy));
+            var most = Vector128.Create(avoidForce);
+            force = Vector128.ConditionalSelect(Vector128.GreaterThan(length, most), force / length * most, force);
+            sumX += force.GetElement(0);
+            sumY += force.GetElement(1);
         }
         acceleration = new Vector2(sumX, sumY);
     }
