@@ -25,7 +25,6 @@ internal sealed class UnitGrid
     // a side of the dense table at most; units beyond it (none on a real field) share its edge cells
     private const int MaxSide = 256;
 
-    private const float ClipMargin = 1e-3f;
 
     private int[] cellStart = new int[64];
     private int[] cellOf = new int[256];
@@ -151,26 +150,10 @@ internal sealed class UnitGrid
         int cy0 = ClampRow(y0), cy1 = ClampRow(y1);
         int n = 0;
         EnsureRuns(2 * (cy1 - cy0 + 1));
-        float size = CellSize;
         for (int cy = cy0; cy <= cy1; cy++)
         {
-            // the row's cells that the reach's circle can touch: its corner cells hold only points
-            // that fail the reach test, so leaving them out changes nothing but the work. The
-            // millimetre margins keep the float rounding of the cell bounds on the safe side.
-            int a = cx0, b = cx1;
-            if (!truncated)
-            {
-                float low = (cy + originY) * size, high = low + size;
-                float dy = MathF.Max(MathF.Max(low - at.Y, at.Y - high) - ClipMargin, 0f);
-                float halfSq = reachSq - dy * dy;
-                if (halfSq < 0f) continue;
-                float half = MathF.Sqrt(halfSq) + ClipMargin;
-                a = Math.Max(a, ClampColumn(Cell(at.X - half)));
-                b = Math.Min(b, ClampColumn(Cell(at.X + half)));
-                if (a > b) continue;
-            }
             int row = cy * columns;
-            int from = cellStart[row + a], to = cellStart[row + b + 1];
+            int from = cellStart[row + cx0], to = cellStart[row + cx1 + 1];
             if (from == to) continue;
             runs[n++] = from;
             runs[n++] = to;
