@@ -44,6 +44,7 @@ internal sealed class UnitGrid
     // a search's runs of entries, as pairs (from, to), in walk order
     private int[] runs = new int[64];
     private int[] near = new int[256];
+    private float[] scratchX = new float[256], scratchY = new float[256], scratchSq = new float[256];
     // which hash slots the current search has met, by the search's number, and at which of its cells
     private readonly int[] seen = new int[1 << BucketBits];
     private readonly int[] firstCell = new int[1 << BucketBits];
@@ -193,6 +194,21 @@ internal sealed class UnitGrid
             }
         }
         return into[..n];
+    }
+
+    /// <summary>Three float buffers at least <paramref name="length"/> long, for a search's caller: the grid's own, good until the next call.</summary>
+    public void Scratch(int length, out Span<float> x, out Span<float> y, out Span<float> squares)
+    {
+        if (scratchX.Length < length)
+        {
+            int size = Math.Max(length, scratchX.Length * 2);
+            scratchX = new float[size];
+            scratchY = new float[size];
+            scratchSq = new float[size];
+        }
+        x = scratchX.AsSpan(0, length);
+        y = scratchY.AsSpan(0, length);
+        squares = scratchSq.AsSpan(0, length);
     }
 
     /// <summary>The widest search (in cells) whose cells are checked for a shared hash slot.</summary>
