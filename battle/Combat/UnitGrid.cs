@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace _Core.Game.Combat;
 
@@ -176,18 +177,40 @@ internal sealed class UnitGrid
         // locals, so the loop keeps them in registers across its stores
         var into = near.AsSpan(0, count);
         ReadOnlySpan<Vector2> then = points.AsSpan(0, count), now = live.AsSpan(0, count);
+        // two candidates a step, as (x, y, x, y): the squares are summed x then y in each, as below
+        var thenXy = System.Runtime.InteropServices.MemoryMarshal.Cast<Vector2, float>(then);
+        var nowXy = System.Runtime.InteropServices.MemoryMarshal.Cast<Vector2, float>(now);
+        var me = Vector128.Create(at.X, at.Y, at.X, at.Y);
+        var reach = Vector128.Create(reachSq);
+        var nearNow = Vector128.Create(nowSq);
         float mx = at.X, my = at.Y;
         int n = 0;
         for (int r = 0; r < found.Length; r += 2)
         {
             int to = found[r + 1];
-            for (int i = found[r]; i < to; i++)
+            int i = found[r];
+            for (; i + 2 <= to; i += 2)
+            {
+                var a = Vector128.Create(thenXy.Slice(2 * i, 4)) - me;
+                var b = Vector128.Create(nowXy.Slice(2 * i, 4)) - me;
+                a *= a;
+                b *= b;
+                // lanes 0 and 2: x * x + y * y of each
+                a += Vector128.Shuffle(a, Vector128.Create(1, 0, 3, 2));
+                b += Vector128.Shuffle(b, Vector128.Create(1, 0, 3, 2));
+                // NaN (unknown now) passes the second test
+                uint keep = (Vector128.LessThanOrEqual(a, reach) & ~Vector128.GreaterThan(b, nearNow)).ExtractMostSignificantBits();
+                into[n] = i;
+                n += (int)(keep & 1);
+                into[n] = i + 1;
+                n += (int)((keep >> 2) & 1);
+            }
+            if (i < to)
             {
                 var a = then[i];
                 var b = now[i];
                 float ax = a.X - mx, ay = a.Y - my;
                 float bx = b.X - mx, by = b.Y - my;
-                // NaN (unknown now) passes the second test
                 bool keep = (ax * ax + ay * ay <= reachSq) & !(bx * bx + by * by > nowSq);
                 into[n] = i;
                 n += keep ? 1 : 0;
