@@ -37,6 +37,8 @@ internal sealed class UnitGrid
     private Vector2[] live = new Vector2[256];
     // each entry's place in the list it was built from, for the walk of cells that share a hash slot
     private int[] listIndex = new int[256];
+    // each listed unit's cell while the table is built
+    private int[] cellX = new int[256], cellY = new int[256];
     private int count;
     private int originX, originY, columns, rows;
     // the units spread wider than the table: the far ones share its edge cells
@@ -67,6 +69,8 @@ internal sealed class UnitGrid
             pointOf = new Vector2[size];
             live = new Vector2[size];
             listIndex = new int[size];
+            cellX = new int[size];
+            cellY = new int[size];
         }
         int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         for (int i = 0; i < n; i++)
@@ -78,6 +82,8 @@ internal sealed class UnitGrid
             cellOf[i] = unit.IsAlive ? 0 : -1;
             if (cellOf[i] < 0) continue;
             int cx = Cell(p.X), cy = Cell(p.Y);
+            cellX[i] = cx;
+            cellY[i] = cy;
             if (cx < minX) minX = cx;
             if (cx > maxX) maxX = cx;
             if (cy < minY) minY = cy;
@@ -96,8 +102,7 @@ internal sealed class UnitGrid
         for (int i = 0; i < n; i++)
         {
             if (cellOf[i] < 0) continue;
-            var p = pointOf[i];
-            int c = ClampedCell(Cell(p.X), Cell(p.Y));
+            int c = ClampedCell(cellX[i], cellY[i]);
             cellOf[i] = c;
             cellStart[c + 1]++;
         }
