@@ -78,7 +78,7 @@ internal sealed class UnitGrid
             var unit = units[i];
             var p = unit.Position;
             pointOf[i] = p;
-            if (unit.Transform is UnitTransform t) t.Untrack();
+            unit.Tracked?.Untrack();
             cellOf[i] = unit.IsAlive ? 0 : -1;
             if (cellOf[i] < 0) continue;
             int cx = Cell(p.X), cy = Cell(p.Y);
@@ -119,7 +119,7 @@ internal sealed class UnitGrid
             entries[at] = unit;
             points[at] = pointOf[i];
             listIndex[at] = i;
-            if (unit.Transform is UnitTransform t)
+            if (unit.Tracked is { } t)
             {
                 live[at] = pointOf[i];
                 t.Track(this, at);
@@ -374,7 +374,7 @@ internal sealed class UnitGrid
     /// <summary>A unit moved itself: its live point is where it now stands.</summary>
     public void Moved(Unit unit)
     {
-        if (unit.Transform is not UnitTransform { Slot: >= 0 } t || !ReferenceEquals(t.Grid, this)) return;
+        if (unit.Tracked is not { Slot: >= 0 } t || !ReferenceEquals(t.Grid, this)) return;
         int slot = t.Slot;
         if (slot < count && ReferenceEquals(entries[slot], unit)) live[slot] = unit.Position;
     }
