@@ -67,6 +67,9 @@ public static partial class GameSceneBuilder
         var pools = Pools();
         // shots' flights and hit flashes come in bursts of a hundred and more
         Gatehold.Engine.Tweening.Tweens.Reserve(256, 32);
+        // every dash waits on a routine of its unit's: room for many at once
+        Scheduler.Reserve(256);
+        _Core.General.Managers.PrefsHandler.PrepareBattleKeys();
 
         var hudCanvas = UIObject.CreateCanvas("HUD", HudOrder);
         var hud = hudCanvas.SceneObject.AddComponent<UIManager>();

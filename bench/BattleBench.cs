@@ -105,7 +105,7 @@ public sealed class BattleBench : Component
             var card = cards[i];
             if (!card.IsAlive() || !card.SceneObject.ActiveSelf || card.Reward == null) continue;
             first ??= card;
-            if (building != null && RewardOfferRules.PlacedBuildingId(card.Reward) == building)
+            if (building != null && RewardOfferRules.PlacesBuilding(card.Reward, building))
             {
                 card.Select();
                 return;

@@ -29,7 +29,10 @@ public static class BattleBenchRun
 {
     private const float Step = 1f / 60f;
     // the warm-up lets the effect pools (their looks last five seconds) reach their working size
-    private const int SetUpFrames = 1200, WarmUpFrames = 1800, MeasuredFrames = 1200, RoundFrames = 100;
+    private const int SetUpFrames = 1200, RoundFrames = 100;
+
+    /// <summary>Frames stepped once the buildings stand, then frames measured (the busy battle's test takes the same).</summary>
+    public const int WarmUpFrames = 1800, MeasuredFrames = 1200;
 
     /// <summary>
     /// Runs the battle and prints its lines; <paramref name="drawn"/> carries the same battle on in
@@ -116,9 +119,9 @@ public static class BattleBenchRun
             double median = times[times.Length / 2];
             double p99 = times[(int)System.Math.Ceiling(times.Length * 0.99) - 1];
             double plainMedian = plainTimes[plainTimes.Length / 2];
-            long perFrame = allocated / MeasuredFrames;
+            string perFrame = BytesPerFrame(allocated, MeasuredFrames);
             output.WriteLine(Line($"bench field: {enemies / samples} enemies, {allies / samples} allies, {projectiles / samples} projectiles in flight on average, {(bench.Spawned - spawnedBefore) / (double)MeasuredFrames:F1} enemies spawned a frame to replace the fallen, level {BattleBench.Level}, seed {seed}"));
-            output.WriteLine(Line($"bench step: {MeasuredFrames} frames at {1 / Step:F0} Hz headless: median {median:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms, {perFrame} bytes/frame, {collections} gen-0 collections"));
+            output.WriteLine(Line($"bench step: {MeasuredFrames} frames at {1 / Step:F0} Hz headless: median {median:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms, {perFrame}, {collections} gen-0 collections"));
             output.WriteLine(Line($"bench plain loop: {plain.Units} units and {plain.Projectiles} projectiles over flat arrays, in alternating rounds of {RoundFrames} frames: median {plainMedian:F3} ms; the step is {median / plainMedian:F1}× the plain loop (target ≤ 4×)"));
 
             double drawnFrame = 0, raw = 0;
@@ -137,7 +140,7 @@ public static class BattleBenchRun
                 output.WriteLine(level.Line);
                 cold = level.Ok ? Line($", cold level {level.TimesRealTime:F0}× real time") : ", cold level failed";
             }
-            output.WriteLine(Line($"bench battle: step median {median:F3} ms, p99 {p99:F3} ms, {median / plainMedian:F1}× the plain loop, {perFrame} bytes/frame") +
+            output.WriteLine(Line($"bench battle: step median {median:F3} ms, p99 {p99:F3} ms, {median / plainMedian:F1}× the plain loop, {perFrame}") +
                              (drawn != null ? Line($", drawn frame median {drawnFrame:F2} ms, {drawnFrame / raw:F2}× raw") : "") + cold);
             return 0;
         }
@@ -159,6 +162,15 @@ public static class BattleBenchRun
             {
             }
         }
+    }
+
+    /// <summary>Bytes a frame, whole or to one decimal, with the exact total beside it so rounding hides nothing.</summary>
+    public static string BytesPerFrame(long bytes, int frames)
+    {
+        string each = bytes % frames == 0
+            ? (bytes / frames).ToString(CultureInfo.InvariantCulture)
+            : (bytes / (double)frames).ToString("F1", CultureInfo.InvariantCulture);
+        return $"{each} bytes/frame ({bytes.ToString(CultureInfo.InvariantCulture)} bytes over {frames.ToString(CultureInfo.InvariantCulture)} frames)";
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -113,9 +113,12 @@ internal sealed class RangedAttack : UnitAttack
     {
         if (ricochetCount < 0 || target == null || !target.IsAlive) return;
         ricochetCount--;
-        hitTargets ??= RicochetHit.TakeList();
-        hitTargets.Add(target.transform);
-        SendProjectile(from, target.transform, RicochetHit.Take(this, target, ricochetCount, hitTargets));
+        var shot = ATKRangedEffect.GetFromPool();
+        if (shot == null) return;
+        var hit = RicochetHit.Of(shot);
+        hit.Aim(this, target, ricochetCount, hitTargets);
+        shot.Set(Unit.Config.RangedEffectType, new Vector3(from, 0f));
+        shot.MoveTo(target.transform, ProjectileSpeed, hit.Landed);
     }
 
     /// <summary>The landing of one shot: hurt what it struck, then bounce to the nearest enemy not yet hit.</summary>
@@ -143,54 +146,47 @@ internal sealed class RangedAttack : UnitAttack
         return true;
     }
 
-    private void SendProjectile(Vector2 from, Transform targetTransform, RicochetHit hit)
-    {
-        var shot = ATKRangedEffect.GetFromPool();
-        if (shot == null) return;
-        shot.Set(Unit.Config.RangedEffectType, new Vector3(from, 0f));
-        shot.MoveTo(targetTransform, ProjectileSpeed, hit.Landed);
-    }
-
-    // one shot of a ricochet chain on its way: what its landing needs, kept in a small pool
+    // one shot of a ricochet chain on its way: what its landing needs, kept on the pooled shot it
+    // flies with (a shot flies once at a time), with the chain's struck targets so far, so a shot
+    // fired makes nothing
     private sealed class RicochetHit
     {
-        private static readonly Stack<RicochetHit> free = new();
-        private static readonly Stack<List<Transform>> freeLists = new();
-
         private RangedAttack owner = null!;
         private ITargetable target = null!;
         private int ricochetCount;
-        private List<Transform> hitTargets = null!;
+        private readonly List<Transform> hitTargets = new(8);
         public readonly Action Landed;
 
         private RicochetHit() => Landed = Land;
 
-        public static List<Transform> TakeList() => freeLists.Count > 0 ? freeLists.Pop() : new List<Transform>();
+        public static RicochetHit Of(ATKRangedEffect shot) => shot.Landing as RicochetHit ?? (RicochetHit)(shot.Landing = new RicochetHit());
 
-        public static RicochetHit Take(RangedAttack owner, ITargetable target, int ricochetCount, List<Transform> hitTargets)
+        // the targets struck before this shot, then its own
+        public void Aim(RangedAttack by, ITargetable at, int ricochets, List<Transform>? struckBefore)
         {
-            var hit = free.Count > 0 ? free.Pop() : new RicochetHit();
-            hit.owner = owner;
-            hit.target = target;
-            hit.ricochetCount = ricochetCount;
-            hit.hitTargets = hitTargets;
-            return hit;
+            aims++;
+            owner = by;
+            target = at;
+            ricochetCount = ricochets;
+            // a shot home before its landing's bounce may fly that bounce itself, its list going on
+            if (!ReferenceEquals(struckBefore, hitTargets))
+            {
+                hitTargets.Clear();
+                if (struckBefore != null) hitTargets.AddRange(struckBefore);
+            }
+            hitTargets.Add(at.transform);
         }
+
+        private int aims;
 
         private void Land()
         {
-            var (attack, struck, left, hits) = (owner, target, ricochetCount, hitTargets);
+            var (attack, struck, left, aimed) = (owner, target, ricochetCount, aims);
             owner = null!;
             target = null!;
-            hitTargets = null!;
-            free.Push(this);
             // the shooter still aims at something alive, as when the shot left
-            bool next = attack.Unit.CurrentTarget is { IsAlive: true } && attack.RicochetOn(struck, left, hits);
-            if (!next)
-            {
-                hits.Clear();
-                freeLists.Push(hits);
-            }
+            if (attack.Unit.CurrentTarget is { IsAlive: true }) attack.RicochetOn(struck, left, hitTargets);
+            if (aims == aimed) hitTargets.Clear();
         }
     }
 }
@@ -198,8 +194,6 @@ internal sealed class RangedAttack : UnitAttack
 /// <summary>A kamikaze: hurts every opposing unit within its radius (and the Gate it reached), then dies.</summary>
 internal sealed class ExplodeAttack : UnitAttack
 {
-    private readonly List<Unit> opposingCopy = new();
-
     public ExplodeAttack(Unit unit) : base(unit)
     {
     }
@@ -209,14 +203,21 @@ internal sealed class ExplodeAttack : UnitAttack
         var manager = UnitManager.Instance;
         if (manager != null)
         {
-            // a death takes the unit off its list at once: walk a copy
-            opposingCopy.Clear();
+            // a death takes the unit off its list at once: walk a copy, in the manager's scratch,
+            // which is as big as every unit made (a blast within a blast gets one of its own)
+            var copy = manager.BlastCopy.Count == 0 ? manager.BlastCopy : new List<Unit>();
             var list = Unit.IsEnemy ? manager.ActiveAllies : manager.ActiveEnemies;
-            for (int i = 0; i < list.Count; i++) opposingCopy.Add(list[i]);
-            var me = Unit.Position;
-            for (int i = 0; i < opposingCopy.Count; i++)
-                if (Vector2.Distance(me, opposingCopy[i].Position) <= Unit.CurrentStats.DamageRadius) Unit.Attack(opposingCopy[i]);
-            opposingCopy.Clear();
+            for (int i = 0; i < list.Count; i++) copy.Add(list[i]);
+            try
+            {
+                var me = Unit.Position;
+                for (int i = 0; i < copy.Count; i++)
+                    if (Vector2.Distance(me, copy[i].Position) <= Unit.CurrentStats.DamageRadius) Unit.Attack(copy[i]);
+            }
+            finally
+            {
+                copy.Clear();
+            }
         }
         // a kamikaze that reached the Gate blows a hole in it, not only in the units around it
         if (Unit.CurrentTarget is Gate gate && Unit.CurrentTargetDistance <= Unit.CurrentStats.AttackRange) Unit.Attack(gate);
@@ -237,12 +238,12 @@ internal sealed class ExplodeAttack : UnitAttack
 internal sealed class DashAttack : UnitAttack
 {
     private Sequence? dashTween;
-    // the wait for each leg's move, re-armed on the same handle: a dash starts no new routine
-    private Routine? wait;
+    // the wait for each leg's move, re-armed on the same handle, made with the unit: a dash starts no new routine
+    private Routine wait = new();
     private readonly LegDone legDone = new();
     private readonly Action nextLeg;
     // one dash's struck targets and the callbacks of its moves, kept from dash to dash
-    private readonly List<ITargetable> dashHits = new();
+    private readonly List<ITargetable> dashHits = new(4);
     private readonly Func<Unit, bool> notHit;
     private readonly Action hitboxOn, hitboxOff;
     private ITargetable? previous;
@@ -274,7 +275,7 @@ internal sealed class DashAttack : UnitAttack
 
     public override void Stop()
     {
-        wait?.Stop();
+        wait.Stop();
         dashTween?.Kill(false);
         dashTween = null;
         Unit.DamageCollider?.SceneObject.SetActive(false);

@@ -54,7 +54,7 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
 
     public Unit Spawn(UnitConfig config, Vector3 spawnPoint)
     {
-        var unit = TakeParked() ?? UnitReference.Instantiate<Unit>(CombatArea);
+        var unit = TakeParked() ?? Made();
         unit.Setup(config);
         unit.Transform.Position = spawnPoint;
         ActiveUnits.Add(unit);
@@ -150,6 +150,25 @@ public sealed class UnitManager : Singleton<UnitManager>, IBattleStep
         obj.SetActive(false);
         parked.Enqueue((unit, Time.TimeSinceStart));
     }
+
+    // a new unit: the lists that can hold every unit at once grow with the units made, not on a
+    // later frame that happens to fill them (a blast that kills more than ever before)
+    private Unit Made()
+    {
+        var unit = UnitReference.Instantiate<Unit>(CombatArea);
+        // a unit's dash tweens it: its list of tweens comes with it
+        Tweens.PrepareTarget(unit.SceneObject);
+        made++;
+        despawning.EnsureCapacity(made);
+        UnitsWillDespawn.EnsureCapacity(made);
+        BlastCopy.EnsureCapacity(made);
+        return unit;
+    }
+
+    private int made;
+
+    /// <summary>Scratch for a kamikaze's blast, which walks a copy of the opposing units while they die.</summary>
+    internal readonly List<Unit> BlastCopy = new();
 
     private Unit? TakeParked()
     {

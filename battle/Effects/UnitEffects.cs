@@ -34,7 +34,8 @@ public abstract class TimedLookEffect<TSelf, TKey> : PoolingBehaviour<TSelf>
     public override void OnAddToPool()
     {
         base.OnAddToPool();
-        foreach (var look in effects.Values)
+        // over the table itself: its Values view is made at first asking, once for every copy
+        foreach (var (_, look) in effects)
             if (look != null) look.SetActive(false);
     }
 
@@ -86,6 +87,9 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
 {
     public EffectDictionary effects = new();
     private RangedEffectType _type;
+
+    /// <summary>What the shooter keeps with this shot for its landing, made once for the pooled shot.</summary>
+    internal object? Landing;
 
     public void Set(RangedEffectType type, Vector3 position)
     {
@@ -211,7 +215,7 @@ public partial class ATKRangedEffect : PoolingBehaviour<ATKRangedEffect>
     {
         base.OnAddToPool();
         impact = null;
-        foreach (var look in effects.Values)
+        foreach (var (_, look) in effects)
         {
             if (look == null) continue;
             look.Projectile?.SetActive(false);

@@ -74,19 +74,40 @@ public sealed class ExperienceManager : Singleton<ExperienceManager>, IBattleExp
         CurrentLevel++;
         PendingOffers++;
         if (IsOffering || !IsActiveAndEnabled) return;
-        offers = StartRoutine(PlayPendingOffers());
+        // the same walk on the same handle every time: a level-up starts no new routine
+        offers = StartRoutine(pendingWalk ??= new PendingOfferWalk(this), offers);
     }
 
-    private IEnumerator PlayPendingOffers()
+    private PendingOfferWalk? pendingWalk;
+
+    // the pending level-ups' offers one after the other, as a routine walking them would
+    private sealed class PendingOfferWalk : IEnumerator
     {
-        while (PendingOffers > 0)
+        private readonly ExperienceManager owner;
+
+        public PendingOfferWalk(ExperienceManager owner) => this.owner = owner;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            // an ended battle offers nothing more; its end screen is up
-            if (GameManager.Instance is { IsEnded: true }) break;
-            PendingOffers--;
-            var offer = LevelUpOffer?.Invoke();
-            if (offer != null) yield return offer;
+            Current = null;
+            while (owner.PendingOffers > 0)
+            {
+                // an ended battle offers nothing more; its end screen is up
+                if (GameManager.Instance is { IsEnded: true }) return false;
+                owner.PendingOffers--;
+                var offer = owner.LevelUpOffer?.Invoke();
+                if (offer != null)
+                {
+                    Current = offer;
+                    return true;
+                }
+            }
+            return false;
         }
+
+        public void Reset() => Current = null;
     }
 
     public void SetExperienceBarValue()

@@ -167,13 +167,37 @@ public sealed class GameManager : Singleton<GameManager>
         if (RewardOffers != null) yield return RewardOffers.InitialRewards();
     }
 
+    // the waves' every wait, started again for each: spawning a wave makes no routine of its own
+    private readonly CoroutineHelper.SecondsWait spawnWait = new();
+
     private IEnumerator GameplayLoop()
     {
         while (!IsEnded)
         {
             if (CurrentWave < CurrentLevel.Waves.Count)
             {
-                yield return SpawnWave();
+                // the wave, spawned here rather than in a routine of its own, so a wave makes nothing new
+                var wave = CurrentLevel.Waves[CurrentWave];
+                ShowLuckyWheelOnce();
+                var units = UnitManager.Instance;
+                foreach (var sub in wave.SubWaves)
+                {
+                    foreach (var group in sub.Units)
+                    {
+                        for (int i = 0; i < group.Count; i++)
+                        {
+                            var point = enemySpawnArea.GetRandomPoint();
+                            var at = new Vector3(point, 0f);
+                            units?.Spawn(group.Unit, at);
+                            SpawnEffect.GetFromPool()?.Set(SpawnEffect.Type.Enemy, at);
+                            yield return spawnWait.For(group.SpawnInterval);
+                        }
+                        yield return spawnWait.For(sub.GroupInterval + group.GroupDelay);
+                    }
+                    yield return spawnWait.For(wave.SubWaveInterval + sub.SubWaveDelay);
+                }
+                yield return spawnWait.For(CurrentLevel.WaveInterval + wave.WaveDelay);
+
                 collectedSoftCurrency += GameData.Require().Config.SoftCurrencyPerWave;
                 collectedTower += GameData.Require().Config.TowerCurrencyPerWave;
                 PrefsHandler.SetLastCollectedCurrency(System.Math.Max(0, collectedSoftCurrency));
@@ -185,17 +209,15 @@ public sealed class GameManager : Singleton<GameManager>
                 continue;
             }
 
-            var units = UnitManager.Instance;
-            while (units != null && units.ActiveEnemies.Count > 0) yield return null;
+            var unitsLeft = UnitManager.Instance;
+            while (unitsLeft != null && unitsLeft.ActiveEnemies.Count > 0) yield return null;
             EndGame(true);
             yield break;
         }
     }
 
-    private IEnumerator SpawnWave()
+    private void ShowLuckyWheelOnce()
     {
-        var wave = CurrentLevel.Waves[CurrentWave];
-
         if (LuckyWheel != null && PrefsHandler.ShowLuckyWheel && readyToShowWheel && !_wheelShown && PrefsHandler.ReachedLevel >= 3)
         {
             if (!PrefsHandler.IsLuckyWheelShownEver)
@@ -208,25 +230,6 @@ public sealed class GameManager : Singleton<GameManager>
             readyToShowWheel = false;
             _wheelShown = true;
         }
-
-        var units = UnitManager.Instance;
-        foreach (var sub in wave.SubWaves)
-        {
-            foreach (var group in sub.Units)
-            {
-                for (int i = 0; i < group.Count; i++)
-                {
-                    var point = enemySpawnArea.GetRandomPoint();
-                    var at = new Vector3(point, 0f);
-                    units?.Spawn(group.Unit, at);
-                    SpawnEffect.GetFromPool()?.Set(SpawnEffect.Type.Enemy, at);
-                    yield return CoroutineHelper.WaitForSeconds(group.SpawnInterval);
-                }
-                yield return CoroutineHelper.WaitForSeconds(sub.GroupInterval + group.GroupDelay);
-            }
-            yield return CoroutineHelper.WaitForSeconds(wave.SubWaveInterval + sub.SubWaveDelay);
-        }
-        yield return CoroutineHelper.WaitForSeconds(CurrentLevel.WaveInterval + wave.WaveDelay);
     }
 
     // ---- the Gate's fall, the revive and the end

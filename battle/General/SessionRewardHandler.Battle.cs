@@ -86,6 +86,13 @@ public sealed partial class SessionRewardHandler
     }
 
     /// <summary>A negative number means every building of the kind; otherwise the one whose ID is the letter and the number.</summary>
-    private static bool Matches(string id, char letter, int number) =>
-        number < 0 || id == letter + number.ToString(CultureInfo.InvariantCulture);
+    private static bool Matches(string id, char letter, int number)
+    {
+        if (number < 0) return true;
+        // asked at every card gained: compared in place, no string put together
+        Span<char> text = stackalloc char[12];
+        text[0] = letter;
+        number.TryFormat(text[1..], out int digits, default, CultureInfo.InvariantCulture);
+        return id != null && id.AsSpan().SequenceEqual(text[..(1 + digits)]);
+    }
 }

@@ -130,8 +130,17 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
     {
         if (name == "GateHP") return GameDataReady ? ConfigManager.GetUpgradeValue(UpgradeType.GateHP) : 0f;
         if (name.StartsWith("CountOf", StringComparison.Ordinal))
-            return ZVSessionRewardManager.Instance?.CountOf(name.Replace("CountOf", "", StringComparison.Ordinal)) ?? 0;
+            return ZVSessionRewardManager.Instance?.CountOf(CountedKey(name)) ?? 0;
         return 0f;
+    }
+
+    // a card's text reads its numbers every time it is shown: each name's key is worked out once
+    private static readonly Dictionary<string, string> countedKeys = new(StringComparer.Ordinal);
+
+    private static string CountedKey(string name)
+    {
+        if (!countedKeys.TryGetValue(name, out var key)) countedKeys[name] = key = name.Replace("CountOf", "", StringComparison.Ordinal);
+        return key;
     }
 
     private static bool GameDataReady => GameData.Current != null;
@@ -145,9 +154,47 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
     /// <summary>The toast's line for a gained card: its number and what it raises, or "+ " and its name.</summary>
     public static string GetRewardText(ZVSessionRewardSO card)
     {
+        Span<char> text = stackalloc char[256];
+        int n = WriteRewardText(card, text);
+        return n >= 0 ? new string(text[..n]) : RewardTextString(card);
+    }
+
+    /// <summary><see cref="GetRewardText"/> written into <paramref name="text"/>, so a gain's toast makes no string; its length, or -1 when it does not fit.</summary>
+    public static int WriteRewardText(ZVSessionRewardSO card, Span<char> text)
+    {
+        var (valueName, suffix) = RewardLine(card, out string? key);
+        if (key == nameof(RewardKey.Gate_ReflectDMG)) return Put(text, 0, suffix!);
+        if (suffix != null && valueName != null && card.TryGetValue(valueName, out var value) && value != null)
+        {
+            int n = value.FormatText(text);
+            return n < 0 ? -1 : Put(text, n, suffix);
+        }
+        int m = Put(text, 0, "+ ");
+        return m < 0 ? -1 : Put(text, m, card.DisplayName);
+    }
+
+    private static int Put(Span<char> text, int at, string part)
+    {
+        if (at + part.Length > text.Length) return -1;
+        part.CopyTo(text[at..]);
+        return at + part.Length;
+    }
+
+    private static string RewardTextString(ZVSessionRewardSO card)
+    {
+        var (valueName, suffix) = RewardLine(card, out string? key);
+        if (key == nameof(RewardKey.Gate_ReflectDMG)) return suffix!;
+        // a card without the value its line needs falls back on its name rather than failing
+        if (suffix != null && valueName != null && card.TryGetValue(valueName, out var value) && value != null)
+            return value.TextValue + suffix;
+        return "+ " + card.DisplayName;
+    }
+
+    private static (string? ValueName, string? Suffix) RewardLine(ZVSessionRewardSO card, out string? key)
+    {
         var rewards = ZVSessionRewardManager.Instance;
-        string? key = rewards != null && rewards.TryGetKey(card, out var k) ? k : null;
-        var (valueName, suffix) = key switch
+        key = rewards != null && rewards.TryGetKey(card, out var k) ? k : null;
+        return key switch
         {
             nameof(RewardKey.Gate_HP) => ("HP", " Gate HP"),
             nameof(RewardKey.Gate_HPRegen) => ("Regen", " Gate HP Regen"),
@@ -164,10 +211,5 @@ public sealed partial class SessionRewardHandler : Singleton<SessionRewardHandle
             nameof(RewardKey.GunnerHQ_UnitPower) => ("UnitPower", " Gunner DMG"),
             _ => ((string?)"", (string?)null),
         };
-        if (key == nameof(RewardKey.Gate_ReflectDMG)) return suffix!;
-        // a card without the value its line needs falls back on its name rather than failing
-        if (suffix != null && valueName != null && card.TryGetValue(valueName, out var value) && value != null)
-            return value.TextValue + suffix;
-        return "+ " + card.DisplayName;
     }
 }

@@ -60,25 +60,105 @@ public sealed class BattleRewardOffers
         yield return Offer(panel, offers);
     }
 
+    /// <summary>
+    /// The level-up offer: drawn at its first step (a preset offer is shown as it is), then shown
+    /// until the choice. A level-up's offer walks the same objects every time, and its cards are
+    /// drawn into arrays kept for it, so it makes nothing new.
+    /// </summary>
     public IEnumerator OfferReward(ZVSessionRewardSO?[]? offers)
+    {
+        var walk = offerWalk is { InUse: false } ? offerWalk : offerWalk = new OfferRewardWalk(this);
+        return walk.Begin(offers);
+    }
+
+    private OfferRewardWalk? offerWalk;
+    private PausedOffer? pausedOffer;
+    private readonly ZVSessionRewardSO?[] buildingDraw = new ZVSessionRewardSO?[1];
+    // two, so the offer drawn now never overwrites the last one it is compared with
+    private ZVSessionRewardSO?[] drawA = Array.Empty<ZVSessionRewardSO?>(), drawB = Array.Empty<ZVSessionRewardSO?>();
+
+    // the offer's draws; null when the scene has no manager or panel
+    private IEnumerator? DrawOffer(ZVSessionRewardSO?[]? offers)
     {
         var manager = ZVSessionRewardManager.Instance;
         var panel = SessionRewardCardOffers.Instance;
         if (manager == null || panel == null)
         {
             Log.Warning("OfferReward: no reward manager or card panel in the scene.");
-            yield break;
+            return null;
         }
         bool preset = offers is { Length: > 0 };
-        var building = manager.PickRewards(1, buildingPick);
+        var building = buildingDraw;
+        manager.PickRewards(building, buildingPick);
         int count = PrefsHandler.SessionRewardOfferCount;
-        offers ??= manager.PickRewards(count, filter);
+        if (offers == null)
+        {
+            offers = DrawArray(count);
+            manager.PickRewards(offers, filter);
+        }
+        // drawn again into the same array: the first draw is not kept anywhere
         if (!preset && lastSessionRewards != null && RewardOfferRules.SharedCount(offers, lastSessionRewards) >= 2)
-            offers = manager.PickRewards(count, filter);
+            manager.PickRewards(offers, filter);
         lastSessionRewards = offers;
         if (Rng.Value > 0.7f && offers.Length > 0) RewardOfferRules.PutIn(offers, building[0], offers.Length - 1);
         IsInitialOffer = false;
-        yield return Offer(panel, offers);
+        return Offer(panel, offers);
+    }
+
+    private ZVSessionRewardSO?[] DrawArray(int count)
+    {
+        if (drawA.Length != count) drawA = new ZVSessionRewardSO?[count];
+        if (drawB.Length != count) drawB = new ZVSessionRewardSO?[count];
+        return ReferenceEquals(lastSessionRewards, drawA) ? drawB : drawA;
+    }
+
+    // draw at the first step, then wait for the offer: as a routine yielding the offer would
+    private sealed class OfferRewardWalk : IEnumerator, IDisposable
+    {
+        private readonly BattleRewardOffers owner;
+        private ZVSessionRewardSO?[]? preset;
+        private bool drawn;
+
+        public OfferRewardWalk(BattleRewardOffers owner) => this.owner = owner;
+
+        public bool InUse { get; private set; }
+
+        public OfferRewardWalk Begin(ZVSessionRewardSO?[]? offers)
+        {
+            preset = offers;
+            drawn = false;
+            Current = null;
+            InUse = true;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!InUse) return false;
+            if (!drawn)
+            {
+                drawn = true;
+                var offer = owner.DrawOffer(preset);
+                preset = null;
+                Current = offer;
+                if (offer != null) return true;
+            }
+            Dispose();
+            return false;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
+            InUse = false;
+            preset = null;
+            Current = null;
+        }
     }
 
     /// <summary>A fresh offer in place of the one on screen; the routine that showed it ends with the same choice.</summary>
@@ -90,18 +170,70 @@ public sealed class BattleRewardOffers
         _rewardCoroutine = owner.StartRoutine(IsInitialOffer ? InitialRewards() : OfferReward(null));
     }
 
+    // holds the pause from its start to the choice; a stopped offer gives its pause back
     private IEnumerator Offer(SessionRewardCardOffers panel, ZVSessionRewardSO?[] offers)
     {
-        Time.PushPause();
-        RunningOffers++;
-        try
+        var walk = pausedOffer is { InUse: false } ? pausedOffer : pausedOffer = new PausedOffer(this);
+        return walk.Begin(panel, offers);
+    }
+
+    private sealed class PausedOffer : IEnumerator, IDisposable
+    {
+        private readonly BattleRewardOffers owner;
+        private SessionRewardCardOffers? panel;
+        private ZVSessionRewardSO?[]? offers;
+        private bool paused;
+
+        public PausedOffer(BattleRewardOffers owner) => this.owner = owner;
+
+        public bool InUse { get; private set; }
+
+        public PausedOffer Begin(SessionRewardCardOffers panel, ZVSessionRewardSO?[] offers)
         {
-            yield return panel.OfferReward(offers);
+            this.panel = panel;
+            this.offers = offers;
+            paused = false;
+            Current = null;
+            InUse = true;
+            return this;
         }
-        finally
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            RunningOffers--;
-            Time.PopPause();
+            if (!InUse) return false;
+            if (panel != null)
+            {
+                var shown = panel;
+                panel = null;
+                Time.PushPause();
+                owner.RunningOffers++;
+                paused = true;
+                Current = shown.OfferReward(offers);
+                offers = null;
+                return true;
+            }
+            Dispose();
+            return false;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
+            if (paused)
+            {
+                paused = false;
+                owner.RunningOffers--;
+                Time.PopPause();
+            }
+            InUse = false;
+            panel = null;
+            offers = null;
+            Current = null;
         }
     }
 }

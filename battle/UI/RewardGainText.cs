@@ -64,7 +64,14 @@ public sealed class RewardGainText : Component
         if (!subscribedTo.IsAlive()) Subscribe();
     }
 
-    public void OnRewardGain(ZVSessionRewardSO card) => ShowText(SessionRewardHandler.GetRewardText(card));
+    public void OnRewardGain(ZVSessionRewardSO card)
+    {
+        // the line goes into the label's buffer: a gain makes no string
+        Span<char> text = stackalloc char[256];
+        int n = SessionRewardHandler.WriteRewardText(card, text);
+        if (n >= 0) ShowText(text[..n]);
+        else ShowText(SessionRewardHandler.GetRewardText(card));
+    }
 
     public string? Text => tmpText?.Text;
 
@@ -76,12 +83,17 @@ public sealed class RewardGainText : Component
         else if (tmpText.IsAlive()) tmpText.Color = tmpText.Color.WithAlpha(alpha);
     }
 
-    public void ShowText(string text)
+    public void ShowText(string text) => ShowText(text.AsSpan(), text);
+
+    public void ShowText(ReadOnlySpan<char> text) => ShowText(text, null);
+
+    private void ShowText(ReadOnlySpan<char> chars, string? text)
     {
         if (!tmpText.IsAlive()) return;
         if (!started) _anchoredPosY = (fader.IsAlive() ? fader.Rect() : tmpText.Rect()).AnchoredPosition.Y;
         var label = tmpText!;
-        label.Text = text;
+        if (text != null) label.Text = text;
+        else label.SetRichText(chars);
         if (_tween.IsActive) _tween.Kill();
         var rect = fader.IsAlive() ? fader.Rect() : label.Rect();
         rect.AnchoredPosition = new Vector2(0, _anchoredPosY - 50);

@@ -42,11 +42,10 @@ public sealed class SessionRewardCard : ZVSessionRewardCard
         var style = fallback;
         string name = "Default";
         bool isTower = false;
-        foreach (var valueName in reward.Values.Keys)
+        foreach (var (valueName, _) in reward.Values)
         {
-            if (!valueName.StartsWith("Style_", StringComparison.Ordinal)) continue;
-            string styleName = valueName.Replace("Style_", "", StringComparison.Ordinal);
-            if (!styles.TryGetValue(styleName, out var found)) continue;
+            if (!valueName.StartsWith(StylePrefix, StringComparison.Ordinal)) continue;
+            if (!TryStyleOf(valueName, out string styleName, out var found)) continue;
             style = found;
             name = styleName;
             isTower = styleName == "Tower";
@@ -81,6 +80,42 @@ public sealed class SessionRewardCard : ZVSessionRewardCard
         PlayShowAnimation();
     }
 
+    private const string StylePrefix = "Style_";
+
+    // the data's few names, each worked out once: a card shown makes no string
+    private static readonly Dictionary<string, string> ribbonTexts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The look a value names ("Style_Unit" names "Unit"), answered with the look's own name: the
+    /// name is matched in place, so a card first shown mid-battle makes no string for it.
+    /// </summary>
+    private bool TryStyleOf(string valueName, out string styleName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RewardStyle? style)
+    {
+        // the name is the value's with every "Style_" taken out
+        Span<char> buffer = valueName.Length <= 256 ? stackalloc char[valueName.Length] : new char[valueName.Length];
+        int length = 0;
+        var rest = valueName.AsSpan();
+        for (int at; (at = rest.IndexOf(StylePrefix, StringComparison.Ordinal)) >= 0; rest = rest[(at + StylePrefix.Length)..])
+        {
+            rest[..at].CopyTo(buffer[length..]);
+            length += at;
+        }
+        rest.CopyTo(buffer[length..]);
+        length += rest.Length;
+
+        var wanted = buffer[..length];
+        foreach (var (key, value) in styles)
+        {
+            if (!wanted.SequenceEqual(key)) continue;
+            styleName = key;
+            style = value;
+            return true;
+        }
+        styleName = "";
+        style = null;
+        return false;
+    }
+
     private static string RibbonText(string style) => style switch
     {
         "New" => "NEW",
@@ -88,7 +123,7 @@ public sealed class SessionRewardCard : ZVSessionRewardCard
         "Unit" => "UNIT",
         "Gate" => "GATE",
         "Epic" => "EPIC",
-        _ => style.ToUpperInvariant(),
+        _ => ribbonTexts.TryGetValue(style, out var text) ? text : ribbonTexts[style] = style.ToUpperInvariant(),
     };
 
     private void PlayShowAnimation()

@@ -58,7 +58,16 @@ public sealed class UIManager : Singleton<UIManager>
         if (shown == shownWave && count == shownCount) return;
         shownWave = shown;
         shownCount = count;
-        WaveTMP.Text = string.Format(CultureInfo.InvariantCulture, "Wave: {0} / {1}", shown, count);
+        // "Wave: n / count" into the label's buffer: a wave's end builds no string
+        Span<char> text = stackalloc char[40];
+        "Wave: ".CopyTo(text);
+        int n = 6;
+        shown.TryFormat(text[n..], out int a, default, CultureInfo.InvariantCulture);
+        n += a;
+        " / ".CopyTo(text[n..]);
+        n += 3;
+        count.TryFormat(text[n..], out int b, default, CultureInfo.InvariantCulture);
+        WaveTMP.SetText(text[..(n + b)]);
     }
 
     private void ShowCoins(int coins)

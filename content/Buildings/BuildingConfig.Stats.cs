@@ -33,6 +33,36 @@ public sealed partial class BuildingConfig
         }
     }
 
+    /// <summary>
+    /// As <see cref="GetStats(int, float, float)"/>, written into <paramref name="into"/> when it is
+    /// the right kind of record (false, untouched, otherwise), so stats worked out again make no record.
+    /// </summary>
+    public bool GetStats(int level, float towerCd, float towerPower, BuildingStats into)
+    {
+        switch (Type)
+        {
+            case BuildingType.Deployer when into is DeployerStats stats:
+            {
+                stats.CopyFrom(DeployerStats);
+                GetUpgradedValuesForDeployer(level, out float power, out float health);
+                stats.UnitPower = power;
+                stats.UnitHealth = health;
+                ApplyGeneralUpgrades(stats, towerCd, towerPower);
+                return true;
+            }
+            case BuildingType.Tower when into is TowerStats stats:
+            {
+                stats.CopyFrom(TowerStats);
+                GetUpgradedValuesForTower(level, out float power);
+                stats.Power = power;
+                ApplyGeneralUpgrades(stats, towerCd, towerPower);
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
     public void GetUpgradedValuesForTower(int level, out float power)
     {
         power = TowerStats.Power * LevelValue(level);

@@ -58,7 +58,9 @@ public class BuildingStats
     {
     }
 
-    public BuildingStats(BuildingStats other)
+    public BuildingStats(BuildingStats other) => CopyBase(other);
+
+    protected void CopyBase(BuildingStats other)
     {
         Frequency = other.Frequency;
         Duration = other.Duration;
@@ -84,8 +86,12 @@ public sealed class TowerStats : BuildingStats
     {
     }
 
-    public TowerStats(TowerStats other) : base(other)
+    public TowerStats(TowerStats other) => CopyFrom(other);
+
+    /// <summary>Becomes a copy of <paramref name="other"/>, as the copying constructor makes one.</summary>
+    public void CopyFrom(TowerStats other)
     {
+        CopyBase(other);
         Power = other.Power;
         Range = other.Range;
     }
@@ -105,8 +111,12 @@ public sealed class DeployerStats : BuildingStats
     {
     }
 
-    public DeployerStats(DeployerStats other) : base(other)
+    public DeployerStats(DeployerStats other) => CopyFrom(other);
+
+    /// <summary>Becomes a copy of <paramref name="other"/>, as the copying constructor makes one.</summary>
+    public void CopyFrom(DeployerStats other)
     {
+        CopyBase(other);
         UnitPower = other.UnitPower;
         UnitHealth = other.UnitHealth;
     }

@@ -35,12 +35,29 @@ public static class RewardOfferRules
         return null;
     }
 
+    /// <summary>Whether the card places the building <paramref name="id"/>: <see cref="PlacedBuildingId"/> without its string.</summary>
+    public static bool PlacesBuilding(ZVSessionRewardSO card, string id)
+    {
+        if (card.TryGetValue("TowerID", out var t) && t != null) return IsId(id, 'T', (int)t);
+        return card.TryGetValue("DeployerID", out var d) && d != null && IsId(id, 'D', (int)d);
+    }
+
     /// <summary>An opening card that places <paramref name="building"/>.</summary>
     public static bool PlacesNewBuilding(ZVSessionRewardSO card, BuildingConfig building)
     {
         if (!card.HasKey("Initial") || !card.HasKey("NeedsSlot")) return false;
-        if (card.TryGetValue("DeployerID", out var d) && d != null && "D" + ((int)d).ToString(CultureInfo.InvariantCulture) == building.ID) return true;
-        return card.TryGetValue("TowerID", out var t) && t != null && "T" + ((int)t).ToString(CultureInfo.InvariantCulture) == building.ID;
+        if (card.TryGetValue("DeployerID", out var d) && d != null && IsId(building.ID, 'D', (int)d)) return true;
+        return card.TryGetValue("TowerID", out var t) && t != null && IsId(building.ID, 'T', (int)t);
+    }
+
+    // id is the letter and the number as the number's invariant text: asked of every card at every
+    // offer, so no string is put together for it
+    private static bool IsId(string? id, char letter, int number)
+    {
+        Span<char> text = stackalloc char[12];
+        text[0] = letter;
+        number.TryFormat(text[1..], out int digits, default, CultureInfo.InvariantCulture);
+        return id != null && id.AsSpan().SequenceEqual(text[..(1 + digits)]);
     }
 
     /// <summary>The building that unlocks at <paramref name="levelIndex"/>: the first in list order, or null.</summary>
@@ -76,11 +93,10 @@ public static class RewardOfferRules
     private static bool HasBuilding(IReadOnlyList<BuildingConfig?> slots, bool tower, int v)
     {
         if (v < 0) return Any(slots, tower ? static b => b is { IsTower: true } : static b => b is { IsDeployer: true });
-        string id = (tower ? "T" : "D") + v.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < slots.Count; i++)
         {
             var b = slots[i];
-            if (b != null && b.IsTower == tower && b.ID == id) return true;
+            if (b != null && b.IsTower == tower && IsId(b.ID, tower ? 'T' : 'D', v)) return true;
         }
         return false;
     }

@@ -72,6 +72,9 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scheduler.Start(this, routine);
 
+    /// <summary>As <see cref="StartRoutine(IEnumerator)"/> on the handle of the last call (<paramref name="reuse"/>), so no new handle is made.</summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scheduler.Start(this, routine, reuse);
+
     /// <summary>
     /// Calls <paramref name="then"/> once <paramref name="until"/> is done, as a routine yielding it
     /// would, without allocating: pass the handle from the last call as <paramref name="reuse"/>.

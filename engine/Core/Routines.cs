@@ -36,7 +36,11 @@ public sealed class Routine : IWaitable
 {
     internal enum Wait : byte { NextFrame, Scaled, Real, Fixed, OtherRoutine, Waitable }
 
-    private IEnumerator[] stack = new IEnumerator[4];
+    // iterator stacks are lent from a shared free list for as long as the routine runs: a wait-then
+    // routine has none, and a routine that ends gives its stack back
+    private static readonly Stack<IEnumerator[]> freeStacks = new();
+
+    private IEnumerator[]? stack;
     internal int depth;
     internal Component? owner;
     internal Wait wait;
@@ -47,21 +51,43 @@ public sealed class Routine : IWaitable
     internal int lastStepFrame = -1;
     // a wait-then routine has no iterator: it calls this once its waitable is done
     internal Action? then;
-    // still in the scheduler's list (it leaves at the end of the frame it finished in)
+    // still in the scheduler's list (it leaves at the end of the frame it finished in), at this place
     internal bool listed;
+    internal int listIndex;
+    // counts the starts of this handle, so a step that started it again from inside leaves it be
+    private int armed;
 
-    internal Routine(Component? owner, IEnumerator root)
+    /// <summary>
+    /// A handle that has run nothing yet, for a component that starts its waits on one handle
+    /// (<see cref="Component.StartWait"/>, <see cref="Component.StartRoutine(IEnumerator, Routine?)"/>):
+    /// made with the component, its first wait in play makes nothing.
+    /// </summary>
+    public Routine()
     {
-        this.owner = owner;
-        stack[0] = root;
-        depth = 1;
-        IsRunning = true;
     }
+
+    internal Routine(Component? owner, IEnumerator root) => Arm(owner, root);
 
     internal Routine(Component? owner, IWaitable until, Action then) => Arm(owner, until, then);
 
+    internal void Arm(Component? owner, IEnumerator root)
+    {
+        armed++;
+        this.owner = owner;
+        stack = freeStacks.Count > 0 ? freeStacks.Pop() : new IEnumerator[4];
+        stack[0] = root;
+        depth = 1;
+        wait = Wait.NextFrame;
+        waitingOn = null;
+        waitable = null;
+        then = null;
+        lastStepFrame = -1;
+        IsRunning = true;
+    }
+
     internal void Arm(Component? owner, IWaitable until, Action then)
     {
+        armed++;
         this.owner = owner;
         waitable = until;
         this.then = then;
@@ -86,21 +112,31 @@ public sealed class Routine : IWaitable
     internal void Finish()
     {
         IsRunning = false;
+        int run = armed;
+        var was = owner;
+        var held = stack;
+        int heldDepth = depth;
+        stack = null;
+        depth = 0;
         // disposing runs the iterators' finally blocks, so a routine stopped early can unhook its listeners
-        for (int i = depth - 1; i >= 0; i--)
+        for (int i = heldDepth - 1; i >= 0; i--)
         {
-            if (stack[i] is IDisposable d)
+            if (held![i] is IDisposable d)
             {
                 try { d.Dispose(); }
-                catch (Exception e) { Log.Exception(e, $"Stopping a routine on '{owner?.Name ?? "engine"}'"); }
+                catch (Exception e) { Log.Exception(e, $"Stopping a routine on '{was?.Name ?? "engine"}'"); }
             }
-            stack[i] = null!;
+            held[i] = null!;
         }
-        depth = 0;
-        waitingOn = null;
-        waitable = null;
-        then = null;
-        if (owner != null) owner.routineCount--;
+        if (held != null) freeStacks.Push(held);
+        // a finally block above may have started this handle again: what it armed stays
+        if (armed == run)
+        {
+            waitingOn = null;
+            waitable = null;
+            then = null;
+        }
+        if (was != null) was.routineCount--;
     }
 
     /// <summary>Steps until the routine yields something that waits, or ends.</summary>
@@ -112,7 +148,7 @@ public sealed class Routine : IWaitable
             StepWait();
             return;
         }
-        int guard = 0;
+        int guard = 0, run = armed;
         while (IsRunning)
         {
             if (++guard > 100_000)
@@ -121,6 +157,7 @@ public sealed class Routine : IWaitable
                 Finish();
                 return;
             }
+            var stack = this.stack!;
             var top = stack[depth - 1];
             bool moved;
             try
@@ -133,7 +170,7 @@ public sealed class Routine : IWaitable
                 Finish();
                 return;
             }
-            if (!IsRunning) return; // stopped from inside
+            if (!IsRunning || armed != run) return; // stopped, or stopped and started again, from inside
             if (!moved)
             {
                 stack[--depth] = null!;
@@ -150,8 +187,8 @@ public sealed class Routine : IWaitable
                     wait = Wait.NextFrame;
                     return;
                 case IEnumerator inner:
-                    if (depth == stack.Length) Array.Resize(ref stack, depth * 2);
-                    stack[depth++] = inner;
+                    if (depth == stack.Length) Array.Resize(ref this.stack, depth * 2);
+                    this.stack![depth++] = inner;
                     continue;
                 case Routine other:
                     if (!other.IsRunning) continue;
@@ -269,10 +306,20 @@ public static class Scheduler
     /// <summary>Starts a routine with no owner; it runs until it ends or is stopped.</summary>
     public static Routine Start(IEnumerator routine) => Start(null, routine);
 
-    public static Routine Start(Component? owner, IEnumerator routine)
+    public static Routine Start(Component? owner, IEnumerator routine) => Start(owner, routine, null);
+
+    /// <summary>
+    /// As <see cref="Start(Component?, IEnumerator)"/>; hand back the handle it returned last time as
+    /// <paramref name="reuse"/> and no new handle is made. A handle still running is stopped first.
+    /// </summary>
+    public static Routine Start(Component? owner, IEnumerator routine, Routine? reuse)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        return Begin(owner, new Routine(owner, routine));
+        reuse?.Stop();
+        if (reuse == null || reuse.IsRunning) return Begin(owner, new Routine(owner, routine));
+        Unlist(reuse);
+        reuse.Arm(owner, routine);
+        return Begin(owner, reuse);
     }
 
     /// <summary>
@@ -287,11 +334,31 @@ public static class Scheduler
         ArgumentNullException.ThrowIfNull(until);
         ArgumentNullException.ThrowIfNull(then);
         reuse?.Stop();
-        // one that finished this frame still has its place in the list until the frame's end
-        if (reuse == null || reuse.listed || reuse.depth != 0) return Begin(owner, new Routine(owner, until, then));
+        // one stopped from a finally block of its own may have been started again there
+        if (reuse == null || reuse.IsRunning) return Begin(owner, new Routine(owner, until, then));
+        Unlist(reuse);
         reuse.Arm(owner, until, then);
         return Begin(owner, reuse);
     }
+
+    // a handle that finished this frame still has its place in the list until the frame's end: it
+    // gives that place up, so started again it steps at the end of the list as a new routine would
+    private static void Unlist(Routine r)
+    {
+        if (!r.listed) return;
+        r.listed = false;
+        int i = r.listIndex;
+        // a reset of the scheduler empties the list under the handles it had
+        if ((uint)i < (uint)routines.Count && routines[i] == r) routines[i] = Vacated;
+    }
+
+    private static readonly Routine Vacated = new();
+
+    /// <summary>
+    /// Makes room for this many routines running at once: a scene that knows its busiest moments
+    /// sizes the list as it is built instead of growing it in play.
+    /// </summary>
+    public static void Reserve(int count) => routines.EnsureCapacity(count);
 
     private static Routine Begin(Component? owner, Routine r)
     {
@@ -306,6 +373,7 @@ public static class Scheduler
             }
             owner.routineCount++;
         }
+        r.listIndex = routines.Count;
         routines.Add(r);
         r.listed = true;
         r.Step();
@@ -351,7 +419,11 @@ public static class Scheduler
         for (int i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
-            if (r.IsRunning) routines[w++] = r;
+            if (r.IsRunning)
+            {
+                r.listIndex = w;
+                routines[w++] = r;
+            }
             else r.listed = false;
         }
         routines.RemoveRange(w, routines.Count - w);

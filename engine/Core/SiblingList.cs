@@ -99,6 +99,16 @@ internal sealed class SiblingList : IReadOnlyList<Transform>
 
     private void Grow() => Array.Resize(ref items, System.Math.Max(4, items.Length * 2));
 
+    /// <summary>
+    /// Room for <paramref name="live"/> items however their holes fall: a full array closes its
+    /// holes rather than growing while a quarter of it is holes, so a third more is enough.
+    /// </summary>
+    public void Reserve(int live)
+    {
+        int need = live + (live + 2) / 3;
+        if (items.Length < need) Array.Resize(ref items, need);
+    }
+
     private void Compact()
     {
         int w = 0;

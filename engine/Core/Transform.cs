@@ -30,6 +30,12 @@ public class Transform
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
+
+    /// <summary>
+    /// Makes room now for this many children at once (a pool's holder, as its pool grows), so
+    /// their coming and going later grows nothing.
+    /// </summary>
+    public void ReserveChildren(int count) => children.Reserve(count);
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

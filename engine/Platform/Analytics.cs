@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -8,6 +9,9 @@ namespace Gatehold.Engine.Platform;
 public interface IAnalyticsWriter
 {
     void WriteLine(string jsonLine);
+
+    /// <summary>The same line as UTF-8 bytes, as the service formats it; a writer to a file takes it as it is.</summary>
+    void WriteLine(ReadOnlySpan<byte> utf8Line) => WriteLine(Encoding.UTF8.GetString(utf8Line));
 }
 
 /// <summary>
@@ -18,27 +22,34 @@ public interface IAnalyticsWriter
 public sealed class FileAnalyticsWriter : IAnalyticsWriter, IDisposable
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-    private StreamWriter? writer;
+    private Stream? stream;
+    // the line and its newline, written in one go so another copy's lines never land inside it
+    private byte[] pending = new byte[256];
     private bool failed;
 
     public FileAnalyticsWriter(string path) => Path = path;
 
     public string Path { get; }
 
-    public void WriteLine(string jsonLine)
+    public void WriteLine(string jsonLine) => WriteLine(Utf8NoBom.GetBytes(jsonLine));
+
+    public void WriteLine(ReadOnlySpan<byte> utf8Line)
     {
         if (failed) return;
         try
         {
-            if (writer == null)
+            if (stream == null)
             {
                 var folder = System.IO.Path.GetDirectoryName(Path);
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
                 // shared, so a second running copy appends too without writing over these lines
-                writer = new StreamWriter(new SharedAppendStream(Path), Utf8NoBom) { NewLine = "\n" };
+                stream = new SharedAppendStream(Path);
             }
-            writer.WriteLine(jsonLine);
-            writer.Flush();
+            if (pending.Length < utf8Line.Length + 1) pending = new byte[System.Math.Max(utf8Line.Length + 1, pending.Length * 2)];
+            utf8Line.CopyTo(pending);
+            pending[utf8Line.Length] = (byte)'\n';
+            stream.Write(pending, 0, utf8Line.Length + 1);
+            stream.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,8 +60,8 @@ public sealed class FileAnalyticsWriter : IAnalyticsWriter, IDisposable
 
     public void Dispose()
     {
-        writer?.Dispose();
-        writer = null;
+        stream?.Dispose();
+        stream = null;
     }
 }
 
@@ -123,6 +134,20 @@ public static class Analytics
 
     public static void DesignEvent(string eventId) => Enqueue("design", eventId, null, null);
 
+    /// <summary>
+    /// A design event whose text the caller put together in a buffer: once the SDK is ready it is
+    /// written from there, so a frame that counts something makes no string.
+    /// </summary>
+    public static void DesignEvent(ReadOnlySpan<char> eventId)
+    {
+        if (!PublisherSdk.IsReady)
+        {
+            Enqueue("design", new string(eventId), null, null);
+            return;
+        }
+        Write("design", eventId, null, null, Clock());
+    }
+
     public static void DesignEvent(string eventId, float value) => Enqueue("design", eventId, value, null);
 
     public static void DesignEvent(string eventId, IReadOnlyDictionary<string, string>? fields) =>
@@ -145,17 +170,11 @@ public static class Analytics
     private static void Enqueue(string kind, string eventName, float? value, IEnumerable<KeyValuePair<string, string>>? fields)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        var pending = new Pending
-        {
-            Kind = kind,
-            Event = eventName,
-            Value = value,
-            Fields = fields?.ToArray(),
-            Time = Clock(),
-        };
+        var copied = fields?.ToArray();
+        var time = Clock();
         if (!PublisherSdk.IsReady)
         {
-            queue.Enqueue(pending);
+            queue.Enqueue(new Pending { Kind = kind, Event = eventName, Value = value, Fields = copied, Time = time });
             if (queue.Count > MaxQueued)
             {
                 queue.Dequeue();
@@ -164,24 +183,28 @@ public static class Analytics
             }
             return;
         }
-        Write(pending);
+        Write(kind, eventName, value, copied, time);
     }
 
     /// <summary>Writes what waited, in order; the SDK calls it on readiness. A second call finds the queue empty.</summary>
     internal static void FlushQueue()
     {
-        while (queue.Count > 0) Write(queue.Dequeue());
+        while (queue.Count > 0)
+        {
+            var e = queue.Dequeue();
+            Write(e.Kind, e.Event, e.Value, e.Fields, e.Time);
+        }
     }
 
-    private static void Write(Pending e)
+    private static void Write(string kind, ReadOnlySpan<char> eventName, float? value, KeyValuePair<string, string>[]? fields, DateTime time)
     {
         sequence++;
         var writer = Writer;
         if (writer == null) return;
-        string line;
+        ReadOnlySpan<byte> line;
         try
         {
-            line = Format(sequence, e);
+            line = Format(sequence, kind, eventName, value, fields, time);
         }
         catch (Exception ex)
         {
@@ -198,36 +221,43 @@ public static class Analytics
         }
     }
 
-    private static string Format(long seq, Pending e)
+    // one line at a time, into a buffer and a writer kept for every line
+    private static readonly ArrayBufferWriter<byte> lineBuffer = new(256);
+    private static Utf8JsonWriter? json;
+
+    private static ReadOnlySpan<byte> Format(long seq, string kind, ReadOnlySpan<char> eventName, float? value, KeyValuePair<string, string>[]? fields, DateTime time)
     {
-        using var buffer = new MemoryStream(160);
-        using (var json = new Utf8JsonWriter(buffer))
+        lineBuffer.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(lineBuffer);
+        else json.Reset(lineBuffer);
+        json.WriteStartObject();
+        json.WriteNumber("seq", seq);
+        Span<char> stamp = stackalloc char[32];
+        if (!time.ToUniversalTime().TryFormat(stamp, out int stampLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
+            throw new FormatException("the event's time does not fit its field");
+        json.WriteString("time", stamp[..stampLength]);
+        json.WriteString("kind", kind);
+        json.WriteString(kind == "level" ? "status" : "event", eventName);
+        if (value is float v && float.IsFinite(v)) json.WriteNumber("value", v);
+        if (fields is { Length: > 0 })
         {
-            json.WriteStartObject();
-            json.WriteNumber("seq", seq);
-            json.WriteString("time", e.Time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            json.WriteString("kind", e.Kind);
-            json.WriteString(e.Kind == "level" ? "status" : "event", e.Event);
-            if (e.Value is float v && float.IsFinite(v)) json.WriteNumber("value", v);
-            if (e.Fields is { Length: > 0 } fields)
+            if (kind == "level")
             {
-                if (e.Kind == "level")
+                foreach (var f in fields)
                 {
-                    foreach (var f in fields)
-                    {
-                        if (f.Key == "level" && long.TryParse(f.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) json.WriteNumber(f.Key, n);
-                        else json.WriteString(f.Key, f.Value);
-                    }
-                }
-                else
-                {
-                    json.WriteStartObject("fields");
-                    foreach (var f in fields) json.WriteString(f.Key, f.Value);
-                    json.WriteEndObject();
+                    if (f.Key == "level" && long.TryParse(f.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) json.WriteNumber(f.Key, n);
+                    else json.WriteString(f.Key, f.Value);
                 }
             }
-            json.WriteEndObject();
+            else
+            {
+                json.WriteStartObject("fields");
+                foreach (var f in fields) json.WriteString(f.Key, f.Value);
+                json.WriteEndObject();
+            }
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        json.WriteEndObject();
+        json.Flush();
+        return lineBuffer.WrittenSpan;
     }
 }

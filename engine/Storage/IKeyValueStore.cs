@@ -6,6 +6,11 @@ namespace Gatehold.Engine.Storage;
 /// </summary>
 public interface IKeyValueStore : IDisposable
 {
+    /// <summary>Room for this many keys beyond those held, so keys written for the first time in play grow nothing.</summary>
+    void Reserve(int moreKeys)
+    {
+    }
+
     bool HasKey(string key);
     int GetInt(string key, int defaultValue = 0);
     float GetFloat(string key, float defaultValue = 0f);

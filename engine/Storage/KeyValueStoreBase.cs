@@ -5,6 +5,9 @@ public abstract class KeyValueStoreBase
 {
     private protected readonly ValueTable _table = new();
 
+    /// <summary>Room for this many keys beyond those held, so keys written for the first time in play grow nothing.</summary>
+    public virtual void Reserve(int moreKeys) => _table.Reserve(moreKeys);
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -30,6 +30,9 @@ public static class Prefs
     /// <summary>Why this run's progress will not be kept (a few words for the player), or null when it will.</summary>
     public static string? NotSavedReason { get; set; }
 
+    /// <summary>Room for this many keys beyond those held: a scene sizes the store for the keys its play may write first.</summary>
+    public static void Reserve(int moreKeys) => store.Reserve(moreKeys);
+
     public static bool HasKey(string key) => store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);

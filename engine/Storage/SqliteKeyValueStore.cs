@@ -119,6 +119,12 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IKeyValueStore
 
     public bool HasPendingWrites => _wipePending || _pending.Count > 0;
 
+    public override void Reserve(int moreKeys)
+    {
+        base.Reserve(moreKeys);
+        _pending.EnsureCapacity(_pending.Count + System.Math.Max(0, moreKeys));
+    }
+
     public void SetInt(string key, int value) => Write(key, StoredValue.OfInt(value));
 
     public void SetFloat(string key, float value) => Write(key, StoredValue.OfFloat(value));

@@ -50,6 +50,8 @@ internal sealed class ValueTable
 
     public int Count => _values.Count;
 
+    public void Reserve(int moreKeys) => _values.EnsureCapacity(_values.Count + System.Math.Max(0, moreKeys));
+
     public bool Has(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue)

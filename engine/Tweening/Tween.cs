@@ -277,6 +277,12 @@ public static class Tweens
     /// </summary>
     public static void Reserve(int tweens, int sequences = 0) => TweenManager.Reserve(tweens, sequences);
 
+    /// <summary>
+    /// Makes now what an object's first tween would make (the list its tweens are kept in): a pooled
+    /// object prepared as it is made tweens for nothing on its first use in play.
+    /// </summary>
+    public static void PrepareTarget(SceneObject target) => target.tweens ??= new List<TweenCore>(4);
+
     public static void PauseAll() => TweenManager.SetAllPlaying(false);
 
     public static void PlayAll() => TweenManager.SetAllPlaying(true);

@@ -73,6 +73,8 @@ internal sealed class TweenManager : IFrameSystem
     {
         while (tweenerPool.Count < tweeners) tweenerPool.Push(new Tweener());
         while (sequencePool.Count < sequences) sequencePool.Push(new SequenceCore());
+        // and room for them all running at once beside those running now
+        roots.EnsureCapacity(roots.Count + tweenerPool.Count + sequencePool.Count);
     }
 
     internal static Tweener NewTweener()

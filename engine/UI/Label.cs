@@ -51,6 +51,9 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
     private string text = "";
     // characters set as written (a counter): kept in the label's own buffer, Text made only when read
     private bool fromChars;
+    // characters with tags (a card's filled description): parsed into their own buffer
+    private bool charsRich;
+    private char[] plainChars = Array.Empty<char>();
     private char[] chars = Array.Empty<char>();
     private int charCount;
     private string? charsText;
@@ -109,13 +112,22 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
     /// Shows these characters as written (no tags), copied into the label's own buffer: a changing
     /// counter sets its value without a new string.
     /// </summary>
-    public void SetText(ReadOnlySpan<char> value)
+    public void SetText(ReadOnlySpan<char> value) => SetChars(value, rich: false);
+
+    /// <summary>
+    /// As setting <see cref="Text"/> to these characters, tags and all, copied into the label's own
+    /// buffer: text put together in a buffer is shown without a string.
+    /// </summary>
+    public void SetRichText(ReadOnlySpan<char> value) => SetChars(value, rich: true);
+
+    private void SetChars(ReadOnlySpan<char> value, bool rich)
     {
-        if (fromChars && value.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        if (fromChars && charsRich == rich && value.SequenceEqual(chars.AsSpan(0, charCount))) return;
         if (chars.Length < value.Length) chars = new char[System.Math.Max(16, value.Length * 2)];
         value.CopyTo(chars);
         charCount = value.Length;
         fromChars = true;
+        charsRich = rich;
         charsText = null;
         text = "";
         parseDirty = true;
@@ -125,7 +137,7 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
     /// <summary>Says what <paramref name="other"/> says (its string, or its characters into this label's buffer); free when it already does.</summary>
     public void SetTextFrom(Label other)
     {
-        if (other.fromChars) SetText(other.chars.AsSpan(0, other.charCount));
+        if (other.fromChars) SetChars(other.chars.AsSpan(0, other.charCount), other.charsRich);
         else Text = other.text;
     }
 
@@ -374,6 +386,12 @@ public sealed class Label : Graphic, Tweening.ITextTarget, ILayoutElement
         {
             plainText = RichTextParser.Parse(text, fontSize, bold, richText, spans);
             plain = plainText.AsMemory();
+        }
+        else if (charsRich)
+        {
+            int n = RichTextParser.Parse(chars.AsSpan(0, charCount), fontSize, bold, richText, spans, ref plainChars);
+            plainText = null;
+            plain = plainChars.AsMemory(0, n);
         }
         else
         {

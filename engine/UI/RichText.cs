@@ -50,7 +50,25 @@ internal static class RichTextParser
     };
 
     /// <summary>Strips the tags of <paramref name="source"/> into the returned plain text and its style spans.</summary>
-    public static string Parse(string source, float fontSize, bool bold, bool richText, List<StyleSpan> spans)
+    public static string Parse(string source, float fontSize, bool bold, bool richText, List<StyleSpan> spans) =>
+        ParseCore(source, fontSize, bold, richText, spans) ? plain.ToString() : source;
+
+    /// <summary>As <see cref="Parse"/> from characters, the plain text written into <paramref name="output"/> (grown when short); its length.</summary>
+    public static int Parse(ReadOnlySpan<char> source, float fontSize, bool bold, bool richText, List<StyleSpan> spans, ref char[] output)
+    {
+        if (!ParseCore(source, fontSize, bold, richText, spans))
+        {
+            if (output.Length < source.Length) output = new char[System.Math.Max(16, source.Length * 2)];
+            source.CopyTo(output);
+            return source.Length;
+        }
+        if (output.Length < plain.Length) output = new char[System.Math.Max(16, plain.Length * 2)];
+        plain.CopyTo(0, output, plain.Length);
+        return plain.Length;
+    }
+
+    // true when the plain text (in the builder) differs from the source
+    private static bool ParseCore(ReadOnlySpan<char> source, float fontSize, bool bold, bool richText, List<StyleSpan> spans)
     {
         spans.Clear();
         plain.Clear();
@@ -65,8 +83,9 @@ internal static class RichTextParser
             char ch = source[i];
             if (richText && ch == '<')
             {
-                int close = source.IndexOf('>', i + 1);
-                if (close > i && TryApply(source.AsSpan(i + 1, close - i - 1), fontSize))
+                int found = source[(i + 1)..].IndexOf('>');
+                int close = found < 0 ? -1 : i + 1 + found;
+                if (close > i && TryApply(source.Slice(i + 1, close - i - 1), fontSize))
                 {
                     i = close;
                     changed = true;
@@ -93,7 +112,7 @@ internal static class RichTextParser
             }
             spans.Add(new StyleSpan { Start = at, Length = 1, Style = style });
         }
-        return changed ? plain.ToString() : source;
+        return changed;
     }
 
     private static TextStyle Current(bool bold) => new()
@@ -156,6 +175,6 @@ internal static class RichTextParser
                 return true;
             }
         color = default;
-        return value.Length > 0 && value[0] == '#' && Color.TryParseHex(value.ToString(), out color);
+        return value.Length > 0 && value[0] == '#' && Color.TryParseHex(value, out color);
     }
 }

@@ -20,6 +20,8 @@ public class ObjectPooler : Singleton<ObjectPooler>
     {
         public required Pool Pool;
         public required Queue<PoolingBehaviour> Waiting;
+        // copies made, at the start and since
+        public int Made;
     }
 
     private readonly Dictionary<Type, Slot> slots = new();
@@ -90,7 +92,9 @@ public class ObjectPooler : Singleton<ObjectPooler>
             {
                 Log.Exception(e, $"ObjectPooler: filling the {type.Name} pool");
             }
-            slots.Add(type, new Slot { Pool = pool, Waiting = queue });
+            // the holder has room for every copy home at once, whatever order they come in
+            holder.Transform.ReserveChildren(queue.Count);
+            slots.Add(type, new Slot { Pool = pool, Waiting = queue, Made = queue.Count });
             poolDictionary.Add(type, queue);
         }
     }
@@ -201,10 +205,14 @@ public class ObjectPooler : Singleton<ObjectPooler>
             waiting.Uses++;
             return waiting as T;
         }
-        // dry: the pool grows; the copy joins the queue at its first return
+        // dry: the pool grows; the copy joins the queue at its first return, which has its room
+        // now, so every copy home at once grows nothing later
         var copy = slot.Pool.MakeCopy(null);
         copy.SceneObject.SetActive(false);
         copy.Uses++;
+        slot.Made++;
+        queue.EnsureCapacity(slot.Made);
+        if (slot.Pool.parent.IsAliveTransform()) slot.Pool.parent.ReserveChildren(slot.Made);
         return copy as T;
     }
 

@@ -49,7 +49,27 @@ public sealed class ZVSessionRewardManager : Singleton<ZVSessionRewardManager>
     {
         foreach (var key in SessionRewards.Keys)
             if (!OnRewardGain.ContainsKey(key)) OnRewardGain[key] = new GameEvent<int, ZVSessionRewardSO.SessionRewardValueDictionary>();
+        Reserve();
         CalculateRewards();
+    }
+
+    // room for every card and follow-up at once, in the pool with all their copies: a wave that
+    // opens more cards, or a first gain, grows nothing in play
+    private void Reserve()
+    {
+        int cards = 0, copies = 0;
+        var seen = new HashSet<ZVSessionRewardSO>();
+        foreach (var (_, first) in SessionRewards)
+            for (var card = first; card != null && seen.Add(card); card = card.NextReward)
+            {
+                cards++;
+                copies += System.Math.Max(0, card.Commonality);
+            }
+        _rewardsPool.EnsureCapacity(copies);
+        _working.EnsureCapacity(copies);
+        _sessionRewardKeys.EnsureCapacity(cards);
+        _followUpKeys.EnsureCapacity(cards);
+        _gainedRewards.EnsureCapacity(cards);
     }
 
     /// <summary>The battle's progress: the reached level and the waves done. Rebuilds the pool.</summary>
@@ -83,7 +103,19 @@ public sealed class ZVSessionRewardManager : Singleton<ZVSessionRewardManager>
     public ZVSessionRewardSO?[] PickRewards(int count, Func<ZVSessionRewardSO, bool>? condition = null)
     {
         var picked = new ZVSessionRewardSO?[System.Math.Max(0, count)];
-        if (picked.Length == 0) return picked;
+        PickRewards(picked, condition);
+        return picked;
+    }
+
+    /// <summary>
+    /// As <see cref="PickRewards(int, Func{ZVSessionRewardSO, bool}?)"/> into every place of
+    /// <paramref name="picked"/>, with the same draws, so an offer drawn often needs no new array.
+    /// </summary>
+    public void PickRewards(ZVSessionRewardSO?[] picked, Func<ZVSessionRewardSO, bool>? condition = null)
+    {
+        ArgumentNullException.ThrowIfNull(picked);
+        Array.Clear(picked);
+        if (picked.Length == 0) return;
         _working.Clear();
         foreach (var card in _rewardsPool)
             if (condition == null || condition(card)) _working.Add(card);
@@ -94,7 +126,6 @@ public sealed class ZVSessionRewardManager : Singleton<ZVSessionRewardManager>
             _working.RemoveAll(card);
         }
         _working.Clear();
-        return picked;
     }
 
     /// <summary>Gains the table card stored under <paramref name="key"/>; an unknown key throws.</summary>

@@ -80,13 +80,59 @@ public sealed class ZVSessionRewardSO
     public bool HasKey(string key) => Values.ContainsKey(key);
 
     /// <summary>The description with its placeholders filled and highlighted; unknown placeholders stay.</summary>
-    public string Details()
+    public string Details() => Values.Count == 0 ? DetailsTemplate : new string(DetailsText());
+
+    // the description is filled in these, in turn, so a card shown makes no string
+    private static char[] filled = new char[256], filling = new char[256];
+
+    /// <summary>
+    /// <see cref="Details"/> as characters, valid until the next call: each value's placeholder is
+    /// replaced in turn through the whole text, as <see cref="StringBuilder.Replace(string, string)"/> would.
+    /// </summary>
+    public ReadOnlySpan<char> DetailsText()
     {
-        if (Values.Count == 0) return DetailsTemplate;
-        var text = new StringBuilder(DetailsTemplate);
-        foreach (var (key, value) in Values)
-            text.Replace("{" + key + "}", HighlightOpen + value.TextValue + HighlightClose);
-        return text.ToString();
+        int length = DetailsTemplate.Length;
+        Fit(ref filled, length);
+        DetailsTemplate.CopyTo(filled);
+        Span<char> value = stackalloc char[128];
+        foreach (var (key, v) in Values)
+        {
+            int valueLength = v.FormatText(value);
+            var shown = valueLength >= 0 ? value[..valueLength] : v.TextValue.AsSpan();
+            int replacement = HighlightOpen.Length + shown.Length + HighlightClose.Length;
+            int n = 0;
+            for (int i = 0; i < length;)
+            {
+                if (IsPlaceholder(filled.AsSpan(i, length - i), key))
+                {
+                    Fit(ref filling, n + replacement + (length - i));
+                    HighlightOpen.CopyTo(filling.AsSpan(n));
+                    n += HighlightOpen.Length;
+                    shown.CopyTo(filling.AsSpan(n));
+                    n += shown.Length;
+                    HighlightClose.CopyTo(filling.AsSpan(n));
+                    n += HighlightClose.Length;
+                    i += key.Length + 2;
+                    continue;
+                }
+                Fit(ref filling, n + 1 + (length - i));
+                filling[n++] = filled[i++];
+            }
+            (filled, filling) = (filling, filled);
+            length = n;
+        }
+        return filled.AsSpan(0, length);
+    }
+
+    private static bool IsPlaceholder(ReadOnlySpan<char> at, string key) =>
+        at.Length >= key.Length + 2 && at[0] == '{' && at[key.Length + 1] == '}' && at.Slice(1, key.Length).SequenceEqual(key);
+
+    private static void Fit(ref char[] buffer, int length)
+    {
+        if (buffer.Length >= length) return;
+        var bigger = new char[System.Math.Max(length, buffer.Length * 2)];
+        buffer.AsSpan().CopyTo(bigger);
+        buffer = bigger;
     }
 
     public override string ToString() => Name;

@@ -51,6 +51,22 @@ public sealed class ZVSessionRewardValue
     public string TextValue =>
         Prefix + Value.ToString("F" + VisibleFloatDigits.ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture) + Postfix;
 
+    /// <summary><see cref="TextValue"/> written into <paramref name="text"/>; its length, or -1 when it does not fit.</summary>
+    public int FormatText(Span<char> text)
+    {
+        Span<char> format = stackalloc char[12];
+        format[0] = 'F';
+        VisibleFloatDigits.TryFormat(format[1..], out int digits, default, CultureInfo.InvariantCulture);
+        if (Prefix.Length > text.Length) return -1;
+        Prefix.CopyTo(text);
+        int n = Prefix.Length;
+        if (!Value.TryFormat(text[n..], out int number, format[..(1 + digits)], CultureInfo.CurrentCulture)) return -1;
+        n += number;
+        if (n + Postfix.Length > text.Length) return -1;
+        Postfix.CopyTo(text[n..]);
+        return n + Postfix.Length;
+    }
+
     /// <summary>Truncated toward zero.</summary>
     public static explicit operator int(ZVSessionRewardValue value) => (int)value.Value;
 

@@ -26,8 +26,28 @@ public static class AnalyticsManager
     public static void CustomEvent(string eventName, int eventValue) =>
         Design(eventName + ":" + eventValue.ToString(CultureInfo.InvariantCulture));
 
-    public static void CustomCountEvent(string eventType, string item, int count) =>
-        Design("CountOf_" + eventType + ":" + item + ":" + count.ToString(CultureInfo.InvariantCulture));
+    public static void CustomCountEvent(string eventType, string item, int count)
+    {
+        // sent at every card gained: put together in a buffer, so a gain makes no string
+        const string Prefix = "CountOf_";
+        Span<char> text = stackalloc char[256];
+        if (Prefix.Length + eventType.Length + item.Length + 2 + 11 > text.Length)
+        {
+            Design(Prefix + eventType + ":" + item + ":" + count.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        int n = 0;
+        Prefix.CopyTo(text);
+        n += Prefix.Length;
+        eventType.CopyTo(text[n..]);
+        n += eventType.Length;
+        text[n++] = ':';
+        item.CopyTo(text[n..]);
+        n += item.Length;
+        text[n++] = ':';
+        count.TryFormat(text[n..], out int digits, default, CultureInfo.InvariantCulture);
+        Analytics.DesignEvent(text[..(n + digits)]);
+    }
 
     private static void Design(string text) => Analytics.DesignEvent(text);
 }

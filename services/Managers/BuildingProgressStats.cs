@@ -7,4 +7,9 @@ public static class BuildingProgressStats
     public static BuildingStats? GetStats(this BuildingConfig config) =>
         config.GetStats(PrefsHandler.GetBuildingUpgradeLevel(config.ID),
             ConfigManager.GetUpgradeValue(UpgradeType.TowerCD), ConfigManager.GetUpgradeValue(UpgradeType.TowerPower));
+
+    /// <summary>The same stats written into <paramref name="into"/>; false when it is not the kind's record.</summary>
+    public static bool GetStats(this BuildingConfig config, BuildingStats into) =>
+        config.GetStats(PrefsHandler.GetBuildingUpgradeLevel(config.ID),
+            ConfigManager.GetUpgradeValue(UpgradeType.TowerCD), ConfigManager.GetUpgradeValue(UpgradeType.TowerPower), into);
 }

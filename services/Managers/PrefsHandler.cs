@@ -304,7 +304,16 @@ public static class PrefsHandler
 
     public static void Upgrade(UpgradeType type) => SetUpgrade(type, Saturate((long)GetUpgrade(type) + 1));
 
-    public static int GetBuildingUpgradeLevel(string id) => ReadCount(BuildingUpgradeLevelPrefix + id, MaxUpgradeLevel);
+    public static int GetBuildingUpgradeLevel(string id) => ReadCount(BuildingUpgradeLevelKey(id), MaxUpgradeLevel);
+
+    // a building's stats read its level whenever they are worked out again: each key is put together once
+    private static readonly Dictionary<string, string> buildingLevelKeys = new(StringComparer.Ordinal);
+
+    private static string BuildingUpgradeLevelKey(string id)
+    {
+        if (!buildingLevelKeys.TryGetValue(id, out var key)) buildingLevelKeys[id] = key = BuildingUpgradeLevelPrefix + id;
+        return key;
+    }
 
     public static void SetBuildingUpgradeLevel(string id, int level) => Prefs.SetInt(BuildingUpgradeLevelPrefix + id, level);
 
@@ -321,9 +330,29 @@ public static class PrefsHandler
 
     // Reward cards
 
-    public static bool IsCardSeen(string id) => ReadBool(CardSeenPrefix + id);
+    public static bool IsCardSeen(string id) => ReadBool(CardSeenKey(id));
 
-    public static void SetCardSeen(string id, bool seen) => WriteBool(CardSeenPrefix + id, seen);
+    /// <summary>
+    /// Ready for a battle: the keys of every card (put together now, not when a card is first
+    /// shown) and room in the store for those and a few dozen more a battle may write first.
+    /// </summary>
+    public static void PrepareBattleKeys()
+    {
+        var cards = Catalogue.CardKeys;
+        for (int i = 0; i < cards.Count; i++) CardSeenKey(cards[i]);
+        Prefs.Reserve(cards.Count + 32);
+    }
+
+    // every card shown asks and sets its key: each key is put together once
+    private static readonly Dictionary<string, string> cardSeenKeys = new(StringComparer.Ordinal);
+
+    private static string CardSeenKey(string id)
+    {
+        if (!cardSeenKeys.TryGetValue(id, out var key)) cardSeenKeys[id] = key = CardSeenPrefix + id;
+        return key;
+    }
+
+    public static void SetCardSeen(string id, bool seen) => WriteBool(CardSeenKey(id), seen);
 
     public static void SetAllCardsSeen(bool seen)
     {
@@ -422,10 +451,19 @@ public static class PrefsHandler
     }
 
     // a quest's keys, made once per value: every kill reports to every quest, and a key built from
-    // the prefix and the boxed value at each call was a new string each time
+    // the prefix and the boxed value at each call was a new string each time. Every declared value's
+    // keys are made up front, so a quest first counted mid-battle (the first wave cleared) makes none.
     private static class QuestKeys<TType> where TType : struct, Enum
     {
-        public static readonly ConcurrentDictionary<TType, string> Id = new(), Progress = new(), Claimed = new();
+        public static readonly ConcurrentDictionary<TType, string> Id = Every(DailyQuestIdPrefix),
+            Progress = Every(DailyQuestProgressPrefix), Claimed = Every(DailyQuestRewardClaimedPrefix);
+
+        private static ConcurrentDictionary<TType, string> Every(string prefix)
+        {
+            var keys = new ConcurrentDictionary<TType, string>();
+            foreach (var type in Enum.GetValues<TType>()) keys.TryAdd(type, prefix + type);
+            return keys;
+        }
     }
 
     private static string QuestKey<TType>(ConcurrentDictionary<TType, string> table, string prefix, TType type) where TType : struct, Enum

@@ -35,23 +35,28 @@ public partial class Building
         or SpecialUpgrade.U_ModifySpeedDuration or SpecialUpgrade.U_ModifyDMGTakenDuration or SpecialUpgrade.U_ModifyATKSpeedDuration;
 
     /// <summary>Rebuilds the stats in force from the kind, the level, the special upgrades and the Session fields.</summary>
+    // the kind's stats as authored for the player, beside the current ones
+    private BuildingStats? authoredStats;
+
     public void RecalculateStats()
     {
-        var fresh = Config.GetStats();
+        // worked out again in the building's own records: a card gained makes none
+        var fresh = CurrentStats is { } held && Config.GetStats(held) ? held : Config.GetStats();
         if (fresh == null) return;
         CurrentStats = fresh;
+        var authored = authoredStats is { } kept && Config.GetStats(kept) ? kept : authoredStats = Config.GetStats()!;
         float divider = SessionFrequencyDivider;
         float m = Config.InGameUpgrades.GetStatMultiplier(InGameLevel);
         if (fresh is TowerStats tower)
         {
-            var baseStats = (TowerStats)Config.GetStats()!;
+            var baseStats = (TowerStats)authored;
             divider *= m * (1f + Float(SpecialUpgrade.IncreaseFireRate) / 100f);
             tower.Power = m * SessionPowerMultiplier * baseStats.Power;
             tower.Range = baseStats.Range * RangeMultiplier;
         }
         else if (fresh is DeployerStats deployer)
         {
-            var baseStats = (DeployerStats)Config.GetStats()!;
+            var baseStats = (DeployerStats)authored;
             divider *= 1f + Float(SpecialUpgrade.SpawnRate) / 100f;
             deployer.UnitPower = m * baseStats.UnitPower;
             deployer.UnitHealth = m * baseStats.UnitHealth;
@@ -62,7 +67,6 @@ public partial class Building
             c = cd.Value <= 100f ? (100f - cd.Value) / 100f : 0f;
         float d = 1f + Float(SpecialUpgrade.ModifyDuration) / 100f;
 
-        var authored = Config.GetStats()!;
         fresh.Cooldown = System.Math.Max(c / System.Math.Max(SessionCooldownDivider, 1f) * authored.Cooldown, 0f);
         // a divider the data should never make (0, negative, not a number) leaves the interval as authored
         fresh.Frequency = divider > 0 && float.IsFinite(divider) ? authored.Frequency / divider : authored.Frequency;

@@ -41,6 +41,36 @@ public static class CoroutineHelper
         }
     }
 
+    /// <summary>
+    /// <see cref="WaitForSeconds(float)"/> as one object started again for each wait: a routine that
+    /// waits often keeps one and yields <see cref="For"/>, so its waits make nothing new. It sums the
+    /// frame times exactly as that wait does. One wait at a time.
+    /// </summary>
+    public sealed class SecondsWait : IEnumerator
+    {
+        private float seconds, elapsed;
+        private bool started;
+
+        public SecondsWait For(float seconds)
+        {
+            this.seconds = seconds;
+            elapsed = 0f;
+            started = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (started) elapsed += Time.DeltaTime;
+            started = true;
+            return elapsed < seconds;
+        }
+
+        public void Reset() => For(seconds);
+    }
+
     public static IEnumerator WaitForSeconds(float seconds, Func<bool>? condition) => WaitForSeconds(seconds, null, condition);
 
     public static IEnumerator WaitForSeconds(float seconds, Action<float>? elapsedTime) => WaitForSeconds(seconds, elapsedTime, null);

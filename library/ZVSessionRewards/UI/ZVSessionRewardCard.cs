@@ -50,8 +50,13 @@ public class ZVSessionRewardCard : Component
         Reward = reward;
         if (icon.IsAlive()) icon.Sprite = Sprites.TryGet(reward.Image, out var s) ? s : null;
         if (title.IsAlive()) title.Text = reward.DisplayName;
-        if (details.IsAlive()) details.Text = reward.Details();
-        if (cost.IsAlive()) cost.Text = reward.Cost <= 0 ? "Free" : reward.Cost.ToString(CultureInfo.InvariantCulture);
+        // filled in a buffer and written into the labels' own: a card shown makes no string
+        if (details.IsAlive()) details.SetRichText(reward.DetailsText());
+        if (cost.IsAlive())
+        {
+            if (reward.Cost <= 0) cost.Text = "Free";
+            else cost.SetNumber(reward.Cost);
+        }
     }
 
     /// <summary>
@@ -89,8 +94,23 @@ public class ZVSessionRewardCard : Component
         Haptics.PlayEmphasis(0.45f, 0.25f);
         if (!string.IsNullOrEmpty(reward.SelectSFX))
             SoundManager.Play(reward.SelectSFX, new SoundOptions { Volume = reward.SelectSFXVolume, Track = SoundTrack.UI, Id = reward.SelectSFXID });
-        Analytics.DesignEvent("RewardCardSelected:" + reward.Name);
+        CountChoice(reward.Name);
         OnSelect();
+    }
+
+    // put together in a buffer: a choice makes no string
+    private static void CountChoice(string name)
+    {
+        const string Prefix = "RewardCardSelected:";
+        Span<char> text = stackalloc char[128];
+        if (Prefix.Length + name.Length > text.Length)
+        {
+            Analytics.DesignEvent(Prefix + name);
+            return;
+        }
+        Prefix.CopyTo(text);
+        name.CopyTo(text[Prefix.Length..]);
+        Analytics.DesignEvent(text[..(Prefix.Length + name.Length)]);
     }
 
     public virtual bool CanAfford() => true;

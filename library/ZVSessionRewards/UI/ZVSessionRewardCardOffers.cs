@@ -57,9 +57,78 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
     /// <summary>
     /// Offers <paramref name="rewards"/> (empty places are skipped) and ends once one was chosen and
     /// the panel is hidden again. With no card to show it ends at once and leaves the panel as it was,
-    /// since nobody could ever choose.
+    /// since nobody could ever choose. The cards are set up at its first step.
     /// </summary>
     public IEnumerator OfferReward(ZVSessionRewardSO?[]? rewards, Action<ZVSessionRewardCard>? callback = null)
+    {
+        // a level-up's offer walks the panel's own walk; one offered while that one runs gets its own
+        var walk = idleWalk != null && !idleWalk.InUse ? idleWalk : idleWalk = new OfferWalk(this);
+        return walk.Begin(rewards, callback);
+    }
+
+    private OfferWalk? idleWalk;
+
+    // set the cards up, wait for the choice, hide: as a routine doing so would, in one object to start again
+    private sealed class OfferWalk : IEnumerator, IDisposable
+    {
+        private readonly ZVSessionRewardCardOffers<T> panel;
+        private ZVSessionRewardSO?[]? rewards;
+        private Action<ZVSessionRewardCard>? callback;
+        private int mark;
+        private bool waiting;
+
+        public OfferWalk(ZVSessionRewardCardOffers<T> panel) => this.panel = panel;
+
+        // from its start until it ends or is stopped
+        public bool InUse { get; private set; }
+
+        public OfferWalk Begin(ZVSessionRewardSO?[]? rewards, Action<ZVSessionRewardCard>? callback)
+        {
+            this.rewards = rewards;
+            this.callback = callback;
+            waiting = false;
+            InUse = true;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!InUse) return false;
+            if (!waiting)
+            {
+                if (!panel.ShowCards(rewards, callback))
+                {
+                    Dispose();
+                    return false;
+                }
+                rewards = null;
+                callback = null;
+                mark = panel._selections;
+                waiting = true;
+            }
+            if (panel._selections == mark) return true;
+            panel.Show(false);
+            Dispose();
+            return false;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
+            InUse = false;
+            waiting = false;
+            rewards = null;
+            callback = null;
+        }
+    }
+
+    // the offer's first step: false when there is no card to show
+    private bool ShowCards(ZVSessionRewardSO?[]? rewards, Action<ZVSessionRewardCard>? callback)
     {
         int n = System.Math.Min(cards.Length, rewards?.Length ?? 0);
         int used = 0;
@@ -70,7 +139,7 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
             // said once: a battle with no card slots would say it at every level-up
             if (!warnedEmpty) Log.Warning($"{GetType().Name}: an offer with no card to show ends at once.");
             warnedEmpty = true;
-            yield break;
+            return false;
         }
 
         for (int i = 0; i < cards.Length; i++)
@@ -90,9 +159,7 @@ public class ZVSessionRewardCardOffers<T> : Singleton<T> where T : Component
 
         Show(true);
         _offerSelected = false;
-        int mark = _selections;
-        while (_selections == mark) yield return null;
-        Show(false);
+        return true;
     }
 
     public void Show(bool show)

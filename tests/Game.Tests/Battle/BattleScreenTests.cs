@@ -410,6 +410,20 @@ public sealed class BattleScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Building_Turret", "Tower", "Tower")]
+    [InlineData("Building_VanguardHQ", "New", "Unit")]
+    [InlineData("Gate_HP", "New", "Gate")]
+    [InlineData("Unit_Dodge", "New", "Default")]
+    public void A_card_wears_the_look_its_values_name_with_New_over_it_the_first_time(string key, string first, string later)
+    {
+        var view = screens.Offers.cards.OfType<SessionRewardCard>().First();
+        view.SetReward(rewards.SessionRewards[key]);
+        Assert.Equal(first, view.StyleName);
+        view.SetReward(rewards.SessionRewards[key]);
+        Assert.Equal(later, view.StyleName);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
     public void The_reroll_button_is_hidden_on_the_first_level(int level, bool shown)
