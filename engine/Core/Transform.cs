@@ -82,6 +82,9 @@ public class Transform
     {
         get
         {
+            // a root's world angle and scale are its own: no matrix is needed to know them, and a
+            // shot that turns and then moves is not refreshed in between
+            if (parent == null) return localAngle;
             Refresh();
             return worldAngle;
         }
@@ -92,6 +95,7 @@ public class Transform
     {
         get
         {
+            if (parent == null) return localScale;
             Refresh();
             return lossyScale;
         }
