@@ -79,7 +79,10 @@ internal sealed class UnitSteering
         float angle = MathF.Atan2(wanted.Y, wanted.X) * 57.29578f + (unit.IsEnemy ? 90f : -90f);
         var t = body.Transform;
         float current = t.LocalAngle;
-        float diff = (angle - current) % 360f;
+        // within a turn the remainder is the difference itself (fmod is exact): the library call
+        // is made only for a facing more than a whole turn off
+        float diff = angle - current;
+        if (!(MathF.Abs(diff) < 360f)) diff %= 360f;
         if (diff < 0) diff += 360f;
         if (diff > 180f) diff -= 360f;
         t.LocalAngle = current + diff * System.Math.Clamp(5f * deltaTime, 0f, 1f);
