@@ -26,7 +26,6 @@ internal sealed class UnitGrid
     // a side of the dense table at most; units beyond it (none on a real field) share its edge cells
     private const int MaxSide = 256;
 
-
     private int[] cellStart = new int[64];
     private int[] cellOf = new int[256];
     private Unit[] entries = new Unit[256];
