@@ -273,33 +273,7 @@ public sealed unsafe class DrawContext
             Raylib.DrawTexturePro(plainTexture, src, dest, origin, rotation, tint);
             return;
         }
-        bool flipX = src.Width < 0, flipY = src.Height < 0;
-        if (flipX) src.Width = -src.Width;
-        if (flipY) src.Height = -src.Height;
-        Vector2 tl, tr, bl, br;
-        if (rotation == 0f)
-        {
-            float x = dest.X - origin.X, y = dest.Y - origin.Y;
-            tl = new Vector2(x, y);
-            tr = new Vector2(x + dest.Width, y);
-            bl = new Vector2(x, y + dest.Height);
-            br = new Vector2(x + dest.Width, y + dest.Height);
-        }
-        else
-        {
-            float rad = rotation * (MathF.PI / 180f);
-            float sin = MathF.Sin(rad), cos = MathF.Cos(rad);
-            float x = dest.X, y = dest.Y, dx = -origin.X, dy = -origin.Y;
-            tl = new Vector2(x + dx * cos - dy * sin, y + dx * sin + dy * cos);
-            tr = new Vector2(x + (dx + dest.Width) * cos - dy * sin, y + (dx + dest.Width) * sin + dy * cos);
-            bl = new Vector2(x + dx * cos - (dy + dest.Height) * sin, y + dx * sin + (dy + dest.Height) * cos);
-            br = new Vector2(x + (dx + dest.Width) * cos - (dy + dest.Height) * sin, y + (dx + dest.Width) * sin + (dy + dest.Height) * cos);
-        }
-        float iw = 1f / textureWidth, ih = 1f / textureHeight;
-        float u0 = src.X * iw, u1 = (src.X + src.Width) * iw, v0 = src.Y * ih, v1 = (src.Y + src.Height) * ih;
-        if (flipX) (u0, u1) = (u1, u0);
-        if (flipY) (v0, v1) = (v1, v0);
-
+        QuadBatch.PainterCorners(textureWidth, textureHeight, src, dest, origin, rotation, out var tl, out var tr, out var bl, out var br, out float u0, out float u1, out float v0, out float v1);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);

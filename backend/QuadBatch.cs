@@ -182,10 +182,24 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// </summary>
     public void QuadAsPainters(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, float a, float b)
     {
+        PainterCorners(textureWidth, textureHeight, src, dest, origin, rotation, out var tl, out var tr, out var bl, out var br, out float u0, out float u1, out float v0, out float v1);
+
+        uint color = Pack(tint);
+        var v = Next(texture);
+        Put(v, tl.X, tl.Y, u0, v0, color, a, b);
+        Put(v + 1, bl.X, bl.Y, u0, v1, color, a, b);
+        Put(v + 2, br.X, br.Y, u1, v1, color, a, b);
+        Put(v + 3, tr.X, tr.Y, u1, v0, color, a, b);
+    }
+
+    /// <summary>A quad's corners and texture coordinates by the painters' own sums (rotated as Raylib's
+    /// quad, coordinates by the texture's reciprocal size, mirrored by swapping them).</summary>
+    internal static void PainterCorners(int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation,
+        out Vector2 tl, out Vector2 tr, out Vector2 bl, out Vector2 br, out float u0, out float u1, out float v0, out float v1)
+    {
         bool flipX = src.Width < 0, flipY = src.Height < 0;
         if (flipX) src.Width = -src.Width;
         if (flipY) src.Height = -src.Height;
-        Vector2 tl, tr, bl, br;
         if (rotation == 0f)
         {
             float x = dest.X - origin.X, y = dest.Y - origin.Y;
@@ -205,16 +219,9 @@ internal sealed unsafe class QuadBatch : IDisposable
             br = new Vector2(x + (dx + dest.Width) * cos - (dy + dest.Height) * sin, y + (dx + dest.Width) * sin + (dy + dest.Height) * cos);
         }
         float iw = 1f / textureWidth, ih = 1f / textureHeight;
-        float u0 = src.X * iw, u1 = (src.X + src.Width) * iw, v0 = src.Y * ih, v1 = (src.Y + src.Height) * ih;
+        u0 = src.X * iw; u1 = (src.X + src.Width) * iw; v0 = src.Y * ih; v1 = (src.Y + src.Height) * ih;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
-
-        uint color = Pack(tint);
-        var v = Next(texture);
-        Put(v, tl.X, tl.Y, u0, v0, color, a, b);
-        Put(v + 1, bl.X, bl.Y, u0, v1, color, a, b);
-        Put(v + 2, br.X, br.Y, u1, v1, color, a, b);
-        Put(v + 3, tr.X, tr.Y, u1, v0, color, a, b);
     }
 
     /// <summary>Four corners as given, each with its own colour and texture coordinate (shapes, lines, triangle lists).</summary>
