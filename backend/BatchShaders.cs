@@ -5,21 +5,21 @@ using Color = Gatehold.Engine.Color;
 namespace Gatehold.Backend;
 
 /// <summary>
-/// The two shaders the frame draws with. Both read per-quad values from the vertex normal, which
-/// the batch carries for every vertex anyway, so a hit flash or an outlined number never needs a
-/// uniform change and never splits the batch: the sprite shader blends towards white by the
-/// normal's x (0 for everything but a flashing sprite), the text shader draws a glyph and its
-/// outline in one pass from a font page that holds coverage and distance to the glyph. Raylib
-/// normalises every normal it is given, so values travel as the ratios x/z and y/z.
+/// The two shaders the game's quad batch draws with (<see cref="QuadBatch"/>: a position, a
+/// texture coordinate, two values of the shader's own and a colour a corner). Per-quad values ride
+/// in those two, so a hit flash or an outlined number never needs a uniform change: the sprite
+/// shader blends towards white by their ratio (0 / 1 for everything but a flashing sprite, which
+/// carries the unit normal's x and z as Raylib's batch used to), the text shader draws a glyph and
+/// its outline in one pass from a font page that holds coverage and distance to the glyph.
 /// </summary>
 public sealed class BatchShaders : IDisposable
 {
     private const string SpriteVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        layout(location = 0) in vec2 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec2 vertexExtra;
+        layout(location = 3) in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -28,9 +28,9 @@ public sealed class BatchShaders : IDisposable
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            // shapes and plain quads leave the normal at (0, 0, 1): no flash
-            fragFlash = clamp(vertexNormal.x / vertexNormal.z, 0.0, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // shapes and plain quads carry (0, 1): no flash
+            fragFlash = clamp(vertexExtra.x / vertexExtra.y, 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, -0.5, 1.0);
         }
         """;
 
@@ -40,23 +40,22 @@ public sealed class BatchShaders : IDisposable
         in vec4 fragColor;
         flat in float fragFlash;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
             finalColor = vec4(mix(c.rgb, vec3(1.0), fragFlash), c.a);
         }
         """;
 
-    // x/z = red + 64 × green + 4096 × width (colour in 63rds, width in half pixels of the font's
-    // size), y/z = blue + 64 × alpha (alpha in 255ths); see EncodeOutline
+    // x = red + 64 × green + 4096 × width (colour in 63rds, width in half pixels of the font's
+    // size), y = blue + 64 × alpha (alpha in 255ths); see EncodeOutline
     private const string TextVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        layout(location = 0) in vec2 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec2 vertexExtra;
+        layout(location = 3) in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -64,13 +63,13 @@ public sealed class BatchShaders : IDisposable
         flat out float outlineWidth;
         void main()
         {
-            int x = int(round(vertexNormal.x / vertexNormal.z));
-            int y = int(round(vertexNormal.y / vertexNormal.z));
+            int x = int(round(vertexExtra.x));
+            int y = int(round(vertexExtra.y));
             outlineColor = vec4(float(x & 63) / 63.0, float((x >> 6) & 63) / 63.0, float(y & 63) / 63.0, float(y >> 6) / 255.0);
             outlineWidth = float(x >> 12) * 0.5;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, -0.5, 1.0);
         }
         """;
 
@@ -81,7 +80,6 @@ public sealed class BatchShaders : IDisposable
         flat in vec4 outlineColor;
         flat in float outlineWidth;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform float spread;
         out vec4 finalColor;
         void main()
@@ -94,7 +92,7 @@ public sealed class BatchShaders : IDisposable
             float ring = clamp((outlineWidth - e) / aa + 0.5, 0.0, 1.0) * outlineColor.a;
             float a = fill + ring * (1.0 - fill);
             vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + outlineColor.rgb * ring * (1.0 - fill)) / a : fragColor.rgb;
-            finalColor = vec4(rgb, a) * colDiffuse;
+            finalColor = vec4(rgb, a);
         }
         """;
 
@@ -104,6 +102,8 @@ public sealed class BatchShaders : IDisposable
         Text = text;
         SpriteReady = true;
         TextReady = textReady;
+        SpriteMvp = Raylib.GetShaderLocation(sprite, "mvp");
+        TextMvp = textReady ? Raylib.GetShaderLocation(text, "mvp") : -1;
     }
 
     private BatchShaders()
@@ -114,6 +114,10 @@ public sealed class BatchShaders : IDisposable
     public Shader Text { get; }
     public bool SpriteReady { get; }
     public bool TextReady { get; }
+
+    /// <summary>Where each shader takes its model-view-projection matrix.</summary>
+    public int SpriteMvp { get; }
+    public int TextMvp { get; }
 
     /// <summary>Compiles both; a driver that refuses them leaves sprites unflashed and outlines drawn the slow way.</summary>
     public static BatchShaders Load(float textSpread)

@@ -21,47 +21,23 @@ public sealed unsafe class DrawContext
     private readonly GameFont regular;
     private readonly GameFont bold;
     private readonly BatchShaders shaders;
-    private readonly RenderBatch* batch;
+    private readonly QuadBatch? quads;
     private readonly Rect[] clips = new Rect[32];
     private int clipDepth;
     private bool textShaderOn, drawnThisFrame;
 
-    /// <param name="batch">Raylib's batch the frame draws into (null: Raylib's own); see <see cref="LoadFrameBatch"/>.</param>
-    internal DrawContext(Texture2D atlas, GameFont regular, GameFont bold, BatchShaders shaders, RenderBatch* batch)
+    // the batch the textured quads of the frame go into (null outside a frame, or without the batch shaders)
+    private static QuadBatch? frameQuads;
+
+    /// <param name="quads">The game's own quad batch (null: every quad through Raylib's, unflashed; see <see cref="QuadBatch"/>).</param>
+    internal DrawContext(Texture2D atlas, GameFont regular, GameFont bold, BatchShaders shaders, QuadBatch? quads)
     {
         this.atlas = atlas;
         this.regular = regular;
         this.bold = bold;
         this.shaders = shaders;
-        this.batch = batch;
+        this.quads = quads;
     }
-
-    /// <summary>
-    /// The batch the painters draw into: several vertex buffers in turn, so each flush the frame
-    /// makes (the text shader's two switches, a clip) uploads into a buffer the GPU is not still
-    /// drawing from. With Raylib's single buffer each such flush waited for the software
-    /// rasteriser to finish the frame so far. Free it with <see cref="UnloadFrameBatch"/>.
-    /// </summary>
-    internal static RenderBatch* LoadFrameBatch(BatchShaders shaders)
-    {
-        var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        // the batch wires its vertex arrays to the shader in force: the sprite shader's has the
-        // normal the flash and the outline ride in (the default shader's has none)
-        if (shaders.SpriteReady) Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
-        *batch = Rlgl.LoadRenderBatch(FrameBatchBuffers, FrameBatchQuads);
-        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
-        return batch;
-    }
-
-    internal static void UnloadFrameBatch(RenderBatch* batch)
-    {
-        if (batch == null) return;
-        Rlgl.UnloadRenderBatch(*batch);
-        NativeMemory.Free(batch);
-    }
-
-    // a busy battle is about 5,000 quads and three flushes a frame
-    private const int FrameBatchBuffers = 4, FrameBatchQuads = 8192;
 
     /// <summary>Draws outlined text the old way, in many offset passes (the drawing benchmark's baseline).</summary>
     public bool OutlineInPasses { get; set; }
@@ -80,12 +56,11 @@ public sealed unsafe class DrawContext
     internal void BeginFrame(Letterbox letterbox)
     {
         Letterbox = letterbox;
-        if (batch != null) Rlgl.SetRenderBatchActive(batch);
         clipDepth = 0;
         drawnThisFrame = false;
         ApplyClip();
-        // the whole frame draws through the sprite shader: the batch never changes shader for a flash
-        if (shaders.SpriteReady) Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
+        frameQuads = quads;
+        quads?.UseProgram(shaders.Sprite.Id, shaders.SpriteMvp);
         textShaderOn = false;
     }
 
@@ -99,19 +74,23 @@ public sealed unsafe class DrawContext
 
     internal void EndFrame()
     {
+        if (quads != null)
+        {
+            quads.Flush();
+            quads.RaylibPending = false;
+        }
+        frameQuads = null;
         Raylib.EndScissorMode();
-        if (shaders.SpriteReady) Raylib.EndShaderMode();
-        // what follows (the debug panel) draws through Raylib's own batch
-        if (batch != null) Rlgl.SetRenderBatchActive(null);
     }
 
-    // every drawing call goes through one of these two
+    // every drawing call goes through one of these three: quads into the game's batch with the
+    // sprite or the text shader, or a shape through Raylib's batch
     private void UseSpriteShader()
     {
         drawnThisFrame = true;
         if (!textShaderOn) return;
         textShaderOn = false;
-        Rlgl.SetShader(shaders.Sprite.Id, shaders.Sprite.Locs);
+        quads?.UseProgram(shaders.Sprite.Id, shaders.SpriteMvp);
     }
 
     private void UseTextShader()
@@ -119,7 +98,19 @@ public sealed unsafe class DrawContext
         drawnThisFrame = true;
         if (textShaderOn) return;
         textShaderOn = true;
-        Rlgl.SetShader(shaders.Text.Id, shaders.Text.Locs);
+        quads?.UseProgram(shaders.Text.Id, shaders.TextMvp);
+    }
+
+    /// <summary>
+    /// Before a shape drawn by Raylib: the quads before it are drawn first, and Raylib's batch
+    /// is drawn before the quads after it (see <see cref="QuadBatch.Flush"/>).
+    /// </summary>
+    private void UseRaylib()
+    {
+        UseSpriteShader();
+        if (quads == null) return;
+        quads.Flush();
+        quads.RaylibPending = true;
     }
 
     // ---- conversions
@@ -152,6 +143,8 @@ public sealed unsafe class DrawContext
 
     private void ApplyClip()
     {
+        // what was drawn under the old clip is drawn before the clip changes
+        quads?.Flush();
         var (x, y, w, h) = Letterbox.ToWindowRect(Clip);
         Raylib.BeginScissorMode(x, y, w, h);
     }
@@ -247,50 +240,40 @@ public sealed unsafe class DrawContext
     // the sprite shader's flash rides in the normal; (0, 0, 1) is what every other draw leaves there
     private static Vector3 FlashNormal(float flash) => new(flash > 0.001f ? System.Math.Min(flash, 1f) : 0f, 0f, 1f);
 
-    /// <summary>
-    /// One textured quad into the batch, placed as DrawTexturePro places it (a negative source
-    /// width or height mirrors), with <paramref name="normal"/> on its vertices for the shaders.
-    /// </summary>
     /// <summary>While set, every textured quad is also written here (the drawing benchmark's raw baseline).</summary>
     internal static QuadRecorder? Recorder;
 
-    internal static void TexturedQuad(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, Vector3 normal)
+    /// <summary>
+    /// One textured quad into the frame's batch, placed as DrawTexturePro places it (a negative
+    /// source width or height mirrors). <paramref name="normal"/> is (0, 0, 1) for a plain quad, a
+    /// flash as (amount, 0, 1), or, with <paramref name="outlineCode"/>, an outline as
+    /// <see cref="BatchShaders.EncodeOutline"/> made it.
+    /// </summary>
+    internal static void TexturedQuad(uint texture, int textureWidth, int textureHeight, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint, Vector3 normal, bool outlineCode = false)
     {
         Recorder?.Add(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint);
-        if (normal.X == 0f && normal.Y == 0f && normal.Z == 1f)
+        bool plain = normal.X == 0f && normal.Y == 0f && normal.Z == 1f;
+        var batch = frameQuads;
+        if (batch != null)
         {
-            // the plain case is Raylib's own quad (it leaves that normal): one call instead of fourteen
-            var plain = new Texture2D { Id = texture, Width = textureWidth, Height = textureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.DrawTexturePro(plain, src, dest, origin, rotation, tint);
+            if (plain) batch.QuadAsRaylib(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, 0f, 1f);
+            else if (outlineCode) batch.QuadAsPainters(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, normal.X, normal.Y);
+            else
+            {
+                // the shader reads the normal's ratios, as Raylib's unit normal carried them
+                var n = UnitNormal(normal);
+                batch.QuadAsPainters(texture, textureWidth, textureHeight, src, dest, origin, rotation, tint, n.X, n.Z);
+            }
             return;
         }
-        bool flipX = src.Width < 0, flipY = src.Height < 0;
-        if (flipX) src.Width = -src.Width;
-        if (flipY) src.Height = -src.Height;
-        Vector2 tl, tr, bl, br;
-        if (rotation == 0f)
+        if (plain)
         {
-            float x = dest.X - origin.X, y = dest.Y - origin.Y;
-            tl = new Vector2(x, y);
-            tr = new Vector2(x + dest.Width, y);
-            bl = new Vector2(x, y + dest.Height);
-            br = new Vector2(x + dest.Width, y + dest.Height);
+            // the plain case is Raylib's own quad (it leaves that normal): one call instead of fourteen
+            var plainTexture = new Texture2D { Id = texture, Width = textureWidth, Height = textureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.DrawTexturePro(plainTexture, src, dest, origin, rotation, tint);
+            return;
         }
-        else
-        {
-            float rad = rotation * (MathF.PI / 180f);
-            float sin = MathF.Sin(rad), cos = MathF.Cos(rad);
-            float x = dest.X, y = dest.Y, dx = -origin.X, dy = -origin.Y;
-            tl = new Vector2(x + dx * cos - dy * sin, y + dx * sin + dy * cos);
-            tr = new Vector2(x + (dx + dest.Width) * cos - dy * sin, y + (dx + dest.Width) * sin + dy * cos);
-            bl = new Vector2(x + dx * cos - (dy + dest.Height) * sin, y + dx * sin + (dy + dest.Height) * cos);
-            br = new Vector2(x + (dx + dest.Width) * cos - (dy + dest.Height) * sin, y + (dx + dest.Width) * sin + (dy + dest.Height) * cos);
-        }
-        float iw = 1f / textureWidth, ih = 1f / textureHeight;
-        float u0 = src.X * iw, u1 = (src.X + src.Width) * iw, v0 = src.Y * ih, v1 = (src.Y + src.Height) * ih;
-        if (flipX) (u0, u1) = (u1, u0);
-        if (flipY) (v0, v1) = (v1, v0);
-
+        QuadBatch.PainterCorners(textureWidth, textureHeight, src, dest, origin, rotation, out var tl, out var tr, out var bl, out var br, out float u0, out float u1, out float v0, out float v1);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
@@ -307,6 +290,15 @@ public sealed unsafe class DrawContext
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // as Raylib's rlNormal3f scales a normal to unit length (same operations, same order)
+    private static Vector3 UnitNormal(Vector3 n)
+    {
+        float length = MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z);
+        if (length == 0f) return n;
+        float inverse = 1f / length;
+        return new Vector3(n.X * inverse, n.Y * inverse, n.Z * inverse);
     }
 
     // ---- text
@@ -403,12 +395,24 @@ public sealed unsafe class DrawContext
         UseSpriteShader();
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0) return;
+        float iw = 1f / System.Math.Max(1, atlas.Width), ih = 1f / System.Math.Max(1, atlas.Height);
+        if (quads != null)
+        {
+            uint texture = sprite != null ? atlas.Id : Rlgl.GetTextureIdDefault();
+            for (int i = 0; i + 2 < n; i += 3)
+            {
+                var p0 = Corner(sprite, in vertices[i], iw, ih, out var t0, out var c0);
+                var p1 = Corner(sprite, in vertices[i + 1], iw, ih, out var t1, out var c1);
+                var p2 = Corner(sprite, in vertices[i + 2], iw, ih, out var t2, out var c2);
+                quads.Corners(texture, p0, t0, c0, p1, t1, c1, p2, t2, c2, p2, t2, c2, 0f, 1f);
+            }
+            return;
+        }
         // as quads with the last corner doubled, like Raylib's own shapes: the batch stays in one
         // mode (Begin resets the texture when the mode changes) and joins the sprite quads around it
         Rlgl.CheckRenderBatchLimit(n / 3 * 4);
         Rlgl.SetTexture(sprite != null ? atlas.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        float iw = 1f / System.Math.Max(1, atlas.Width), ih = 1f / System.Math.Max(1, atlas.Height);
         for (int i = 0; i < n; i++)
         {
             Corner(sprite, in vertices[i], iw, ih);
@@ -416,6 +420,15 @@ public sealed unsafe class DrawContext
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 Corner(Sprite? sprite, in Gatehold.Engine.UI.UIVertex v, float iw, float ih, out Vector2 uv, out RlColor color)
+    {
+        color = ToRl(v.Color);
+        uv = sprite != null
+            ? new Vector2((sprite.AtlasX + v.Uv.X * sprite.Width) * iw, (sprite.AtlasY + (1f - v.Uv.Y) * sprite.Height) * ih)
+            : Vector2.Zero;
+        return new Vector2(v.Position.X, H - v.Position.Y);
     }
 
     private static void Corner(Sprite? sprite, in Gatehold.Engine.UI.UIVertex v, float iw, float ih)
@@ -451,20 +464,20 @@ public sealed unsafe class DrawContext
 
     public void FillRect(Rect rect, Color color)
     {
-        UseSpriteShader();
+        UseRaylib();
         Raylib.DrawRectangleRec(Rl(rect), ToRl(color));
     }
 
     public void FillRectVertical(Rect rect, Color top, Color bottom)
     {
-        UseSpriteShader();
+        UseRaylib();
         var r = Rl(rect);
         Raylib.DrawRectangleGradientV((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), ToRl(top), ToRl(bottom));
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
-        UseSpriteShader();
+        UseRaylib();
         if (radius <= 0f)
         {
             FillRect(rect, color);
@@ -475,7 +488,7 @@ public sealed unsafe class DrawContext
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
-        UseSpriteShader();
+        UseRaylib();
         // keep the outline inside the rect, like the painted sprites
         float half = thickness / 2f;
         var inner = new Rect(rect.X + half, rect.Y + half, rect.Width - thickness, rect.Height - thickness);
@@ -490,19 +503,19 @@ public sealed unsafe class DrawContext
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        UseSpriteShader();
+        UseRaylib();
         Raylib.DrawCircleSector(Rl(center), radius, 0f, 360f, Segments(radius), ToRl(color));
     }
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
     {
-        UseSpriteShader();
+        UseRaylib();
         Raylib.DrawRing(Rl(center), MathF.Max(0f, radius - thickness), radius, 0f, 360f, Segments(radius), ToRl(color));
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        UseSpriteShader();
+        UseRaylib();
         Raylib.DrawLineEx(Rl(from), Rl(to), thickness, ToRl(color));
     }
 
@@ -513,6 +526,12 @@ public sealed unsafe class DrawContext
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
     {
         UseSpriteShader();
+        if (quads != null)
+        {
+            quads.Corners(Rlgl.GetTextureIdDefault(), Rl(a), new Vector2(0, 0), ToRl(ca), Rl(b), new Vector2(0, 1), ToRl(cb),
+                Rl(c), new Vector2(1, 1), ToRl(cc), Rl(d), new Vector2(1, 0), ToRl(cd), 0f, 1f);
+            return;
+        }
         // the blank texture, as the shape calls use: the batch stays one draw with the sprites around it
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
@@ -536,7 +555,7 @@ public sealed unsafe class DrawContext
     /// <summary>A convex polygon, either winding.</summary>
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
-        UseSpriteShader();
+        UseRaylib();
         if (points.Length < 3) return;
         var c = ToRl(color);
         var p0 = Rl(points[0]);
@@ -546,7 +565,7 @@ public sealed unsafe class DrawContext
     /// <summary>An outline through the points with round joints.</summary>
     public void StrokePolygon(ReadOnlySpan<Vector2> points, float thickness, Color color, bool closed = true)
     {
-        UseSpriteShader();
+        UseRaylib();
         if (points.Length < 2) return;
         var c = ToRl(color);
         int n = closed ? points.Length : points.Length - 1;

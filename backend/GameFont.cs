@@ -251,7 +251,7 @@ public sealed unsafe class GameFont : IDisposable
                 float gx = x + (g.OffsetX - pad) * scale;
                 float gy = lineOffset.Y + (g.OffsetY - pad) * scale;
                 var dest = new Rectangle(anchor.X, anchor.Y, src.Width * scale, src.Height * scale);
-                DrawContext.TexturedQuad(texture.Id, texture.Width, texture.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, normal);
+                DrawContext.TexturedQuad(texture.Id, texture.Width, texture.Height, src, dest, new Vector2(-gx, -gy), rotation, tint, normal, outlined);
             }
             x += Advance(index, scale);
         }

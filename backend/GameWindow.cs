@@ -37,7 +37,7 @@ public sealed unsafe partial class GameWindow : IDisposable
     private GameFont regular = null!;
     private GameFont bold = null!;
     private BatchShaders? shaders;
-    private RenderBatch* frameBatch;
+    private QuadBatch? quadBatch;
     private InputFeeder input = null!;
     private bool disposed, loaded;
     private readonly TimeSpan windowTime;
@@ -82,8 +82,8 @@ public sealed unsafe partial class GameWindow : IDisposable
         var fontTime = clock.Elapsed;
 
         shaders = BatchShaders.Load(GameFont.OutlineSpread);
-        frameBatch = DrawContext.LoadFrameBatch(shaders);
-        Draw = new DrawContext(atlas, regular, bold, shaders, frameBatch);
+        quadBatch = shaders.SpriteReady ? new QuadBatch() : null;
+        Draw = new DrawContext(atlas, regular, bold, shaders, quadBatch);
         Painters.Add(World, PaintOrder.World);
         Painters.Add(UI, PaintOrder.UI);
         Log.Info($"Window {options.Width}×{options.Height} open in {windowTime.TotalMilliseconds:F0} ms; atlas {sprites.Width}×{sprites.Height} uploaded in {atlasTime.TotalMilliseconds:F0} ms; " +
@@ -269,8 +269,8 @@ public sealed unsafe partial class GameWindow : IDisposable
         Overlay = null;
         input?.Dispose();
         shaders?.Dispose();
-        DrawContext.UnloadFrameBatch(frameBatch);
-        frameBatch = null;
+        quadBatch?.Dispose();
+        quadBatch = null;
         regular?.Dispose();
         bold?.Dispose();
         if (atlas.Id != 0) Raylib.UnloadTexture(atlas);

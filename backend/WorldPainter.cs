@@ -27,27 +27,37 @@ public sealed class WorldPainter : IPainter
         int drawn = 0;
         for (int i = 0; i < renderers.Length; i++)
         {
+            // the renderers a few places on, and the transforms of nearer ones, are on their way by the time they are drawn
+            if (i + 8 < renderers.Length) Prefetch.Object(renderers[i + 8]);
+            if (i + 4 < renderers.Length) Prefetch.Object(renderers[i + 4].Transform);
             var r = renderers[i];
-            var t = r.Transform;
-            var world = t.Position;
-            var at = new Vector2((world.X - cam.X) * pixelsPerUnit, (world.Y - cam.Y) * pixelsPerUnit) + center;
-            switch (r)
+            // by kind first: an idle particle system or an empty text never reads its transform
+            if (r is ParticleSystem ps)
             {
-                case SpriteRenderer sr when sr.Sprite != null:
-                    if (DrawSprite(ctx, sr, sr.Sprite, at, t.LossyScale, t.Angle, pixelsPerUnit)) drawn++;
-                    break;
-                case TextRenderer tr when tr.Text.Length > 0:
-                    DrawText(ctx, tr, at, t.LossyScale, t.Angle, pixelsPerUnit);
-                    drawn++;
-                    break;
-                case LineRenderer lr when lr.PositionCount >= 2:
-                    DrawLine(ctx, lr, new Vector2(cam.X, cam.Y), center, pixelsPerUnit);
-                    drawn++;
-                    break;
-                case ParticleSystem ps when ps.ParticleCount > 0:
-                    DrawParticles(ctx, ps, new Vector2(cam.X, cam.Y), center, pixelsPerUnit);
-                    drawn++;
-                    break;
+                if (ps.ParticleCount == 0) continue;
+                DrawParticles(ctx, ps, new Vector2(cam.X, cam.Y), center, pixelsPerUnit);
+                drawn++;
+            }
+            else if (r is SpriteRenderer sr)
+            {
+                var sprite = sr.Sprite;
+                if (sprite == null) continue;
+                sr.Transform.GetWorld(out var world, out float angle, out var scale);
+                var at = new Vector2((world.X - cam.X) * pixelsPerUnit, (world.Y - cam.Y) * pixelsPerUnit) + center;
+                if (DrawSprite(ctx, sr, sprite, at, scale, angle, pixelsPerUnit)) drawn++;
+            }
+            else if (r is TextRenderer tr)
+            {
+                if (tr.Text.Length == 0) continue;
+                tr.Transform.GetWorld(out var world, out float angle, out var scale);
+                var at = new Vector2((world.X - cam.X) * pixelsPerUnit, (world.Y - cam.Y) * pixelsPerUnit) + center;
+                DrawText(ctx, tr, at, scale, angle, pixelsPerUnit);
+                drawn++;
+            }
+            else if (r is LineRenderer lr && lr.PositionCount >= 2)
+            {
+                DrawLine(ctx, lr, new Vector2(cam.X, cam.Y), center, pixelsPerUnit);
+                drawn++;
             }
         }
         DrawnLastFrame = drawn;

@@ -72,7 +72,10 @@ public static class BattleBenchRun
 
             // the loop's code is warmed too, so both sides are compared hot
             var plain = SnapshotField();
-            for (int i = 0; i < 60; i++) plain.Step(Step);
+            for (int i = 0; i < 200; i++) plain.Step(Step);
+            // the runtime finishes its optimised code for the hot methods on a thread of its own; measuring
+            // before it has would time both sides on interim code, which is not what a player's long battle runs
+            double settled = WaitForCompilerToSettle();
 
             int spawnedBefore = bench.Spawned;
             var times = new double[MeasuredFrames];
@@ -121,7 +124,7 @@ public static class BattleBenchRun
             double plainMedian = plainTimes[plainTimes.Length / 2];
             string perFrame = BytesPerFrame(allocated, MeasuredFrames);
             output.WriteLine(Line($"bench field: {enemies / samples} enemies, {allies / samples} allies, {projectiles / samples} projectiles in flight on average, {(bench.Spawned - spawnedBefore) / (double)MeasuredFrames:F1} enemies spawned a frame to replace the fallen, level {BattleBench.Level}, seed {seed}"));
-            output.WriteLine(Line($"bench step: {MeasuredFrames} frames at {1 / Step:F0} Hz headless: median {median:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms, {perFrame}, {collections} gen-0 collections"));
+            output.WriteLine(Line($"bench step: {MeasuredFrames} frames at {1 / Step:F0} Hz headless, once the runtime's compiler settled ({settled:F1} s): median {median:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms, {perFrame}, {collections} gen-0 collections"));
             output.WriteLine(Line($"bench plain loop: {plain.Units} units and {plain.Projectiles} projectiles over flat arrays, in alternating rounds of {RoundFrames} frames: median {plainMedian:F3} ms; the step is {median / plainMedian:F1}× the plain loop (target ≤ 4×)"));
 
             double drawnFrame = 0, raw = 0;
@@ -174,6 +177,26 @@ public static class BattleBenchRun
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Waits, stepping nothing, until the runtime has compiled no new method for half a second
+    /// (at most ten seconds); returns the seconds waited. The field is untouched, so seeded figures stay the same.</summary>
+    private static double WaitForCompilerToSettle()
+    {
+        var waited = Stopwatch.StartNew();
+        long count = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quiet = Stopwatch.StartNew();
+        while (quiet.ElapsedMilliseconds < 500 && waited.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(50);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != count)
+            {
+                count = now;
+                quiet.Restart();
+            }
+        }
+        return waited.Elapsed.TotalSeconds;
+    }
 
     private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 

@@ -88,6 +88,23 @@ public sealed partial class Unit : Component, ITargetable
         }
     }
 
+    /// <summary>The unit's root as the neighbour grid tracks it (null on a plain transform), looked up once: the grid asks every frame.</summary>
+    internal UnitTransform? Tracked
+    {
+        get
+        {
+            if (!trackedKnown)
+            {
+                tracked = Transform as UnitTransform;
+                trackedKnown = true;
+            }
+            return tracked;
+        }
+    }
+
+    private UnitTransform? tracked;
+    private bool trackedKnown;
+
     /// <summary>Health above 0 (a NaN health is dead).</summary>
     public bool IsAlive => CurrentHealth > 0f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using _Core.Game.Combat.Defence;
 using _Core.Game.Effects;
 using _Core.Game.General;
@@ -78,7 +79,10 @@ internal sealed class UnitSteering
         float angle = MathF.Atan2(wanted.Y, wanted.X) * 57.29578f + (unit.IsEnemy ? 90f : -90f);
         var t = body.Transform;
         float current = t.LocalAngle;
-        float diff = (angle - current) % 360f;
+        // within a turn the remainder is the difference itself (fmod is exact): the library call
+        // is made only for a facing more than a whole turn off
+        float diff = angle - current;
+        if (!(MathF.Abs(diff) < 360f)) diff %= 360f;
         if (diff < 0) diff += 360f;
         if (diff > 180f) diff -= 360f;
         t.LocalAngle = current + diff * System.Math.Clamp(5f * deltaTime, 0f, 1f);
@@ -92,65 +96,158 @@ internal sealed class UnitSteering
         if (manager == null) return;
         var me = unit.Position;
         float inner = unit.AvoidRadius.X, outer = unit.AvoidRadius.Y;
-        // neighbours come from the registry's grid, walked in place in one loop, so this stays
-        // linear in the number of units and copies nothing
+        // neighbours come from the registry's grid, walked in place, one run of its arrays a row of
+        // cells, so this stays linear in the number of units and copies nothing
         var grid = manager.Neighbours;
-        Span<int> buckets = stackalloc int[UnitGrid.MaxBuckets];
-        int n = grid.Buckets(me, outer, buckets, out float reachSq);
         var units = grid.AllUnits;
-        var points = grid.AllPoints;
         var live = grid.AllLive;
-        var starts = grid.BucketStarts;
         // beyond this squared distance no root is needed to know it is out of reach; the margin keeps
         // the exact test below the one that decides
         float farSq = outer * outer * 1.0001f;
-        float s = unit.Config.Stats.MovementSpeed;
-        float avoidForce = unit.AvoidForce;
-        var sum = acceleration;
-        // a search too wide for the cells walks every unit as one range
-        int ranges = n < 0 ? 1 : n;
-        for (int c = 0; c < ranges; c++)
+        var near = grid.Near(me, outer, farSq);
+
+        // first the others that count, with their offsets: where they stand now comes from the
+        // grid's copy, and the unit itself is asked only when that is unknown (NaN)
+        grid.Scratch(near.Length, out var xs, out var ys, out var squares);
+        float mx = me.X, my = me.Y;
+        int m = 0;
+        for (int k = 0; k < near.Length; k++)
         {
-            int from = 0, to = units.Length;
-            if (n >= 0)
+            int i = near[k];
+            var now = live[i];
+            float ox = now.X - mx, oy = now.Y - my;
+            float dSq = ox * ox + oy * oy;
+            if (float.IsNaN(dSq))
             {
-                int b = buckets[c];
-                from = starts[b];
-                to = starts[b + 1];
+                var there = units[i].Position;
+                ox = there.X - mx;
+                oy = there.Y - my;
+                dSq = ox * ox + oy * oy;
+                if (dSq > farSq) continue;
             }
-            for (int i = from; i < to; i++)
+            var other = units[i];
+            if (ReferenceEquals(other, unit) || !other.IsAlive) continue;
+            xs[m] = ox;
+            ys[m] = oy;
+            squares[m] = dSq;
+            m++;
+        }
+
+        // then their pushes, four at a time: each lane does the float operations the vector sum
+        // always did, in the same order, and the pushes add up one by one in the others' order,
+        // so the forces come out bit for bit as before
+        var p = new Push(unit, inner, outer);
+        float sumX = acceleration.X, sumY = acceleration.Y;
+        int j = 0;
+        for (; j + 4 <= m; j += 4)
+        {
+            var d = Vector128.Sqrt(Vector128.Create(squares.Slice(j, 4)));
+            var t = p.Ramps ? (d - p.Inner) / p.Span : Vector128<float>.Zero;
+            // Math.Clamp's tests, in its order (a NaN stays NaN)
+            t = Vector128.ConditionalSelect(Vector128.LessThan(t, Vector128<float>.Zero), Vector128<float>.Zero, t);
+            t = Vector128.ConditionalSelect(Vector128.GreaterThan(t, Vector128<float>.One), Vector128<float>.One, t);
+            var push = t * p.Speed - p.Speed;
+            var skip = Vector128.GreaterThan(d, p.Outer) | Vector128.GreaterThanOrEqual(push, Vector128<float>.Zero);
+            // two on one spot are pushed apart a random way: those four go one by one, in order
+            if ((Vector128.Equals(d, Vector128<float>.Zero) & ~skip) != Vector128<float>.Zero)
             {
-                if (!(Vector2.DistanceSquared(points[i], me) <= reachSq)) continue;
-                // where the other stands now, from the grid's copy: the unit itself is asked only
-                // when that is unknown (NaN)
-                var offset = live[i] - me;
-                float dSq = offset.LengthSquared();
-                if (!(dSq <= farSq))
-                {
-                    if (!float.IsNaN(dSq)) continue;
-                    offset = units[i].Position - me;
-                    dSq = offset.LengthSquared();
-                    if (dSq > farSq) continue;
-                }
-                var other = units[i];
-                if (ReferenceEquals(other, unit) || !other.IsAlive) continue;
-                float d = MathF.Sqrt(dSq);
-                if (d > outer) continue;
-                float t = outer > inner ? System.Math.Clamp((d - inner) / (outer - inner), 0f, 1f) : 0f;
-                float push = t * s - s;
-                if (push >= 0f) continue;
-                float len = d;
-                if (d == 0f)
-                {
-                    offset = Rng.InsideUnitCircle();
-                    len = offset.Length();
-                }
-                var force = len > 1e-5f ? push * (offset / len) : Vector2.Zero;
-                if (force.Length() > avoidForce) force = Vector2.Normalize(force) * avoidForce;
-                sum += force;
+                for (int q = j; q < j + 4; q++)
+                    if (p.One(xs[q], ys[q], squares[q], out float ox, out float oy))
+                    {
+                        sumX += ox;
+                        sumY += oy;
+                    }
+                continue;
+            }
+            var has = Vector128.GreaterThan(d, Vector128.Create(1e-5f));
+            var fx = Vector128.ConditionalSelect(has, push * (Vector128.Create(xs.Slice(j, 4)) / d), Vector128<float>.Zero);
+            var fy = Vector128.ConditionalSelect(has, push * (Vector128.Create(ys.Slice(j, 4)) / d), Vector128<float>.Zero);
+            var f = Vector128.Sqrt(fx * fx + fy * fy);
+            var held = Vector128.GreaterThan(f, p.Most);
+            fx = Vector128.ConditionalSelect(held, fx / f * p.Most, fx);
+            fy = Vector128.ConditionalSelect(held, fy / f * p.Most, fy);
+            uint skipped = skip.ExtractMostSignificantBits();
+            if ((skipped & 1) == 0)
+            {
+                sumX += fx.GetElement(0);
+                sumY += fy.GetElement(0);
+            }
+            if ((skipped & 2) == 0)
+            {
+                sumX += fx.GetElement(1);
+                sumY += fy.GetElement(1);
+            }
+            if ((skipped & 4) == 0)
+            {
+                sumX += fx.GetElement(2);
+                sumY += fy.GetElement(2);
+            }
+            if ((skipped & 8) == 0)
+            {
+                sumX += fx.GetElement(3);
+                sumY += fy.GetElement(3);
             }
         }
-        acceleration = sum;
+        for (; j < m; j++)
+            if (p.One(xs[j], ys[j], squares[j], out float ox, out float oy))
+            {
+                sumX += ox;
+                sumY += oy;
+            }
+        acceleration = new Vector2(sumX, sumY);
+    }
+
+    /// <summary>One unit's separation push from an other at an offset, in the lanes and one at a time.</summary>
+    private readonly struct Push
+    {
+        public readonly Vector128<float> Inner, Outer, Span, Speed, Most;
+        public readonly bool Ramps;
+        private readonly float inner, outer, speed, most;
+
+        public Push(Unit unit, float inner, float outer)
+        {
+            this.inner = inner;
+            this.outer = outer;
+            speed = unit.Config.Stats.MovementSpeed;
+            most = unit.AvoidForce;
+            Ramps = outer > inner;
+            Inner = Vector128.Create(inner);
+            Outer = Vector128.Create(outer);
+            Span = Vector128.Create(outer - inner);
+            Speed = Vector128.Create(speed);
+            Most = Vector128.Create(most);
+        }
+
+        /// <summary>The push from an other at (<paramref name="ox"/>, <paramref name="oy"/>), <paramref name="dSq"/> away squared; false when it pushes nothing.</summary>
+        public bool One(float ox, float oy, float dSq, out float fx, out float fy)
+        {
+            fx = fy = 0f;
+            float d = MathF.Sqrt(dSq);
+            if (d > outer) return false;
+            float t = Ramps ? System.Math.Clamp((d - inner) / (outer - inner), 0f, 1f) : 0f;
+            float push = t * speed - speed;
+            if (push >= 0f) return false;
+            float len = d;
+            if (d == 0f)
+            {
+                var away = Rng.InsideUnitCircle();
+                ox = away.X;
+                oy = away.Y;
+                len = away.Length();
+            }
+            if (len > 1e-5f)
+            {
+                fx = push * (ox / len);
+                fy = push * (oy / len);
+            }
+            float f = MathF.Sqrt(fx * fx + fy * fy);
+            if (f > most)
+            {
+                fx = fx / f * most;
+                fy = fy / f * most;
+            }
+            return true;
+        }
     }
 
     private void AvoidObstacle()

@@ -26,9 +26,22 @@ public abstract class Component : EngineObject
 
     protected Component() => typeInfo = ComponentTypeInfo.Get(GetType());
 
-    public SceneObject SceneObject { get; internal set; } = null!;
+    private SceneObject sceneObject = null!;
+    // kept beside the object it belongs to: a painter or a system reads it for thousands of
+    // components a frame, and going through the scene object costs a second cache miss each
+    private Transform transform = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    public SceneObject SceneObject
+    {
+        get => sceneObject;
+        internal set
+        {
+            sceneObject = value;
+            transform = value.Transform;
+        }
+    }
+
+    public Transform Transform => transform;
 
     public override string Name
     {

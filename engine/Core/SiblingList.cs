@@ -25,6 +25,16 @@ internal sealed class SiblingList : IReadOnlyList<Transform>
         }
     }
 
+    /// <summary>The items in order, holes closed: a view good until the list next changes.</summary>
+    public ReadOnlySpan<Transform?> Span
+    {
+        get
+        {
+            if (holes > 0) Compact();
+            return items.AsSpan(0, count);
+        }
+    }
+
     public Transform this[int index]
     {
         get

@@ -82,6 +82,9 @@ public class Transform
     {
         get
         {
+            // a root's world angle and scale are its own: no matrix is needed to know them, and a
+            // shot that turns and then moves is not refreshed in between
+            if (parent == null) return localAngle;
             Refresh();
             return worldAngle;
         }
@@ -92,9 +95,19 @@ public class Transform
     {
         get
         {
+            if (parent == null) return localScale;
             Refresh();
             return lossyScale;
         }
+    }
+
+    /// <summary>World position, angle and lossy scale together, for a reader that wants all three (the painters).</summary>
+    public void GetWorld(out Vector3 position, out float angle, out Vector3 scale)
+    {
+        Refresh();
+        position = new Vector3(world.M31, world.M32, worldZ);
+        angle = worldAngle;
+        scale = lossyScale;
     }
 
     public Matrix3x2 LocalToWorld
@@ -234,9 +247,17 @@ public class Transform
         if (dirty) return;
         dirty = true;
         WorldVersion++;
-        OnWorldChanged();
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (hooked) OnWorldChanged();
+        // a dirty child's whole subtree is dirty already (a refresh cleans from the root down),
+        // so only the clean ones are walked: a moving unit or shot marks what was read since
+        foreach (var child in children.Span)
+            if (!child!.dirty) child.MarkDirty();
     }
+
+    // only a subclass can hear of world changes: a plain transform makes no call for it
+    private readonly bool hooked;
+
+    public Transform() => hooked = GetType() != typeof(Transform);
 
     /// <summary>Hook for subclasses that cache something derived from the world matrix.</summary>
     protected virtual void OnWorldChanged()

@@ -358,6 +358,9 @@ internal static class PhysicsWorld
                         // the layer test first: most neighbours touch nothing here; two triggers pair once, from the lower
                         if (j == i || ((touches >> layers[j]) & 1) == 0 || stamps[j] == mark || (triggers[j] && j < i)) continue;
                         stamps[j] = mark;
+                        // bounds apart never touch: tested here, from the shapes' own array, before
+                        // the pair looks at either collider
+                        if (!shapes[i].BoundsOverlap(shapes[j])) continue;
                         TryPair(i, j);
                     }
                 }

@@ -76,6 +76,15 @@ public class FrameTests
         Assert.Equal(expected.X, got.X, 4);
         Assert.Equal(expected.Y, got.Y, 4);
         Assert.Equal(expected.Z, got.Z, 4);
+
+        // the painters read the whole pose at once: it follows the parent as the single reads do
+        parent.Transform.LocalPosition += new Vector3(1, -2, 0);
+        parent.Transform.LocalAngle += 15f;
+        child.Transform.GetWorld(out var position, out float angle, out var scale);
+        Assert.Equal(child.Transform.Position, position);
+        Assert.Equal(child.Transform.Angle, angle);
+        Assert.Equal(child.Transform.LossyScale, scale);
+        Assert.NotEqual(got, position);
     }
 
     [Fact]

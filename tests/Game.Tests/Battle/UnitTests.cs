@@ -399,6 +399,54 @@ public sealed class SeparationTests : IDisposable
         }
     }
 
+    // The separation sums its pushes in the order the grid walks its candidates, so that order is
+    // what keeps seeded battles where they are: cells row by row, each cell in list order, except
+    // that cells sharing one of 1,024 hash slots are walked together, in list order, at the first.
+    [Theory]
+    [InlineData(4, 0f, 0f, 6f)]
+    // a tight crowd, the half of the field where nearby cells share slots, and units far apart
+    [InlineData(7, -3.2f, -9.5f, 1.5f)]
+    [InlineData(11, 0f, 0f, 40f)]
+    public void The_neighbour_grid_walks_its_candidates_in_the_hashed_cells_order(int seed, float cx, float cy, float spread)
+    {
+        var rng = new Random(seed);
+        var units = new List<Unit>();
+        for (int i = 0; i < 300; i++)
+            units.Add(world.Spawn("goblin_runner", cx + (rng.NextSingle() * 2f - 1f) * spread, cy + (rng.NextSingle() * 2f - 1f) * spread));
+        // one dead unit, left out of the grid
+        units[5].CurrentHealth = 0f;
+        const float cell = 0.7f, radius = 0.7f, reach = radius + 0.25f;
+        var grid = new UnitGrid();
+        grid.Rebuild(units, cell);
+        var found = new List<Unit>();
+        var expected = new List<Unit>();
+        for (int q = 0; q < 400; q++)
+        {
+            var at = new Vector2(cx + (rng.NextSingle() * 2f - 1f) * spread * 1.1f, cy + (rng.NextSingle() * 2f - 1f) * spread * 1.1f);
+            grid.Candidates(at, radius, found);
+            HashedOrder(units, at, cell, reach, expected);
+            Assert.Equal(expected, found);
+        }
+    }
+
+    private static void HashedOrder(List<Unit> units, Vector2 at, float cell, float reach, List<Unit> into)
+    {
+        into.Clear();
+        static int Cell(float v, float cell) => (int)MathF.Floor(v / cell);
+        static int Slot(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & 1023;
+        var walked = new HashSet<int>();
+        for (int y = Cell(at.Y - reach, cell); y <= Cell(at.Y + reach, cell); y++)
+            for (int x = Cell(at.X - reach, cell); x <= Cell(at.X + reach, cell); x++)
+            {
+                int slot = Slot(x, y);
+                if (!walked.Add(slot)) continue;
+                foreach (var u in units)
+                    if (u.IsAlive && Slot(Cell(u.Position.X, cell), Cell(u.Position.Y, cell)) == slot &&
+                        Vector2.DistanceSquared(u.Position, at) <= reach * reach)
+                        into.Add(u);
+            }
+    }
+
     [Fact]
     public void The_grids_copy_of_where_a_unit_stands_follows_its_own_moves_and_is_dropped_when_anything_else_moves_it()
     {
