@@ -9,28 +9,14 @@ public sealed partial class BuildingConfig
     /// </summary>
     public BuildingStats? GetStats(int level, float towerCd, float towerPower)
     {
-        switch (Type)
+        BuildingStats? stats = Type switch
         {
-            case BuildingType.Deployer:
-            {
-                var stats = new DeployerStats(DeployerStats);
-                GetUpgradedValuesForDeployer(level, out float power, out float health);
-                stats.UnitPower = power;
-                stats.UnitHealth = health;
-                ApplyGeneralUpgrades(stats, towerCd, towerPower);
-                return stats;
-            }
-            case BuildingType.Tower:
-            {
-                var stats = new TowerStats(TowerStats);
-                GetUpgradedValuesForTower(level, out float power);
-                stats.Power = power;
-                ApplyGeneralUpgrades(stats, towerCd, towerPower);
-                return stats;
-            }
-            default:
-                return null;
-        }
+            BuildingType.Deployer => new DeployerStats(DeployerStats),
+            BuildingType.Tower => new TowerStats(TowerStats),
+            _ => null,
+        };
+        if (stats != null) GetStats(level, towerCd, towerPower, stats);
+        return stats;
     }
 
     /// <summary>
